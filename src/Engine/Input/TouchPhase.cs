@@ -1,0 +1,9 @@
+namespace Lobcar.Engine.Input;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+}
