@@ -3,8 +3,8 @@ namespace Lobcar.Engine.Platform;
 /// <summary>
 /// The advertisement network as the game uses it: set up once, keep one interstitial and one rewarded
 /// advertisement loaded, ask whether one is ready, show the rewarded one under a placement name.
-/// Every event is raised on the main thread inside a frame (or during a call the game made), never
-/// from another thread. Unit ids, the account key and test devices come from <see cref="ServiceSettings"/>.
+/// Every event is raised on the main thread (at the start of a frame, during a call the game made, or
+/// between frames), never from another thread. Unit ids, the account key and test devices come from <see cref="ServiceSettings"/>.
 /// </summary>
 public interface IAdvertisementSdk
 {
