@@ -60,6 +60,8 @@ public sealed class MainThreadQueue
                 Log.Error($"A main-thread completion failed: {e}");
                 done = true;
             }
+            if (_shutDown)
+                return; // a completion closed the world
             if (done)
                 _work[i] = null!;
         }

@@ -31,14 +31,14 @@ public static class SystemLanguages
         int cut = name.IndexOfAny(['.', '@']);
         if (cut >= 0)
             name = name[..cut];
-        var parts = name.Split('-', '_');
-        string code = parts[0];
+        var pieces = name.Split('-', '_');
+        string code = pieces[0];
         if (code.Equals("zh", StringComparison.OrdinalIgnoreCase))
         {
-            foreach (var part in parts.AsSpan(1))
+            foreach (var piece in pieces.AsSpan(1))
             {
-                if (part.Equals("Hant", StringComparison.OrdinalIgnoreCase) || part.Equals("TW", StringComparison.OrdinalIgnoreCase)
-                    || part.Equals("HK", StringComparison.OrdinalIgnoreCase) || part.Equals("MO", StringComparison.OrdinalIgnoreCase))
+                if (piece.Equals("Hant", StringComparison.OrdinalIgnoreCase) || piece.Equals("TW", StringComparison.OrdinalIgnoreCase)
+                    || piece.Equals("HK", StringComparison.OrdinalIgnoreCase) || piece.Equals("MO", StringComparison.OrdinalIgnoreCase))
                     return SystemLanguage.ChineseTraditional;
             }
             return SystemLanguage.ChineseSimplified;
