@@ -158,8 +158,8 @@ public sealed class UISystem : IWorldSystem
         for (int ci = canvases.Count - 1; ci >= 0; ci--)
         {
             var canvas = canvases[ci];
-            if (!canvas.IsActiveAndEnabled)
-                continue;
+            if (!canvas.IsActiveAndEnabled || canvas.ScaleFactor <= 0f)
+                continue; // a canvas on an empty (minimised) screen is nowhere
             var p = canvas.ScreenToCanvas(screenPoint);
             int start = results.Count;
             Walk(canvas.SceneObject, canvas, p, true, results, stopAtFirst: false);
@@ -174,8 +174,8 @@ public sealed class UISystem : IWorldSystem
         for (int ci = canvases.Count - 1; ci >= 0; ci--)
         {
             var canvas = canvases[ci];
-            if (!canvas.IsActiveAndEnabled)
-                continue;
+            if (!canvas.IsActiveAndEnabled || canvas.ScaleFactor <= 0f)
+                continue; // a canvas on an empty (minimised) screen is nowhere
             _hits.Clear();
             if (Walk(canvas.SceneObject, canvas, canvas.ScreenToCanvas(screenPoint), true, _hits, stopAtFirst: true))
                 return true;
