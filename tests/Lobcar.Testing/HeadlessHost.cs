@@ -1,5 +1,6 @@
 using Lobcar.Engine.Diagnostics;
 using Lobcar.Engine.Scene;
+using Lobcar.Engine.Storage;
 
 namespace Lobcar.Testing;
 
@@ -14,12 +15,30 @@ public sealed class HeadlessHost : IDisposable
 
     private readonly List<string> _errors = new();
 
-    public HeadlessHost()
+    private readonly bool _ownsDataFolder;
+
+    /// <param name="dataFolder">
+    /// The data folder to keep the preference store in, e.g. that of an earlier host to play on after
+    /// a restart; by default a fresh temporary folder, deleted with the host.
+    /// </param>
+    public HeadlessHost(string? dataFolder = null)
     {
         EngineStatics.ResetAll();
         Log.AddSink(OnLog);
+        _ownsDataFolder = dataFolder == null;
+        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "lobcar-data-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataFolder);
         World = new World { InputSource = Input };
+        Prefs = PreferenceStore.Open(DataFolder);
+        Engine.Storage.Prefs.Current = Prefs;
+        PreferenceSystem.Attach(World, Prefs);
     }
+
+    /// <summary>The folder holding this host's saved data.</summary>
+    public string DataFolder { get; }
+
+    /// <summary>The preference store, also reachable as <see cref="Engine.Storage.Prefs.Current"/>.</summary>
+    public PreferenceStore Prefs { get; }
 
     public World World { get; }
 
@@ -75,5 +94,15 @@ public sealed class HeadlessHost : IDisposable
         World.Dispose();
         Log.RemoveSink(OnLog);
         EngineStatics.ResetAll();
+        if (_ownsDataFolder)
+        {
+            try
+            {
+                Directory.Delete(DataFolder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
     }
 }
