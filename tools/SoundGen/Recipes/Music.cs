@@ -4,7 +4,7 @@ namespace Lobcar.SoundGen.Recipes;
 
 /// <summary>
 /// The menu and level music: sixteen bars of C major at 138 bpm (about 28 s), drums, a bouncing bass, off-beat
-/// chord stabs, a soft pad and a chip lead with an echo. Every part is written into buses that wrap past the end of
+/// chord stabs, a soft pad and a chip lead with an echo. Every instrument is written into buses that wrap past the end of
 /// the loop back to its start, so echoes and the room carry over the seam as they would in a repeat.
 /// </summary>
 public static class Music
