@@ -6,6 +6,12 @@ using Lobcar.SoundGen.Wav;
 // Usage: SoundGen [folder] [--check]
 //   folder   where the WAV files go (default content/Sounds)
 //   --check  only read the folder back and measure it; exit code 1 on any problem
+string? unknown = args.FirstOrDefault(a => a.StartsWith("--", StringComparison.Ordinal) && a != "--check");
+if (unknown is not null || args.Count(a => !a.StartsWith("--", StringComparison.Ordinal)) > 1)
+{
+    Console.Error.WriteLine($"unknown argument {unknown ?? string.Join(' ', args)}; usage: SoundGen [folder] [--check]");
+    return 2;
+}
 bool checkOnly = args.Contains("--check");
 string folder = args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal)) ?? Path.Combine("content", "Sounds");
 

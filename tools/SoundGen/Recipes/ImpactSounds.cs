@@ -10,7 +10,7 @@ public static class ImpactSounds
     {
         var rng = new Rng(10);
         var x = Buf.New(rate, 0.65);
-        Buf.Mix(x, Kit.Thump(rate, 140, 70, 0.2, 0.05), 0.7);
+        Buf.Mix(x, Kit.Thump(rate, 140, 70, 0.2, 0.05), 0.45);
         var twang = Osc.Render(rate, 0.4, t => 160 + 520 * (1 - Math.Exp(-t / 0.12)), Waveform.Triangle);
         Env.Apply(twang, rate, t => Env.Perc(t, 0.005, 0.12));
         Buf.Mix(x, twang, 0.35);
@@ -65,8 +65,8 @@ public static class ImpactSounds
         var x = Buf.New(rate, length);
         Buf.Mix(x, Kit.Thump(rate, thumpHz[variant] * 1.8, thumpHz[variant] * 0.6, length, 0.07), 0.9);
         var crunch = Kit.NoiseBurst(rate, length, rng, FilterKind.LowPass, t => 2500 * Math.Exp(-t / 0.05) + 300, 0.8, 0.0008, 0.045 + 0.01 * variant);
-        Buf.Mix(x, crunch, 0.7);
-        Buf.Mix(x, Kit.Clank(rate, clankHz[variant], length, 0.09, rng), 0.22);
+        Buf.Mix(x, crunch, 0.9);
+        Buf.Mix(x, Kit.Clank(rate, clankHz[variant], length, 0.09, rng), 0.3);
         if (variant % 2 == 1)
         {
             // A second, smaller knock: the car settling after the first contact.
