@@ -362,7 +362,8 @@ def write_licences(fonts: dict[str, TTFont], nunito_licence: Path) -> list[Path]
             lines.append(f"This is a Modified Version of {family}. Its licence reserves that name, so the"
                          f" family is renamed \"{source.rename}\".")
         out = LICENSES_DIR / f"{shipped.replace(' ', '')}-{source.licence}.txt"
-        out.write_text("\n".join(lines) + "\n\n" + text.rstrip() + "\n", encoding="utf-8")
+        body = "\n".join(line.rstrip() for line in text.strip("\n").splitlines())
+        out.write_text("\n".join(lines) + "\n\n" + body + "\n", encoding="utf-8")
         written.append(out)
     return written
 
