@@ -227,14 +227,18 @@ def missing_glyphs(path: Path, face: int, code_points: set[int]) -> list[int]:
     return missing
 
 
-def fetch_nunito(work: Path) -> tuple[Path, Path]:
-    try:
-        subprocess.run(["npm", "pack", NUNITO_NPM, "--pack-destination", str(work)],
-                       check=True, capture_output=True, text=True)
-    except (OSError, subprocess.CalledProcessError) as error:
-        detail = getattr(error, "stderr", "") or error
-        sys.exit(f"npm pack {NUNITO_NPM} failed: {detail}")
-    tarball = next(work.glob("*.tgz"))
+def fetch_nunito(work: Path, tarball: Path | None) -> tuple[Path, Path]:
+    """Nunito Black and its licence from the npm tarball, packed now unless one is given."""
+    if tarball is None:
+        try:
+            subprocess.run(["npm", "pack", NUNITO_NPM, "--pack-destination", str(work)],
+                           check=True, capture_output=True, text=True)
+        except (OSError, subprocess.CalledProcessError) as error:
+            detail = getattr(error, "stderr", "") or error
+            sys.exit(f"npm pack {NUNITO_NPM} failed (or pass --nunito-tgz): {detail}")
+        tarball = next(work.glob("*.tgz"))
+    elif not tarball.is_file():
+        sys.exit(f"no such tarball: {tarball}")
     outputs = []
     with tarfile.open(tarball) as archive:
         for member in (NUNITO_FILE, NUNITO_LICENSE):
@@ -385,7 +389,10 @@ def write_descriptor(set_name: str, style: str, file_name: str, scale: float) ->
 
 
 def main() -> None:
-    argparse.ArgumentParser(description=__doc__.splitlines()[0]).parse_args()
+    parser = argparse.ArgumentParser(description=__doc__.splitlines()[0])
+    parser.add_argument("--nunito-tgz", type=Path,
+                        help=f"a tarball made by 'npm pack {NUNITO_NPM}', instead of packing it now")
+    arguments = parser.parse_args()
     set_chars = localization_chars()
     for set_name in SET_LANGUAGES:
         set_chars[set_name] |= read_char_list(CHARS_DIR / f"{set_name}.txt")
@@ -396,7 +403,7 @@ def main() -> None:
             file_chars[styles[style]] |= set_chars[set_name]
 
     with tempfile.TemporaryDirectory() as temp:
-        nunito, nunito_licence = fetch_nunito(Path(temp))
+        nunito, nunito_licence = fetch_nunito(Path(temp), arguments.nunito_tgz)
         paths = {name: source_path(source, nunito) for name, source in FILES.items()}
 
         missing_any = False
