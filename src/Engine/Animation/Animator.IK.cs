@@ -63,8 +63,10 @@ public sealed partial class Animator
     private void RunIK()
     {
         _ikHandlers.Clear();
-        foreach (var c in SceneObject.Components)
+        var components = SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is IAnimatorIKHandler h && !c.IsDestroyed && (c is not Behaviour b || b.IsActiveAndEnabled))
                 _ikHandlers.Add(h);
         }
