@@ -224,7 +224,7 @@ public sealed partial class Animator : Behaviour
             if (_next != null)
             {
                 _nextTime += dt * _next.Speed;
-                _fadeElapsed += dt;
+                _fadeElapsed += MathF.Abs(dt);
                 if (_fadeElapsed >= _fadeDuration)
                 {
                     _current = _next;
