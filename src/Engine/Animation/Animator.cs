@@ -13,7 +13,7 @@ namespace Lobcar.Engine.Animation;
 /// </summary>
 public sealed partial class Animator : Behaviour
 {
-    /// <summary>The controller to play; set from a template (<c>{"animator": "Name"}</c>) or by code.</summary>
+    /// <summary>The controller to play; set from a template (<c>{"animator": "Animations/Chest"}</c>) or by code.</summary>
     public AnimatorController? Controller;
 
     /// <summary>Scaled game time (default) or real time, for windows shown while the game is frozen.</summary>
@@ -247,20 +247,23 @@ public sealed partial class Animator : Behaviour
 
     private void CheckTransitions()
     {
-        var controller = _bound!;
-        foreach (var t in controller.AnyStateTransitions)
+        // Index loops: this runs for every animator every frame and must not allocate enumerators.
+        var any = _bound!.AnyStateTransitions;
+        for (int i = 0; i < any.Count; i++)
         {
+            var t = any[i];
             if ((t.To != _current || t.CanTransitionToSelf) && CanFire(t))
             {
                 Fire(t);
                 return;
             }
         }
-        foreach (var t in _current!.Transitions)
+        var own = _current!.Transitions;
+        for (int i = 0; i < own.Count; i++)
         {
-            if (CanFire(t))
+            if (CanFire(own[i]))
             {
-                Fire(t);
+                Fire(own[i]);
                 return;
             }
         }
@@ -270,8 +273,10 @@ public sealed partial class Animator : Behaviour
     {
         if (t.ExitTime is float exit && _currentTime / _current!.Length < exit)
             return false;
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (int i = 0; i < conditions.Count; i++)
         {
+            var c = conditions[i];
             float v = _parameters[c.ParameterIndex];
             bool holds = c.Mode switch
             {
