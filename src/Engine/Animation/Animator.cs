@@ -179,8 +179,8 @@ public sealed partial class Animator : Behaviour
     }
 
     /// <summary>
-    /// Forgets every resolved track target and the rig's bones, so that objects added or renamed
-    /// under the animator are found at the next pose. Goals are kept only if the rig is not rebuilt.
+    /// Forgets every resolved track target and the rig (its bones and goals), so that objects added
+    /// or renamed under the animator are found at the next pose.
     /// </summary>
     public void Rebind()
     {
@@ -195,7 +195,10 @@ public sealed partial class Animator : Behaviour
     protected internal override void OnEnable()
     {
         if (_enabledBefore && ResetOnEnable && !_playedWhileOff && EnsureController())
+        {
             Enter(_bound!.DefaultState, 0f);
+            _holdTimeOnce = true;
+        }
         _enabledBefore = true;
         _playedWhileOff = false;
     }

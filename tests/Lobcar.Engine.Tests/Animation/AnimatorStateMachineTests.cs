@@ -275,6 +275,7 @@ public sealed class AnimatorStateMachineTests
         f.Object.SetActive(true);
         f.Host.RunFrames(1);
         Assert.Equal("Closed", f.Animator.CurrentStateName);
+        Assert.Equal(0f, f.Animator.NormalizedTime);
 
         // A widget that plays its state and then switches itself on keeps that state.
         f.Object.SetActive(false);
