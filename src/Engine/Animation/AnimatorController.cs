@@ -54,9 +54,13 @@ public sealed class AnimatorController
     /// </summary>
     public static AnimatorController Parse(string json, string sourceName) => AnimatorControllerParser.Parse(json, sourceName);
 
-    /// <summary>Reads and parses a controller file; a missing or broken file throws <see cref="AnimatorControllerException"/>.</summary>
+    /// <summary>
+    /// Reads and parses a controller file; a missing or broken file throws <see cref="AnimatorControllerException"/>.
+    /// Messages name the file by its path under content/ ("Animations/Chest.animator.json") when it lies there.
+    /// </summary>
     public static AnimatorController Load(string fullPath)
     {
+        string name = ContentRelativeName(fullPath);
         string text;
         try
         {
@@ -64,9 +68,20 @@ public sealed class AnimatorController
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new AnimatorControllerException($"{fullPath}: cannot read the controller: {e.Message}", e);
+            throw new AnimatorControllerException($"{name}: cannot read the controller: {e.Message}", e);
         }
-        return Parse(text, fullPath);
+        return Parse(text, name);
+    }
+
+    private static string ContentRelativeName(string fullPath)
+    {
+        var full = Path.GetFullPath(fullPath);
+        for (var dir = Path.GetDirectoryName(full); dir != null; dir = Path.GetDirectoryName(dir))
+        {
+            if (Path.GetFileName(dir) == "content")
+                return Path.GetRelativePath(dir, full).Replace('\\', '/');
+        }
+        return full;
     }
 
     public override string ToString() => Name;

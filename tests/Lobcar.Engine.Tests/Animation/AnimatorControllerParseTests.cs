@@ -136,7 +136,7 @@ public sealed class AnimatorControllerParseTests
 
         var e = Assert.Throws<AnimatorControllerException>(() => AnimatorController.Load(path));
 
-        Assert.Contains(path, e.Message);
+        Assert.StartsWith("Animations/Nowhere.animator.json: cannot read", e.Message);
     }
 
     private static string ContentRoot()
