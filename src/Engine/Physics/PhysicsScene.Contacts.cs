@@ -44,7 +44,6 @@ public sealed partial class PhysicsScene
     private readonly List<long> _stale = new();
     private readonly List<PendingEvent> _events = new();
     private readonly List<IDynamicTreeProxy> _query = new();
-    private readonly HashSet<Arbiter> _seenArbiters = new();
     private const uint TOUCHED_MASK = ContactData.MaskContactAll | (ContactData.MaskContactAll << 4);
     private int _stamp;
     private bool _delivering;
@@ -69,13 +68,7 @@ public sealed partial class PhysicsScene
     private static long PairKey(Collider a, Collider b) =>
         a._id < b._id ? ((long)a._id << 32) | (uint)b._id : ((long)b._id << 32) | (uint)a._id;
 
-    private static bool Listens(Collider c, PhysicsCallbacks kind)
-    {
-        if (PhysicsCallbackCache.Listens(c.SceneObject, kind))
-            return true;
-        var rb = c._attached;
-        return rb != null && rb.SceneObject != c.SceneObject && PhysicsCallbackCache.Listens(rb.SceneObject, kind);
-    }
+    private static bool Listens(Collider c, PhysicsCallbacks kind) => (c.Listeners() & kind) != 0;
 
     private PairState NewPair(Collider a, Collider b)
     {
@@ -90,13 +83,13 @@ public sealed partial class PhysicsScene
     private void FindCollisions()
     {
         _stamp++;
-        _seenArbiters.Clear();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var jb = _bodies[i]._body!;
             foreach (var arbiter in jb.Contacts)
             {
-                if (!_seenArbiters.Add(arbiter))
+                // Each arbiter once: from its first body when that is one of ours, else from the second.
+                if (arbiter.Body1 != jb && arbiter.Body1.Tag is Rigidbody)
                     continue;
                 ref var data = ref arbiter.Handle.Data;
                 // Valid now, or used by the solver during this step (a bounce can part them again before it ends).
