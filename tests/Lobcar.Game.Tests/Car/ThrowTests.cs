@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lobcar.Engine.Physics;
 using Lobcar.Game.Car;
+using Lobcar.Game.Core;
 
 namespace Lobcar.Game.Tests.Car;
 
@@ -57,7 +58,7 @@ public sealed class ThrowTests
     {
         using var yard = new CarYard().Settle();
         int starts = 0;
-        Core.Storage.Actions.OnGameStart += () => starts++;
+        Storage.Actions.OnGameStart += () => starts++;
 
         // A tap leaves the aim point at the minimum, below the accepted zone.
         yard.Host.Input.Press(new Vector2(270f, 300f));
