@@ -30,7 +30,7 @@ public sealed class CloneTests
         probe.Mark = marker;
         probe.Points = [wheel.Transform, outside.Transform];
         probe.Words = ["x"];
-        probe.Goal = new TemplateGoal { Flips = 2, TemplateMarker = wheel.Transform };
+        probe.Goal = new TemplateGoal { Flips = 2, Marker = wheel.Transform };
         probe.Enabled = false;
 
         var copy = world.Instantiate(car, outside.Transform);
@@ -51,7 +51,7 @@ public sealed class CloneTests
         Assert.Equal([copyWheel.Transform, outside.Transform], copyProbe.Points);
         Assert.NotSame(probe.Words, copyProbe.Words);
         Assert.NotSame(probe.Goal, copyProbe.Goal);
-        Assert.Same(copyWheel.Transform, copyProbe.Goal!.TemplateMarker);
+        Assert.Same(copyWheel.Transform, copyProbe.Goal!.Marker);
         Assert.Same(wheel, probe.Target); // the original is untouched
     }
 

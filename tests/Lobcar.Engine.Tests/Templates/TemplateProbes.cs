@@ -21,7 +21,7 @@ internal sealed class TemplateGoal
 {
     public int Flips;
     public string Label = "";
-    public Transform? TemplateMarker;
+    public Transform? Marker;
 }
 
 /// <summary>A behaviour with a field of every form a template can set; records what Awake saw.</summary>

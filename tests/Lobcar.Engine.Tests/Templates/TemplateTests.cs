@@ -69,7 +69,7 @@ public sealed class TemplateTests
         Assert.Same(Res.Load<ObjectTemplate>("Props/Ball"), probe.Spawn);
         Assert.Equal("remember the fans", probe.Notes!.Text);
         Assert.Equal((3, "Bronze"), (probe.Goal!.Flips, probe.Goal.Label));
-        Assert.Same(arm.Transform, probe.Goal.TemplateMarker);
+        Assert.Same(arm.Transform, probe.Goal.Marker);
         Assert.Equal([1, 2], probe.Goals.Select(g => g.Flips));
         Assert.Equal(4.5f, probe.Hidden);
         Assert.True(probe.TargetSetInAwake && probe.PartnerSetInAwake);
