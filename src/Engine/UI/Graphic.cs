@@ -12,7 +12,8 @@ namespace Lobcar.Engine.UI;
 /// </summary>
 public abstract class Graphic : Behaviour
 {
-    private Color _color = Color.White;
+    [SerializeField] private Color _color = Color.White;
+    [SerializeField] private bool _raycastTarget = true;
     private float _rendererAlpha = 1f;
     private RectTransform? _rect;
     internal Selectable? _tintSource;
@@ -40,7 +41,11 @@ public abstract class Graphic : Behaviour
     }
 
     /// <summary>Whether the pointer ray cast can hit this graphic (and so block what lies below it).</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set => _raycastTarget = value;
+    }
 
     /// <summary>An extra alpha, 0–1, that a toggle uses to show or hide its check mark without touching the colour.</summary>
     public float RendererAlpha
