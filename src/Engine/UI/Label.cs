@@ -157,6 +157,16 @@ public sealed class Label : Graphic
     /// <summary>The face colour of the font (white without a font); the renderer multiplies the run colours by it.</summary>
     public Color FaceColor => Font?.FaceColor ?? Color.White;
 
+    /// <summary>
+    /// The colour to draw a run with: the run's colour × the font's face colour × the control's tint,
+    /// its alpha × the toggle alpha × the opacity groups. A gradient multiplies this per glyph.
+    /// </summary>
+    public Color GetRunDrawColor(GlyphRun run)
+    {
+        var c = run.Color * FaceColor * TintColor;
+        return c.WithAlpha(c.A * RendererAlpha * InheritedAlpha);
+    }
+
     /// <summary>The lines laid out with the world's font measurer.</summary>
     public TextLayout GetLayout() => GetLayout(UISystem.Of(World).FontBackend);
 
