@@ -195,13 +195,13 @@ public sealed class UISystem : IWorldSystem
 
     private static void CollectIn(SceneObject o, Canvas canvas, in Frame parent, bool root, List<UIDrawItem> results)
     {
-        if (!o.ActiveInHierarchy || o.IsDestroying)
-            return;
+        if (!o.ActiveInHierarchy || o._pendingDestroy)
+            return; // the parents were checked on the way down
         var frame = Enter(o, canvas, parent, root, out _, out var mask);
         var components = o.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is Graphic g && g.IsActiveAndEnabled && !g.IsDestroying)
+            if (components[i] is Graphic g && g.IsActiveAndEnabled && !g._pendingDestroy)
                 results.Add(new UIDrawItem(g, canvas, frame.Matrix, frame.Rect, g.ComposeDrawColor(frame.Alpha), frame.HasClip, frame.Clip));
         }
         if (mask != null)
@@ -269,8 +269,8 @@ public sealed class UISystem : IWorldSystem
     /// <summary>Collects hits in draw order below <paramref name="o"/>; returns true once one is found when <paramref name="stopAtFirst"/>.</summary>
     private static bool Walk(SceneObject o, Canvas canvas, Vector2 p, in Frame parent, bool root, List<RaycastResult> results, bool stopAtFirst)
     {
-        if (!o.ActiveInHierarchy || o.IsDestroying)
-            return false;
+        if (!o.ActiveInHierarchy || o._pendingDestroy)
+            return false; // the parents were checked on the way down
         var frame = Enter(o, canvas, parent, root, out var rt, out var mask);
         var components = o.Components;
         bool inside = false, tested = false;
@@ -285,7 +285,7 @@ public sealed class UISystem : IWorldSystem
         {
             for (int i = 0; i < components.Count; i++)
             {
-                if (components[i] is not Graphic g || !g.RaycastTarget || !g.IsActiveAndEnabled || g.IsDestroying)
+                if (components[i] is not Graphic g || !g.RaycastTarget || !g.IsActiveAndEnabled || g._pendingDestroy)
                     continue;
                 if (!tested)
                 {
