@@ -35,7 +35,7 @@ public sealed class UISystem : IWorldSystem
     }
 
     /// <summary>The interface of a world, created at first use.</summary>
-    public static UISystem Of(World world) => world.GetOrAddSystem(() => new UISystem(world));
+    public static UISystem Of(World world) => world.GetSystem<UISystem>() ?? world.GetOrAddSystem(() => new UISystem(world));
 
     /// <summary>Measures text for label layout; the desktop sets one that reads the real fonts.</summary>
     public IFontBackend FontBackend { get; set; } = new HeadlessFontBackend();
@@ -135,8 +135,10 @@ public sealed class UISystem : IWorldSystem
     /// </summary>
     public void CollectDrawItems(List<UIDrawItem> results)
     {
-        foreach (var canvas in Canvases)
+        var canvases = Canvases;
+        for (int ci = 0; ci < canvases.Count; ci++)
         {
+            var canvas = canvases[ci];
             if (!canvas.IsActiveAndEnabled || canvas.IsDestroying)
                 continue;
             var top = new Frame(Matrix3x2.Identity, default, 1f, true, false, default);
