@@ -14,8 +14,9 @@ internal static class BuiltInLoaders
         Resources.RegisterLoader("template", typeof(ObjectTemplate), [".json"], TemplateCompiler.LoadFile);
         Resources.RegisterLoader("text", typeof(TextAsset), [".txt", ".json"], LoadText);
         Resources.RegisterLoader("animator", typeof(Animation.AnimatorController), [Animation.AnimatorController.FILE_EXTENSION], Animation.AnimatorController.Load);
-        // "font" (.font.json, FontAsset), "material" (.material.json), "sound" (.wav) and "sprite" (.png)
-        // are registered here by the code that defines their types.
+        Resources.RegisterLoader("font", typeof(UI.FontAsset), [UI.FontAsset.DESCRIPTOR_SUFFIX], UI.FontAsset.Load);
+        Resources.RegisterLoader("sprite", typeof(UI.Sprite), [".png"], UI.Sprite.Load);
+        // "material" (.material.json) and "sound" (.wav) are registered here by the code that defines their types.
     }
 
     private static object? LoadText(string fullPath) =>
