@@ -79,6 +79,26 @@ public abstract class Collider : Behaviour
         }
     }
 
+    private PhysicsCallbacks _listeners;
+    private int _listenersOwnCount = -1;
+    private int _listenersBodyCount = -1;
+    private Rigidbody? _listenersBody;
+
+    /// <summary>Which contact callbacks behaviours on this object or its body's object override (cached until their components change).</summary>
+    internal PhysicsCallbacks Listeners()
+    {
+        var own = SceneObject;
+        var rb = _attached;
+        int bodyCount = rb != null && rb.SceneObject != own ? rb.SceneObject.Components.Count : 0;
+        if (own.Components.Count == _listenersOwnCount && bodyCount == _listenersBodyCount && rb == _listenersBody)
+            return _listeners;
+        _listenersOwnCount = own.Components.Count;
+        _listenersBodyCount = bodyCount;
+        _listenersBody = rb;
+        _listeners = PhysicsCallbackCache.Of(own) | (bodyCount > 0 ? PhysicsCallbackCache.Of(rb!.SceneObject) : PhysicsCallbacks.None);
+        return _listeners;
+    }
+
     internal float Friction => _material?.Friction ?? 0.6f;
 
     internal float Bounciness => Math.Clamp(_material?.Bounciness ?? 0f, 0f, 1f);

@@ -89,7 +89,7 @@ public abstract class Joint : Behaviour
         }
     }
 
-    /// <summary>Force the joint exerted in the last physics step (solver impulse over the substep), world space, newtons.</summary>
+    /// <summary>Force the joint applied to this object's body in the last physics step (solver impulse over the substep), world space, newtons.</summary>
     public Vector3 CurrentForce { get; private set; }
 
     /// <summary>Torque the angular constraints exerted in the last physics step, newton-metres (magnitude).</summary>
@@ -213,7 +213,8 @@ public abstract class Joint : Behaviour
     {
         if (!_built || _socket == null || !_socket.IsValid || substepDt <= 0f)
             return;
-        CurrentForce = _socket.Impulse.ToN() / substepDt;
+        // Jitter2's socket impulse acts on the connected side; this body gets its opposite.
+        CurrentForce = -_socket.Impulse.ToN() / substepDt;
         float angular = 0f;
         for (int i = 1; i < _constraints.Count; i++)
             angular += AngularImpulse(_constraints[i]);

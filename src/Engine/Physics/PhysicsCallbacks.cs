@@ -19,16 +19,17 @@ internal static class PhysicsCallbackCache
 
     public static PhysicsCallbacks For(Type type) => _cache.GetOrAdd(type, Detect);
 
-    /// <summary>Whether a behaviour on this object (active and enabled) listens for the kind.</summary>
-    public static bool Listens(SceneObject o, PhysicsCallbacks kind)
+    /// <summary>The callbacks that behaviours on this object override.</summary>
+    public static PhysicsCallbacks Of(SceneObject o)
     {
+        var result = PhysicsCallbacks.None;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is Behaviour b && (For(b.GetType()) & kind) != 0)
-                return true;
+            if (comps[i] is Behaviour b)
+                result |= For(b.GetType());
         }
-        return false;
+        return result;
     }
 
     private static PhysicsCallbacks Detect(Type type)

@@ -44,7 +44,7 @@ public sealed partial class PhysicsScene
     private readonly List<long> _stale = new();
     private readonly List<PendingEvent> _events = new();
     private readonly List<IDynamicTreeProxy> _query = new();
-    private readonly HashSet<Arbiter> _seenArbiters = new();
+    private const uint TOUCHED_MASK = ContactData.MaskContactAll | (ContactData.MaskContactAll << 4);
     private int _stamp;
     private bool _delivering;
 
@@ -68,13 +68,7 @@ public sealed partial class PhysicsScene
     private static long PairKey(Collider a, Collider b) =>
         a._id < b._id ? ((long)a._id << 32) | (uint)b._id : ((long)b._id << 32) | (uint)a._id;
 
-    private static bool Listens(Collider c, PhysicsCallbacks kind)
-    {
-        if (PhysicsCallbackCache.Listens(c.SceneObject, kind))
-            return true;
-        var rb = c._attached;
-        return rb != null && rb.SceneObject != c.SceneObject && PhysicsCallbackCache.Listens(rb.SceneObject, kind);
-    }
+    private static bool Listens(Collider c, PhysicsCallbacks kind) => (c.Listeners() & kind) != 0;
 
     private PairState NewPair(Collider a, Collider b)
     {
@@ -89,16 +83,17 @@ public sealed partial class PhysicsScene
     private void FindCollisions()
     {
         _stamp++;
-        _seenArbiters.Clear();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var jb = _bodies[i]._body!;
             foreach (var arbiter in jb.Contacts)
             {
-                if (!_seenArbiters.Add(arbiter))
+                // Each arbiter once: from its first body when that is one of ours, else from the second.
+                if (arbiter.Body1 != jb && arbiter.Body1.Tag is Rigidbody)
                     continue;
                 ref var data = ref arbiter.Handle.Data;
-                if ((data.UsageMask & ContactData.MaskContactAll) == 0)
+                // Valid now, or used by the solver during this step (a bounce can part them again before it ends).
+                if ((data.UsageMask & TOUCHED_MASK) == 0)
                     continue;
                 var ca = ColliderOf(arbiter.Body1, data.Key.Key1);
                 var cb = ColliderOf(arbiter.Body2, data.Key.Key2);
@@ -131,7 +126,73 @@ public sealed partial class PhysicsScene
                 });
             }
         }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var colliders = _bodies[i]._colliders;
+            for (int c = 0; c < colliders.Count; c++)
+                FindNewOverlaps(colliders[c]);
+        }
+        for (int i = 0; i < _statics.Count; i++)
+            FindNewOverlaps(_statics[i]);
         EndPairs(_collisionPairs, EventKind.CollisionExit);
+    }
+
+    /// <summary>
+    /// Jitter2 finds contacts at the start of a step, from the poses the previous step left. For
+    /// colliders someone listens to, shapes that overlap at the end of this step report their
+    /// enter now, in the step they met, rather than one step later.
+    /// </summary>
+    private void FindNewOverlaps(Collider a)
+    {
+        if (a.IsTrigger || !Listens(a, PhysicsCallbacks.Collision))
+            return;
+        for (int s = 0; s < a._shapes.Count; s++)
+        {
+            var sa = a._shapes[s];
+            var ba = sa.RigidBody;
+            if (ba == null)
+                continue;
+            _query.Clear();
+            _jworld.DynamicTree.Query(_query, sa.WorldBoundingBox);
+            for (int q = 0; q < _query.Count; q++)
+            {
+                if (_query[q] is not RigidBodyShape sb || sb.RigidBody == null || sb.RigidBody == ba)
+                    continue;
+                var bb = sb.RigidBody;
+                if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic)
+                    continue;
+                var b = Lookup(sb);
+                if (b == null || b == a || b.IsTrigger || !Settings.Collides(a._layer, b._layer) || IsIgnored(ba, bb))
+                    continue;
+                long key = PairKey(a, b);
+                if (_collisionPairs.TryGetValue(key, out var known) && known.Stamp == _stamp)
+                    continue;
+                if (!NarrowPhase.MprEpa(sa, sb, ba.Orientation, bb.Orientation, ba.Position, bb.Position,
+                        out var pa, out var pb, out var normal, out float depth, 0.01f))
+                    continue;
+                EventKind kind;
+                if (known != null)
+                {
+                    known.Stamp = _stamp;
+                    kind = EventKind.CollisionStay;
+                }
+                else
+                {
+                    _collisionPairs.Add(key, NewPair(a, b));
+                    kind = EventKind.CollisionEnter;
+                }
+                var point = ((pa + pb) * 0.5f).ToN();
+                _events.Add(new PendingEvent
+                {
+                    Kind = kind,
+                    A = a,
+                    B = b,
+                    Contacts = new[] { new ContactPoint(point, -normal.ToN(), 0f) },
+                    VelocityA = VelocityBefore(a),
+                    VelocityB = VelocityBefore(b),
+                });
+            }
+        }
     }
 
     private Collider? ColliderOf(RigidBody body, ulong shapeId)
@@ -145,7 +206,8 @@ public sealed partial class PhysicsScene
 
     private static ContactPoint[] ReadContacts(Arbiter arbiter, ref ContactData data)
     {
-        int mask = (int)(data.UsageMask & ContactData.MaskContactAll);
+        uint usage = data.UsageMask;
+        int mask = (int)((usage | (usage >> 4)) & ContactData.MaskContactAll);
         int count = System.Numerics.BitOperations.PopCount((uint)mask);
         var points = new ContactPoint[Math.Max(count, 1)];
         var p1 = arbiter.Body1.Position;

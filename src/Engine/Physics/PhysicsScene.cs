@@ -165,6 +165,21 @@ public sealed partial class PhysicsScene : IWorldSystem
                 rb._version = t.Version;
                 jb.SetActivationState(true);
             }
+            if (rb._fresh)
+            {
+                // Jitter2 turns gravity into a velocity change at the end of each step, for the next
+                // one: a body's first step would fall without it.
+                rb._fresh = false;
+                if (!rb.IsKinematic && rb.UseGravity && jb.IsActive)
+                {
+                    var g = Gravity * _substepDt;
+                    var frozen = rb.Constraints;
+                    if ((frozen & RigidbodyConstraints.FreezePositionX) != 0) g.X = 0f;
+                    if ((frozen & RigidbodyConstraints.FreezePositionY) != 0) g.Y = 0f;
+                    if ((frozen & RigidbodyConstraints.FreezePositionZ) != 0) g.Z = 0f;
+                    jb.Data.DeltaVelocity = g.ToJ();
+                }
+            }
             if (rb.IsKinematic)
             {
                 var lin = Vector3.Zero;
@@ -245,6 +260,7 @@ public sealed partial class PhysicsScene : IWorldSystem
         rb._body = jb;
         rb._depth = Depth(rb.Transform);
         rb.ConfigureBody();
+        rb._fresh = true;
         _bodies.Add(rb);
         _orderDirty = true;
         // Colliders below that have no nearer body move over to this one.

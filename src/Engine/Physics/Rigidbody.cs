@@ -25,6 +25,7 @@ public sealed class Rigidbody : Behaviour
     internal PhysicsScene? _scene;
     internal readonly List<Collider> _colliders = new();
     internal int _wheelCount;
+    internal bool _fresh;
     internal bool _shapesDirty;
     internal int _version = -1;
     internal int _depth;
@@ -119,6 +120,7 @@ public sealed class Rigidbody : Behaviour
             _useGravity = value;
             if (_body != null)
                 _body.AffectedByGravity = value;
+            _fresh |= value;
         }
     }
 
@@ -134,6 +136,7 @@ public sealed class Rigidbody : Behaviour
             if (_body == null)
                 return;
             _body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+            _fresh = !value;
             if (value)
             {
                 _body.Velocity = JVector.Zero;
