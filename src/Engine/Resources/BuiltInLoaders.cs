@@ -16,8 +16,9 @@ internal static class BuiltInLoaders
         Resources.RegisterLoader("template", typeof(ObjectTemplate), [".json"], TemplateCompiler.LoadFile);
         Resources.RegisterLoader("text", typeof(TextAsset), [".txt", ".json"], LoadText);
         Resources.RegisterLoader("material", typeof(Material), [".material.json"], LoadMaterial);
-        // "font" (.font.json, FontAsset), "sound" (.wav), "sprite" (.png)
-        // and "animator" (.animator.json) are registered here by the code that defines their types.
+        Resources.RegisterLoader("animator", typeof(Animation.AnimatorController), [Animation.AnimatorController.FILE_EXTENSION], Animation.AnimatorController.Load);
+        // "font" (.font.json, FontAsset), "sound" (.wav) and "sprite" (.png)
+        // are registered here by the code that defines their types.
     }
 
     private static object? LoadText(string fullPath) =>

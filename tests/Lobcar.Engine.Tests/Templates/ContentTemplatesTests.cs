@@ -9,18 +9,20 @@ public sealed class ContentTemplatesTests
 {
     /// <summary>
     /// Templates are the ".json" files in the folders of content/ (Levels/, Prefabs/, Effects/,
-    /// Scenes/, …). Files at the top of content/ (the "Localization" dictionary, settings) and files
-    /// with a kind of their own (".font.json", ".material.json", ".animator.json") are data.
+    /// Scenes/, …). Files at the top of content/ (the "Localization" dictionary), under Settings/ and files
+    /// with a kind of their own (".font.json", ".material.json", ".animator.json", any "name.kind.json")
+    /// are data.
     /// </summary>
     public static TheoryData<string> TemplatePaths()
     {
         var data = new TheoryData<string>();
         var root = Res.Root;
-        var compound = Res.Loaders.SelectMany(l => l.Extensions).Where(e => e != ".json" && e.EndsWith(".json", StringComparison.Ordinal)).ToArray();
         foreach (var file in Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             var relative = Path.GetRelativePath(root, file).Replace('\\', '/');
-            if (!relative.Contains('/') || compound.Any(e => relative.EndsWith(e, StringComparison.Ordinal)))
+            // "Chest.animator.json", "EN_Normal.font.json": data of a kind of its own.
+            if (!relative.Contains('/') || relative.StartsWith("Settings/", StringComparison.Ordinal)
+                || Path.GetFileNameWithoutExtension(file).Contains('.'))
                 continue;
             data.Add(relative[..^".json".Length]);
         }
