@@ -64,6 +64,15 @@ public sealed class CarAim : Singleton<CarAim>
     /// <summary>Horizontal movement of the first finger since the previous frame, pixels; 0 without a touch.</summary>
     public float HorizontalMoveSpeed => World.Input.TouchCount > 0 ? World.Input.GetTouch(0).DeltaPosition.X : 0f;
 
+    /// <summary>Sets what a level's content sets (for levels built in code).</summary>
+    internal void Configure(Vector3 minThrowPoint, Vector3 maxThrowPoint, float throwAngle, float normalZoneOffset)
+    {
+        _minThrowPoint = minThrowPoint;
+        _maxThrowPoint = maxThrowPoint;
+        _throwAngle = throwAngle;
+        _normalZoneOffset = normalZoneOffset;
+    }
+
     protected override void Start()
     {
         StartCoroutine(AimRoutine());

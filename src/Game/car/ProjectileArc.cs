@@ -24,6 +24,7 @@ public sealed class ProjectileArc : Behaviour
         _lineRenderer = GetComponent<LineRenderer>();
         if (_lineRenderer != null)
             _lineRenderer.UseWorldSpace = false;
+        Hide(); // shown while the player aims
     }
 
     /// <summary>Draws the arc of a throw at <paramref name="speed"/> (units/s) and <paramref name="angle"/> (radians) that travels <paramref name="distance"/> horizontally along <paramref name="direction"/>.</summary>

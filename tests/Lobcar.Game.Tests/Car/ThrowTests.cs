@@ -1,0 +1,139 @@
+using System.Numerics;
+using Lobcar.Engine.Physics;
+using Lobcar.Game.Car;
+
+namespace Lobcar.Game.Tests.Car;
+
+public sealed class ThrowTests
+{
+    [Fact]
+    public void Car_StandsOnItsWheels_OnThePad()
+    {
+        using var yard = new CarYard().Settle();
+        var rested = yard.Car.Transform.Position;
+        yard.Host.RunSeconds(1f);
+
+        Assert.Empty(yard.Host.Problems);
+        Assert.Equal(CarController.Status.Preparing, yard.Car.MyStatus);
+        Assert.True(Vector3.Distance(rested, yard.Car.Transform.Position) < 0.05f, $"car crept from {rested} to {yard.Car.Transform.Position}");
+        Assert.All(yard.Car.Wheels, w => Assert.True(w.Grounded, $"{w.Name} is off the ground"));
+        Assert.Equal(4, yard.Car.Wheels.Length);
+    }
+
+    [Fact]
+    public void Throw_FollowsTheGuide_UntilItNearsTheAimPoint_AndLandsThere()
+    {
+        using var yard = new CarYard().Settle();
+        yard.PressAndAim(55f);
+        var target = yard.Aim.CurrentThrowPoint;
+        yard.Release();
+
+        var guide = yard.Launcher.Guide;
+        Assert.NotNull(guide);
+        int slavedFrames = 0;
+        Vector3 lastGuidePosition = default;
+        while (true)
+        {
+            lastGuidePosition = guide.Transform.Position;
+            yard.Host.RunFrames(1);
+            if (yard.Launcher.Guide == null)
+                break;
+            // The car takes the guide's velocity before each physics step; off the pad both then fly alike.
+            if (yard.Car.Transform.Position.Y > 2f)
+                Assert.True(Vector3.Distance(guide.Velocity, yard.Body.Velocity) < 1e-3f, $"car {yard.Body.Velocity}, guide {guide.Velocity}");
+            slavedFrames++;
+            Assert.True(slavedFrames < 600, "the guide never neared the aim point");
+        }
+        // Let go within 20 units of the aim point, and not long before.
+        Assert.InRange(Vector3.Distance(lastGuidePosition, target), CustomPhysics.RELEASE_DISTANCE - 2f, CustomPhysics.RELEASE_DISTANCE + 2f);
+        Assert.True(slavedFrames > 30);
+
+        yard.Host.RunUntil(() => yard.Car.Transform.Position.Y < 1.5f && yard.Body.Velocity.Y < 0f && yard.Car.Transform.Position.Z > 40f, 10f, "the car comes down");
+        Assert.InRange(yard.Car.Transform.Position.Z, target.Z - 3f, target.Z + 3f);
+    }
+
+    [Fact]
+    public void ReleaseOutsideTheAcceptedZone_Cancels_AndTheNextPressAimsAgain()
+    {
+        using var yard = new CarYard().Settle();
+        int starts = 0;
+        Core.Storage.Actions.OnGameStart += () => starts++;
+
+        // A tap leaves the aim point at the minimum, below the accepted zone.
+        yard.Host.Input.Press(new Vector2(270f, 300f));
+        yard.Host.RunFrames(2);
+        yard.Release();
+        yard.Host.RunFrames(5);
+        Assert.Null(yard.Launcher.Guide);
+        Assert.False(yard.Aim.Thrown);
+        Assert.Equal(CarController.Status.Preparing, yard.Car.MyStatus);
+        Assert.False(yard.Launcher.projectileArc!.lineRenderer!.Enabled);
+
+        // Past the far limit the point stops at the limit, beyond the accepted zone: no throw either.
+        yard.PressAndAim(CarYard.MAX_Z, pixelsPerFrame: 40f);
+        yard.Host.Input.MoveBy(new Vector2(0f, 400f));
+        yard.Host.RunFrames(3);
+        Assert.Equal(CarYard.MAX_Z, yard.Aim.CurrentThrowPoint.Z);
+        yard.Release();
+        Assert.Null(yard.Launcher.Guide);
+        Assert.Equal(CarYard.MIN_Z, yard.Aim.CurrentThrowPoint.Z);
+
+        yard.Throw(50f);
+        Assert.True(yard.Aim.Thrown);
+        Assert.NotNull(yard.Launcher.Guide);
+        Assert.Equal(3, starts);
+    }
+
+    [Fact]
+    public void Preview_RunsFromTheCar_ToTheSmoothedAimPoint()
+    {
+        using var yard = new CarYard().Settle();
+        yard.PressAndAim(60f);
+        yard.Host.RunFrames(10); // finger still: the smoothed point catches up
+
+        var line = yard.Launcher.projectileArc!.lineRenderer!;
+        Assert.True(line.Enabled);
+        Assert.Equal(21, line.PositionCount);
+        Assert.Equal(Vector3.Zero, line.GetPosition(0));
+        var car = yard.Car.Transform.Position;
+        var start = line.WorldPoint(0);
+        var end = line.WorldPoint(20);
+        var target = yard.Aim.SmoothThrowPoint;
+        Assert.True(Vector3.Distance(start, car) < 0.01f, $"arc starts at {start}, car at {car}");
+        Assert.True(Vector3.Distance(end, target) < 0.05f, $"arc ends at {end}, aim point {target}");
+
+        // The launch leaves along the turret: 45° up, towards the aim point.
+        var v = yard.Launcher.CurrentVelocity;
+        var flat = Vector3.Normalize(new Vector3(target.X - car.X, 0f, target.Z - car.Z));
+        var expected = LaunchMath.Direction(flat, CarYard.THROW_ANGLE);
+        Assert.True(Vector3.Distance(Vector3.Normalize(v), expected) < 1e-4f, $"launch direction {Vector3.Normalize(v)}");
+        Assert.Equal(LaunchMath.Speed(Vector3.Distance(car with { Y = 0 }, target with { Y = 0 }), car.Y - target.Y, 9.81f, 45f), v.Length(), 3);
+    }
+
+    [Theory]
+    [InlineData(40f, 0f, 45f)]
+    [InlineData(40f, 5f, 30f)]
+    [InlineData(25f, -6f, 60f)]
+    [InlineData(70f, 0.3f, 20f)]
+    public void LaunchSpeed_LandsAProjectile_OnTheTarget(float distance, float yOffset, float angle)
+    {
+        float g = 9.81f;
+        float v = LaunchMath.Speed(distance, yOffset, g, angle);
+        float a = angle * MathF.PI / 180f;
+        float t = distance / (v * MathF.Cos(a));
+        float y = yOffset + v * MathF.Sin(a) * t - 0.5f * g * t * t;
+        Assert.True(MathF.Abs(y) < 1e-3f * distance, $"lands {y} off the target height");
+
+        Span<Vector3> arc = stackalloc Vector3[21];
+        LaunchMath.Arc(v, distance, g, a, arc);
+        Assert.Equal(Vector3.Zero, arc[0]);
+        Assert.Equal(distance, arc[20].Z, 3);
+        Assert.Equal(-yOffset, arc[20].Y, 2);
+    }
+
+    [Theory]
+    [InlineData(10f, -20f, 30f)] // the target far above a flat throw
+    [InlineData(10f, 0f, 90f)]
+    public void LaunchSpeed_IsNotANumber_WhenNoThrowReaches(float distance, float yOffset, float angle) =>
+        Assert.True(float.IsNaN(LaunchMath.Speed(distance, yOffset, 9.81f, angle)));
+}
