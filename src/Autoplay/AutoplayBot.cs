@@ -68,6 +68,9 @@ public sealed class AutoplayBot : IInputSource
 
     public bool Finished => Phase == BotPhase.Finished;
 
+    /// <summary>Raised once when the bot has played all its levels (or found nothing to play).</summary>
+    public event Action? Done;
+
     /// <summary>Where the bot presses: low on the screen, left of centre, clear of the interface.</summary>
     public Vector2 PressPoint => new(_world.Screen.Width * 0.2f, _world.Screen.Height * 0.12f);
 
@@ -124,7 +127,7 @@ public sealed class AutoplayBot : IInputSource
             if (Now - _phaseStart > 5f)
             {
                 Log.Error("Autoplay: no playable level is on screen (a map controller with a level holding a car, its aim and a parking).");
-                Phase = BotPhase.Finished;
+                Stop();
             }
             return;
         }
@@ -287,8 +290,7 @@ public sealed class AutoplayBot : IInputSource
         _report(report);
         if (Reports.Count >= _levels)
         {
-            Phase = BotPhase.Finished;
-            ThrowEnd.Reported -= OnThrowReported;
+            Stop();
             return;
         }
         var map = MapController.Instance;
@@ -296,6 +298,14 @@ public sealed class AutoplayBot : IInputSource
             map?.AdvanceProgress();
         map?.LoadLocation();
         Enter(BotPhase.WaitingForLevel);
+    }
+
+    private void Stop()
+    {
+        Release();
+        Phase = BotPhase.Finished;
+        ThrowEnd.Reported -= OnThrowReported;
+        Done?.Invoke();
     }
 
     private void Restart()

@@ -16,7 +16,8 @@ public sealed class FailZone : Behaviour
         if (other.Tag != "FailBody")
             return;
         var car = CarController.Instance;
-        if (car == null || car.MyStatus == CarController.Status.Destroyed)
+        // Only the current car's bodies count (not a car left over from a level being replaced).
+        if (car == null || car.MyStatus == CarController.Status.Destroyed || other.GetComponentInParent<CarController>() != car)
             return;
         car.MyStatus = CarController.Status.Destroyed;
         Engine.Platform.Services.Haptics.Pulse(Engine.Platform.HapticPulse.Failure);

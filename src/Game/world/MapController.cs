@@ -84,7 +84,8 @@ public sealed class MapController : Singleton<MapController>
     {
         if (CurrentLevel is { } old)
         {
-            Destroy(old);
+            // At once, not at the end of the frame: the old car must not touch the new level's parking or fail zones.
+            World.DestroyImmediate(old);
             // Passengers thrown out of the car leave the level's hierarchy; they are removed here once passengers exist.
             CarController.Instance?.RemoveFreeParts();
             Resources.UnloadUnusedAssets();

@@ -61,7 +61,7 @@ public sealed class Parking : Singleton<Parking>
         if (other.Tag != "Car")
             return;
         var car = CarController.Instance;
-        if (car == null || car.MyStatus == CarController.Status.OnParking)
+        if (car == null || car.MyStatus == CarController.Status.OnParking || other.GetComponentInParent<CarController>() != car)
             return;
         Complete();
     }
