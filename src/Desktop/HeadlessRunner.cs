@@ -1,13 +1,13 @@
 using System.Diagnostics;
 using Lobcar.Desktop.CommandLine;
-using Lobcar.Desktop.Scenes;
+using Lobcar.Autoplay;
 using Lobcar.Engine.Audio;
 using Lobcar.Engine.Diagnostics;
 using Lobcar.Engine.Scene;
 
 namespace Lobcar.Desktop;
 
-/// <summary>The same world without a window: no drawing, a recorder for sound, no input; paced at 60 frames a second.</summary>
+/// <summary>The same world without a window: no drawing, a recorder for sound, no input (but the autoplay bot's); paced at 60 frames a second.</summary>
 public static class HeadlessRunner
 {
     public static int Run(DesktopOptions options)
@@ -15,8 +15,9 @@ public static class HeadlessRunner
         var audio = new RecordingAudioBackend();
         AudioOutput.Backend = audio;
         using var world = new World();
+        AutoplayBot? bot;
         using (world.BeginBuild())
-            TestScene.Build(world);
+            bot = GameEntry.BuildGame(world, options);
         bool stop = false;
         Console.CancelKeyPress += (_, e) =>
         {
@@ -26,12 +27,13 @@ public static class HeadlessRunner
         const float FRAME = 1f / 60f;
         var clock = Stopwatch.StartNew();
         int frames = 0;
-        while (!stop && (options.Frames == null || frames < options.Frames))
+        while (!stop && (options.Frames == null || frames < options.Frames) && bot?.Finished != true)
         {
             world.Step(FRAME);
             audio.Advance(FRAME);
             frames++;
-            if (options.Frames == null)
+            // The bot plays as fast as the machine allows; otherwise the world keeps real time.
+            if (options.Frames == null && bot == null)
             {
                 // Without a frame count the world runs in real time until Ctrl+C.
                 var due = TimeSpan.FromSeconds(frames * FRAME);

@@ -28,4 +28,7 @@ public sealed record DesktopOptions
 
     /// <summary>Shows the built-in test scene instead of the game.</summary>
     public bool TestScene { get; init; }
+
+    /// <summary>Levels the autoplay bot plays (one JSON line each) before the game exits; null lets the player play.</summary>
+    public int? Autoplay { get; init; }
 }

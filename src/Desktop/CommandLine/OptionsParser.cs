@@ -19,6 +19,7 @@ public static class OptionsParser
           --frames N             Run N frames, then exit (with --screenshot: then take the picture).
           --headless             Run the game without a window, sound or input.
           --test-scene           Show the built-in test scene (a lit box under fog) instead of the game.
+          --autoplay N           Let the bot play N levels, printing one JSON line per level, then exit.
 
         Keys: Esc quits, F11 toggles full screen. The left mouse button is the finger.
         """;
@@ -98,6 +99,14 @@ public static class OptionsParser
                 case "--test-scene":
                     o = o with { TestScene = true };
                     break;
+                case "--autoplay":
+                {
+                    string? v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                        return Fail(out error, $"--autoplay needs a whole number of levels of at least 1, not '{v}'.");
+                    o = o with { Autoplay = n };
+                    break;
+                }
                 default:
                     return Fail(out error, arg.StartsWith('-') ? $"Unknown option '{arg}'." : $"Unexpected argument '{arg}'.");
             }
@@ -108,6 +117,8 @@ public static class OptionsParser
             return Fail(out error, "--windowed and --fullscreen cannot be used together.");
         if (o.Headless && o.Screenshot != null)
             return Fail(out error, "--screenshot needs a window; it cannot be used with --headless.");
+        if (o.Autoplay != null && o.TestScene)
+            return Fail(out error, "--autoplay plays the game; it cannot be used with --test-scene.");
         if (o.Screenshot != null && o.Frames == null)
             o = o with { Frames = 1 };
         return o;

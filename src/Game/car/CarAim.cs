@@ -43,6 +43,18 @@ public sealed class CarAim : Singleton<CarAim>
     /// <summary>The aim point smoothed for the preview.</summary>
     public Vector3 SmoothThrowPoint => _smoothThrowPoint;
 
+    /// <summary>The nearest aim point (its x and y are the aim point's; its z the lower bound).</summary>
+    public Vector3 MinThrowPoint => _minThrowPoint;
+
+    /// <summary>Its z is the upper bound of the aim point's z.</summary>
+    public Vector3 MaxThrowPoint => _maxThrowPoint;
+
+    /// <summary>Launch elevation, degrees.</summary>
+    public float ThrowAngle => _throwAngle;
+
+    /// <summary>Margin inside the aim range outside which a release is refused.</summary>
+    public float NormalZoneOffset => _normalZoneOffset;
+
     /// <summary>True once this level's throw has left.</summary>
     public bool Thrown { get; private set; }
 

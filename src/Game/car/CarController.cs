@@ -11,6 +11,7 @@ using Lobcar.Engine.Templates;
 using Lobcar.Engine.Timing;
 using Lobcar.Game.Core;
 using Lobcar.Game.Scoring;
+using Lobcar.Game.World;
 
 namespace Lobcar.Game.Car;
 
@@ -149,6 +150,9 @@ public sealed class CarController : Singleton<CarController>
         FreeParts = new List<SceneObject>();
         UpdateDrivers();
         UpdateSkin();
+        CameraController.Instance?.ForceMoveToCar();
+        if (Parking.Instance is { } parking)
+            SetFinish(parking.Transform.Position);
     }
 
     protected override void OnDestroy()
@@ -392,7 +396,8 @@ public sealed class CarController : Singleton<CarController>
         yield return new WaitForSeconds(0.2f);
         DisconnectAllHumans();
         yield return new WaitForSeconds(1f);
-        // The fail window opens here with the roof-or-back cause.
+        // The fail window opens here with the roof-or-back cause; until then the end is announced for whoever listens.
+        ThrowEnd.Report(ThrowOutcome.Fail(ThrowFailCause.FellOnBack, StatisticsCounting.Instance?.flips ?? 0));
     }
 
     private IEnumerator ComboEffectRoutine()

@@ -41,7 +41,7 @@ internal sealed class CarYard : IDisposable
     }
 
     public HeadlessHost Host { get; }
-    public World World => Host.World;
+    public Engine.Scene.World World => Host.World;
     public SceneObject Level { get; }
     public CarController Car { get; }
     public CarAim Aim { get; }

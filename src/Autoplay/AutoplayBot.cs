@@ -1,0 +1,344 @@
+using System.Numerics;
+using Lobcar.Engine.Diagnostics;
+using Lobcar.Engine.Input;
+using Lobcar.Engine.Scene;
+using Lobcar.Game.Car;
+using Lobcar.Game.Core;
+using Lobcar.Game.Scoring;
+using Lobcar.Game.World;
+
+namespace Lobcar.Autoplay;
+
+/// <summary>
+/// Plays levels as a player would, through touches only. It is the world's input source: each frame,
+/// before the world runs, it looks at the level on screen (the aim range, the car, the parking, the
+/// flip goal) and decides what its one finger does — press, drag until the aim point sits on the
+/// parking, release, then hold to spin until the goal's flips are counted and let go when the car is
+/// upright. When a throw has ended it reports the level and, until the level-completed window exists,
+/// advances the saved progress by the game's progression rule itself (a failed level is replayed).
+/// </summary>
+public sealed class AutoplayBot : IInputSource
+{
+    /// <summary>Game seconds to wait after a level appears before pressing (the aim arms itself 0.5 s after the level starts).</summary>
+    public const float SETTLE_SECONDS = 1.0f;
+
+    /// <summary>Game seconds to keep watching after the throw ended: a car that parked can still fall into a fail zone.</summary>
+    public const float AFTER_END_SECONDS = 1.5f;
+
+    /// <summary>Game seconds after the launch without an end before the throw is given up as stuck.</summary>
+    public const float STUCK_SECONDS = 15f;
+
+    /// <summary>Largest drag of one frame, pixels.</summary>
+    public const float MAX_DRAG_STEP = 40f;
+
+    /// <summary>How close (units) the aim point must come to its target before the release.</summary>
+    public const float AIM_TOLERANCE = 0.02f;
+
+    private readonly World _world;
+    private readonly int _levels;
+    private readonly Action<LevelReport> _report;
+
+    private Vector2? _finger;
+    private Vector2 _position;
+    private bool _pressed;
+    private bool _released;
+
+    private SceneObject? _level;
+    private float _phaseStart;
+    private float _levelStart;
+    private float _targetZ;
+    private int _aimFrames;
+    private int _goal;
+    private double _endTime;
+
+    /// <param name="world">The world whose input this bot is.</param>
+    /// <param name="levels">Levels to play; the bot is finished after reporting that many.</param>
+    /// <param name="report">Receives each level's report as soon as it is known.</param>
+    public AutoplayBot(World world, int levels, Action<LevelReport> report)
+    {
+        _world = world;
+        _levels = levels;
+        _report = report;
+        ThrowEnd.Reported += OnThrowReported;
+    }
+
+    public BotPhase Phase { get; private set; } = BotPhase.WaitingForLevel;
+
+    public List<LevelReport> Reports { get; } = new();
+
+    public bool Finished => Phase == BotPhase.Finished;
+
+    /// <summary>Raised once when the bot has played all its levels (or found nothing to play).</summary>
+    public event Action? Done;
+
+    /// <summary>Where the bot presses: low on the screen, left of centre, clear of the interface.</summary>
+    public Vector2 PressPoint => new(_world.Screen.Width * 0.2f, _world.Screen.Height * 0.12f);
+
+    public void Poll(RawInput input)
+    {
+        Think();
+        input.PointerPosition = _position;
+        input.PointerHeld = _finger != null;
+        input.PointerPressed = _pressed;
+        input.PointerReleased = _released;
+        if (_finger is { } f)
+            input.Touches.Add((0, f));
+        _pressed = false;
+        _released = false;
+    }
+
+    private float Now => _world.Time.Time;
+
+    private void Think()
+    {
+        switch (Phase)
+        {
+            case BotPhase.WaitingForLevel:
+                WaitForLevel();
+                break;
+            case BotPhase.Settling:
+                if (Now - _phaseStart >= SETTLE_SECONDS)
+                    StartAiming();
+                break;
+            case BotPhase.Aiming:
+                Aim();
+                break;
+            case BotPhase.Releasing:
+                CheckLaunch();
+                break;
+            case BotPhase.WaitingForFlight:
+                WaitForFlight();
+                break;
+            case BotPhase.Spinning:
+                Spin();
+                break;
+            case BotPhase.Landing:
+                Land();
+                break;
+        }
+    }
+
+    private void WaitForLevel()
+    {
+        var map = MapController.Instance;
+        var level = map?.CurrentLevel;
+        if (level == null || CarAim.Instance == null || CarController.Instance == null || Parking.Instance == null)
+        {
+            if (Now - _phaseStart > 5f)
+            {
+                Log.Error("Autoplay: no playable level is on screen (a map controller with a level holding a car, its aim and a parking).");
+                Stop();
+            }
+            return;
+        }
+        _level = level;
+        _levelStart = Now;
+        _endTime = -1;
+        Enter(BotPhase.Settling);
+    }
+
+    private void StartAiming()
+    {
+        var aim = CarAim.Instance!;
+        float parkingZ = Parking.Instance!.Transform.Position.Z;
+        // The throw lands where the aim point is: put it on the middle of the parking, inside the accepted range.
+        float low = aim.MinThrowPoint.Z + aim.NormalZoneOffset, high = aim.MaxThrowPoint.Z - aim.NormalZoneOffset;
+        _targetZ = high >= low ? Math.Clamp(parkingZ, low, high) : parkingZ;
+        if (MathF.Abs(_targetZ - parkingZ) > 0.01f)
+            Log.Warning($"Autoplay: the parking (z {parkingZ:0.##}) lies outside the level's aim range; aiming at z {_targetZ:0.##}.");
+        _goal = Parking.RequiredFlips();
+        _aimFrames = 0;
+        Press(PressPoint);
+        Enter(BotPhase.Aiming);
+    }
+
+    private void Aim()
+    {
+        var aim = CarAim.Instance;
+        if (aim == null)
+        {
+            Restart();
+            return;
+        }
+        float remaining = _targetZ - aim.CurrentThrowPoint.Z;
+        if (MathF.Abs(remaining) <= AIM_TOLERANCE && _aimFrames > 0)
+        {
+            Release();
+            Enter(BotPhase.Releasing);
+            return;
+        }
+        // The coming frame is as long as the last one: exact headless, a close guess in a window (corrected next frame).
+        float dt = _world.Time.FrameDeltaTime > 0f ? _world.Time.FrameDeltaTime : 1f / 60f;
+        float pixels = Math.Clamp(AimDrag.PixelsFor(remaining, dt), -MAX_DRAG_STEP, MAX_DRAG_STEP);
+        // Half up, half right: both move the aim point along the track.
+        MoveBy(new Vector2(pixels * 0.5f, pixels * 0.5f));
+        _aimFrames++;
+        if (_aimFrames > 600)
+        {
+            Log.Warning("Autoplay: the aim point does not follow the drag; pressing again.");
+            Release();
+            Enter(BotPhase.Settling);
+        }
+    }
+
+    private void CheckLaunch()
+    {
+        var aim = CarAim.Instance;
+        if (aim != null && aim.Thrown)
+        {
+            Enter(BotPhase.WaitingForFlight);
+            return;
+        }
+        if (Now - _phaseStart > 0.5f)
+        {
+            Log.Warning("Autoplay: the release did not throw; aiming again.");
+            Enter(BotPhase.Settling);
+            _phaseStart -= SETTLE_SECONDS;
+        }
+    }
+
+    private void WaitForFlight()
+    {
+        var car = CarController.Instance;
+        if (ThrowEnd.Last != null || car == null)
+        {
+            Enter(BotPhase.Landing);
+            return;
+        }
+        if (_goal <= 0)
+        {
+            Enter(BotPhase.Landing);
+            return;
+        }
+        // The spin answers only once the car is in flight, 0.2 s after the launch.
+        if (car.MyStatus == CarController.Status.Throwed)
+        {
+            Press(PressPoint);
+            Enter(BotPhase.Spinning);
+        }
+    }
+
+    private void Spin()
+    {
+        var car = CarController.Instance;
+        if (car == null || ThrowEnd.Last != null || car.MyStatus != CarController.Status.Throwed)
+        {
+            Release();
+            Enter(BotPhase.Landing);
+            return;
+        }
+        int flips = StatisticsCounting.Instance?.flips ?? 0;
+        if (flips >= _goal && AboutUpright(car))
+        {
+            Release();
+            Enter(BotPhase.Landing);
+        }
+    }
+
+    /// <summary>
+    /// True when the car will be nearest upright by the time the release takes effect: the finger's
+    /// lift stops the spin in the coming frame, after its physics steps (none or one of 0.02 s).
+    /// </summary>
+    private bool AboutUpright(CarController car)
+    {
+        var up = car.Transform.Up;
+        float angle = MathF.Atan2(up.Z, up.Y);
+        float omega = car.MyRigidbody?.AngularVelocity.X ?? 0f;
+        float step = _world.Time.FixedDeltaTime;
+        float ahead = WrapAngle(angle + omega * step * 0.5f);
+        return MathF.Abs(ahead) <= MathF.Max(MathF.Abs(omega) * step * 0.5f, 0.03f);
+    }
+
+    private static float WrapAngle(float a)
+    {
+        while (a > MathF.PI)
+            a -= 2f * MathF.PI;
+        while (a < -MathF.PI)
+            a += 2f * MathF.PI;
+        return a;
+    }
+
+    private void Land()
+    {
+        if (ThrowEnd.Last == null)
+        {
+            if (Now - _phaseStart > STUCK_SECONDS)
+                Finish(null, "Stuck");
+            return;
+        }
+        if (Now - _endTime >= AFTER_END_SECONDS)
+            Finish(ThrowEnd.Last, null);
+    }
+
+    private void OnThrowReported(ThrowOutcome outcome) => _endTime = Now;
+
+    private void Finish(ThrowOutcome? outcome, string? stuckCause)
+    {
+        var saves = MapController.Progress;
+        bool won = outcome?.Won == true;
+        double end = _endTime >= 0 ? _endTime : Now;
+        var report = new LevelReport(
+            saves.InfinityLocataionId + 1,
+            Storage.Saves.ZoneId,
+            Storage.Saves.LocataionId,
+            won,
+            won ? null : outcome?.Cause?.ToString() ?? stuckCause,
+            outcome?.Flips ?? StatisticsCounting.Instance?.flips ?? 0,
+            won ? outcome!.Parking : null,
+            end - _levelStart);
+        Reports.Add(report);
+        _report(report);
+        if (Reports.Count >= _levels)
+        {
+            Stop();
+            return;
+        }
+        var map = MapController.Instance;
+        if (won)
+            map?.AdvanceProgress();
+        map?.LoadLocation();
+        Enter(BotPhase.WaitingForLevel);
+    }
+
+    private void Stop()
+    {
+        Release();
+        Phase = BotPhase.Finished;
+        ThrowEnd.Reported -= OnThrowReported;
+        Done?.Invoke();
+    }
+
+    private void Restart()
+    {
+        Release();
+        Enter(BotPhase.WaitingForLevel);
+    }
+
+    private void Enter(BotPhase phase)
+    {
+        Phase = phase;
+        _phaseStart = Now;
+    }
+
+    private void Press(Vector2 at)
+    {
+        _finger = at;
+        _position = at;
+        _pressed = true;
+    }
+
+    private void MoveBy(Vector2 delta)
+    {
+        _position += delta;
+        if (_finger != null)
+            _finger = _position;
+    }
+
+    private void Release()
+    {
+        if (_finger == null)
+            return;
+        _finger = null;
+        _released = true;
+    }
+}

@@ -1,0 +1,14 @@
+namespace Lobcar.Autoplay;
+
+/// <summary>Where the bot is in playing one level.</summary>
+public enum BotPhase
+{
+    WaitingForLevel,
+    Settling,
+    Aiming,
+    Releasing,
+    WaitingForFlight,
+    Spinning,
+    Landing,
+    Finished,
+}

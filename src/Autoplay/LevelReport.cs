@@ -1,0 +1,47 @@
+using System.Text;
+using System.Text.Json;
+using Lobcar.Game.World;
+
+namespace Lobcar.Autoplay;
+
+/// <summary>One level the bot played: which, how it ended and how long it took in game time.</summary>
+public sealed record LevelReport(
+    int Level,
+    int Zone,
+    int Location,
+    bool Won,
+    string? Cause,
+    int Flips,
+    Parking.ParkingType? Parking,
+    double SimSeconds)
+{
+    /// <summary>
+    /// One line of JSON: {"level":…,"zone":…,"location":…,"result":"win"|"fail","cause":…,
+    /// "flips":…,"parking":"Normal"|"Perfect"|"OnFire","simSeconds":…}; cause is null for a win,
+    /// parking null for a failure.
+    /// </summary>
+    public string ToJson()
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("level", Level);
+            w.WriteNumber("zone", Zone);
+            w.WriteNumber("location", Location);
+            w.WriteString("result", Won ? "win" : "fail");
+            if (Cause == null)
+                w.WriteNull("cause");
+            else
+                w.WriteString("cause", Cause);
+            w.WriteNumber("flips", Flips);
+            if (Parking is { } p)
+                w.WriteString("parking", p.ToString());
+            else
+                w.WriteNull("parking");
+            w.WriteNumber("simSeconds", Math.Round(SimSeconds, 2));
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Lobcar.Engine.Maths;
+using Lobcar.Engine.Rendering;
+using Lobcar.Game.Core;
+
+namespace Lobcar.Game.Car;
+
+/// <summary>
+/// Follows the car with the main camera: a fixed height above it and a fixed distance behind it
+/// along the track, keeping its own x and the rotation the scene gave it. It also keeps the same
+/// horizontal field of view on every screen shape, so a narrow phone and a wide window see the
+/// same width of track.
+/// </summary>
+public sealed class CameraController : Singleton<CameraController>
+{
+    /// <summary>Offset along world z from the car to the camera, units.</summary>
+    public const float TARGET_SIDE_OFFSET = -30f;
+
+    /// <summary>Offset along world y from the car to the camera, units.</summary>
+    public const float TARGET_HEIGHT_OFFSET = 38f;
+
+    /// <summary>Smoothing time of the follow, seconds.</summary>
+    public const float MOVE_SPEED = 0.1f;
+
+    /// <summary>tan of half the horizontal field of view (about 29.25° across).</summary>
+    public const float HORIZONTAL_HALF_TANGENT = 0.26094645f;
+
+    private Vector3 _moveVelocity;
+
+    /// <summary>Where the camera wants to be: its own x, above and behind the current car.</summary>
+    public Vector3 TargetPosition
+    {
+        get
+        {
+            var car = CarController.Instance;
+            var here = Transform.Position;
+            if (car == null)
+                return here;
+            var p = car.Transform.Position;
+            return new Vector3(here.X, p.Y + TARGET_HEIGHT_OFFSET, p.Z + TARGET_SIDE_OFFSET);
+        }
+    }
+
+    /// <summary>Vertical field of view, degrees, that keeps the horizontal one at a given width / height.</summary>
+    public static float VerticalFieldOfView(float aspect) =>
+        2f * MathF.Atan(HORIZONTAL_HALF_TANGENT / aspect) * Euler.RAD2DEG;
+
+    protected override void Start()
+    {
+        // The camera recomputes the vertical angle from the screen's shape every frame, so a resized window keeps it too.
+        GetComponent<Camera>()?.KeepHorizontalFieldOfView(HORIZONTAL_HALF_TANGENT);
+    }
+
+    protected override void FixedUpdate()
+    {
+        Transform.Position = MathUtil.SmoothDamp(Transform.Position, TargetPosition, ref _moveVelocity, MOVE_SPEED, Time.FixedDeltaTime);
+    }
+
+    /// <summary>Puts the camera on its target at once, without smoothing (a new car).</summary>
+    public void ForceMoveToCar()
+    {
+        Transform.Position = TargetPosition;
+        _moveVelocity = Vector3.Zero;
+    }
+}

@@ -1,0 +1,137 @@
+using System.Collections;
+using System.Numerics;
+using Lobcar.Engine.Physics;
+using Lobcar.Engine.Rendering;
+using Lobcar.Engine.Resources;
+using Lobcar.Engine.Scene;
+using Lobcar.Engine.Templates;
+using Lobcar.Engine.Timing;
+using Lobcar.Game.Car;
+using Lobcar.Game.Core;
+using Lobcar.Game.Scoring;
+
+namespace Lobcar.Game.World;
+
+/// <summary>
+/// The parking spot, the target of every throw. The car's entry into its trigger completes the
+/// level — plain, perfect (upright) or on fire — when the throw made the level's minimum flips, and
+/// fails it otherwise. One per level.
+/// </summary>
+public sealed class Parking : Singleton<Parking>
+{
+    /// <summary>Size of the parking's trigger volume (local x, y, z), whatever the level gave it.</summary>
+    public static readonly Vector3 TriggerSize = new(3f, 3f, 20f);
+
+    public const string FIRE_EFFECT = "Effects/Fire";
+    public const string PERFECT_EFFECT = "Effects/PerfectParking";
+    public const float FIRE_EFFECT_LIFETIME = 3f;
+    public const float PERFECT_EFFECT_LIFETIME = 4f;
+
+    [SerializeField] private ParticleSystem? _completedEffect;
+    [SerializeField] private SceneObject? _flashEffect;
+
+    public enum ParkingType
+    {
+        Normal = 0,
+        Perfect = 1,
+        OnFire = 2,
+    }
+
+    /// <summary>The type of the last completion; Normal until the level is completed.</summary>
+    public ParkingType LastParkingType { get; private set; } = ParkingType.Normal;
+
+    /// <summary>True once the completion sequence has run to the point where the next window opens.</summary>
+    public bool CelebrationDone { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        var trigger = GetComponent<BoxCollider>();
+        if (trigger == null)
+        {
+            trigger = SceneObject.AddComponent<BoxCollider>();
+            trigger.IsTrigger = true;
+        }
+        trigger.Size = TriggerSize;
+        _flashEffect?.SetActive(false);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Tag != "Car")
+            return;
+        var car = CarController.Instance;
+        if (car == null || car.MyStatus == CarController.Status.OnParking || other.GetComponentInParent<CarController>() != car)
+            return;
+        Complete();
+    }
+
+    /// <summary>Ends the throw at the parking: a completion when the flip goal is met, a Goals failure otherwise.</summary>
+    public void Complete()
+    {
+        var car = CarController.Instance;
+        if (car == null || car.MyStatus == CarController.Status.Destroyed)
+            return;
+        var statistics = StatisticsCounting.Instance;
+        int flips = statistics?.flips ?? 0;
+        // The daily missions re-read the statistics 0.1 s later here once missions exist, before the goal is tested.
+
+        if (flips < RequiredFlips())
+        {
+            car.MyStatus = CarController.Status.Destroyed;
+            // The fail window reports and shows the Goals failure once it exists.
+            ThrowEnd.Report(ThrowOutcome.Fail(ThrowFailCause.Goals, flips));
+            return;
+        }
+
+        LastParkingType = ParkingType.Normal;
+        if (car.isFire)
+        {
+            LastParkingType = ParkingType.OnFire;
+            SpawnEffect(FIRE_EFFECT, FIRE_EFFECT_LIFETIME);
+            // The on-fire pop-up shows here once the pop-ups exist.
+        }
+        if (statistics?.finishOnBottom == true)
+        {
+            LastParkingType = ParkingType.Perfect;
+            SpawnEffect(PERFECT_EFFECT, PERFECT_EFFECT_LIFETIME);
+            // The perfect pop-up shows here once the pop-ups exist.
+        }
+        car.MyStatus = CarController.Status.OnParking;
+        // The boosters of this throw are cleared here once boosters exist.
+        ThrowEnd.Report(ThrowOutcome.Win(LastParkingType, flips));
+        StartCoroutine(Celebrate());
+    }
+
+    /// <summary>Whole flips the current level asks for: Bronze in the first pass through the zones, Silver afterwards.</summary>
+    public static int RequiredFlips()
+    {
+        var map = MapController.Instance;
+        var goals = map?.CurrentLocation?.Goals;
+        if (goals == null)
+            return 0;
+        return map!.FirstGameCycle ? goals.Bronze : goals.Silver;
+    }
+
+    private void SpawnEffect(string path, float lifetime)
+    {
+        var template = Resources.Load<ObjectTemplate>(path);
+        if (template == null)
+            return;
+        var effect = World.Instantiate(template, Transform);
+        Destroy(effect, lifetime);
+    }
+
+    private IEnumerator Celebrate()
+    {
+        Engine.Platform.Services.Haptics.Pulse(Engine.Platform.HapticPulse.Success);
+        _completedEffect?.Play();
+        _flashEffect?.SetActive(true);
+        // Sound Cracker at 0.1 and the win report go here once sounds and analytics exist.
+        yield return new WaitForSeconds(0.2f);
+        // Sound Win at 0.3 goes here once sounds exist.
+        yield return new WaitForSeconds(0.8f);
+        // The rating window or the level-completed window opens here once the windows exist.
+        CelebrationDone = true;
+    }
+}

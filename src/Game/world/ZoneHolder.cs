@@ -1,0 +1,69 @@
+using System.Globalization;
+using Lobcar.Engine.Scene;
+using Lobcar.Engine.UI;
+using Lobcar.Game.Core;
+
+namespace Lobcar.Game.World;
+
+/// <summary>
+/// The zone widget: the zone's name, the levels of the zone done so far with a marker on the one
+/// being played and the numbers of this zone and the next; on the bonus level a bonus panel instead.
+/// Redrawn whenever a level is loaded.
+/// </summary>
+public sealed class ZoneHolder : Behaviour
+{
+    /// <summary>Locations per zone, bonus level included.</summary>
+    public const int MAX_LOCATIONS_COUNT = LevelProgress.LOCATIONS_PER_ZONE;
+
+    [SerializeField] private Label? _zoneName;
+    [SerializeField] private SceneObject? _normalPanel;
+    [SerializeField] private SceneObject? _bonusPanel;
+    [SerializeField] private Label? _fromLevelLabel;
+    [SerializeField] private Label? _toLevelLabel;
+
+    private LocationHolder[]? _locationsItems;
+
+    public IReadOnlyList<LocationHolder> LocationsItems => _locationsItems ??= CollectItems();
+
+    protected override void Awake()
+    {
+        Storage.Actions.OnLocationChanged += Redraw;
+        // Redrawn on a language change too once the translations exist.
+    }
+
+    protected override void Start()
+    {
+        _locationsItems = CollectItems();
+        Redraw();
+    }
+
+    protected override void OnDestroy()
+    {
+        Storage.Actions.OnLocationChanged -= Redraw;
+    }
+
+    public void Redraw()
+    {
+        var items = LocationsItems;
+        int location = Storage.Saves.LocataionId;
+        if (location <= 3)
+        {
+            if (_fromLevelLabel != null)
+                _fromLevelLabel.Text = (Storage.Saves.InfinityZoneId + 1).ToString(CultureInfo.InvariantCulture);
+            if (_toLevelLabel != null)
+                _toLevelLabel.Text = (Storage.Saves.InfinityZoneId + 2).ToString(CultureInfo.InvariantCulture);
+            for (int i = 0; i < items.Count; i++)
+            {
+                items[i].MyToggle?.SetIsOnWithoutNotify(i < location);
+                items[i].CurrentIcon?.SetActive(i == location);
+            }
+        }
+        _normalPanel?.SetActive(location < LevelProgress.BONUS_LOCATION);
+        _bonusPanel?.SetActive(location > LevelProgress.BONUS_LOCATION - 1);
+        // The zone's name shows as its translation key until the translations exist; the font follows the language then too.
+        if (_zoneName != null)
+            _zoneName.Text = MapController.Instance?.CurrentZone.Name ?? "";
+    }
+
+    private LocationHolder[] CollectItems() => GetComponentsInChildren<LocationHolder>(includeInactive: true);
+}
