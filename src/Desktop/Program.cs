@@ -1,4 +1,4 @@
-using Lobcar.Engine.Scene;
+using Lobcar.Desktop.CommandLine;
 
 namespace Lobcar.Desktop;
 
@@ -6,9 +6,22 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        using var world = new World();
-        for (int i = 0; i < 60; i++)
-            world.Step(1f / 60f);
-        return 0;
+        var options = OptionsParser.Parse(args, out string? error);
+        if (options == null)
+        {
+            Console.Error.WriteLine(error);
+            return OptionsParser.EXIT_USAGE;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(OptionsParser.HELP);
+            return 0;
+        }
+        if (options.DataDir != null && !DataFolder.TryPrepare(options.DataDir, out error))
+        {
+            Console.Error.WriteLine(error);
+            return OptionsParser.EXIT_USAGE;
+        }
+        return options.Headless ? HeadlessRunner.Run(options) : DesktopHost.Run(options);
     }
 }

@@ -1,3 +1,5 @@
+using System.Text.Json;
+using Lobcar.Engine.Rendering;
 using Lobcar.Engine.Templates;
 
 namespace Lobcar.Engine.Resources;
@@ -13,11 +15,40 @@ internal static class BuiltInLoaders
         // Templates first: a plain ".json" path loads as a template unless a text asset is asked for.
         Resources.RegisterLoader("template", typeof(ObjectTemplate), [".json"], TemplateCompiler.LoadFile);
         Resources.RegisterLoader("text", typeof(TextAsset), [".txt", ".json"], LoadText);
+        Resources.RegisterLoader("material", typeof(Material), [".material.json"], LoadMaterial);
         Resources.RegisterLoader("animator", typeof(Animation.AnimatorController), [Animation.AnimatorController.FILE_EXTENSION], Animation.AnimatorController.Load);
-        // "font" (.font.json, FontAsset), "material" (.material.json), "sound" (.wav) and "sprite" (.png)
-        // are registered here by the code that defines their types.
+        // "font" (.font.json, FontAsset), "sound" (.wav) and "sprite" (.png) are registered here by
+        // the code that defines their types.
     }
 
     private static object? LoadText(string fullPath) =>
         new TextAsset(Resources.ToResourcePath(fullPath), File.ReadAllText(fullPath));
+
+    /// <summary>A material file: { "color": "#RRGGBBAA", "unlit": false, "transparent": false }, every field optional.</summary>
+    private static object? LoadMaterial(string fullPath)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(fullPath));
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new InvalidDataException($"{fullPath}: a material is a JSON object.");
+        var material = new Material { Name = Path.GetFileName(fullPath)[..^".material.json".Length] };
+        foreach (var p in root.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "color" when p.Value.ValueKind == JsonValueKind.String && Color.TryParseHex(p.Value.GetString()!, out var c):
+                    material.Color = c;
+                    break;
+                case "unlit" when p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False:
+                    material.Unlit = p.Value.GetBoolean();
+                    break;
+                case "transparent" when p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False:
+                    material.Transparent = p.Value.GetBoolean();
+                    break;
+                default:
+                    throw new InvalidDataException($"{fullPath}: {p.Name}: expected \"color\": \"#RRGGBBAA\", \"unlit\" or \"transparent\": true/false, got {p.Value.GetRawText()}");
+            }
+        }
+        return material;
+    }
 }

@@ -1,0 +1,131 @@
+using System.Globalization;
+
+namespace Lobcar.Desktop.CommandLine;
+
+/// <summary>Reads the desktop host's command line; a mistake gives a message for the player and exit code 2.</summary>
+public static class OptionsParser
+{
+    public const int EXIT_USAGE = 2;
+
+    public const string HELP = """
+        Usage: Lobcar.Desktop [options]
+
+        Options:
+          --help                 Show this help and exit.
+          --data-dir DIR         Keep the saved game and settings in DIR.
+          --windowed WxH         Open a window of W by H pixels (default 540x960).
+          --fullscreen           Start in full screen (F11 toggles it while playing).
+          --screenshot FILE      Write a PNG of the window to FILE after --frames frames, then exit.
+          --frames N             Run N frames, then exit (with --screenshot: then take the picture).
+          --headless             Run the game without a window, sound or input.
+          --test-scene           Show the built-in test scene (a lit box under fog) instead of the game.
+
+        Keys: Esc quits, F11 toggles full screen. The left mouse button is the finger.
+        """;
+
+    /// <summary>The options, or null with the message to show when the command line is wrong.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var o = new DesktopOptions();
+        bool windowed = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg, inline = "";
+            bool hasInline = false;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+                hasInline = true;
+            }
+
+            string? Value()
+            {
+                if (hasInline)
+                    return inline;
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    return args[++i];
+                return null;
+            }
+
+            switch (name)
+            {
+                case "--help" or "-h" or "-?":
+                    o = o with { ShowHelp = true };
+                    break;
+                case "--data-dir":
+                {
+                    string? v = Value();
+                    if (string.IsNullOrWhiteSpace(v))
+                        return Fail(out error, "--data-dir needs a folder.");
+                    o = o with { DataDir = v };
+                    break;
+                }
+                case "--windowed":
+                {
+                    string? v = Value();
+                    if (v == null || !TryParseSize(v, out int w, out int h))
+                        return Fail(out error, $"--windowed needs a size such as 540x960, not '{v}'.");
+                    o = o with { Width = w, Height = h };
+                    windowed = true;
+                    break;
+                }
+                case "--fullscreen":
+                    o = o with { Fullscreen = true };
+                    break;
+                case "--screenshot":
+                {
+                    string? v = Value();
+                    if (string.IsNullOrWhiteSpace(v))
+                        return Fail(out error, "--screenshot needs a file name.");
+                    o = o with { Screenshot = v };
+                    break;
+                }
+                case "--frames":
+                {
+                    string? v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                        return Fail(out error, $"--frames needs a whole number of at least 1, not '{v}'.");
+                    o = o with { Frames = n };
+                    break;
+                }
+                case "--headless":
+                    o = o with { Headless = true };
+                    break;
+                case "--test-scene":
+                    o = o with { TestScene = true };
+                    break;
+                default:
+                    return Fail(out error, arg.StartsWith('-') ? $"Unknown option '{arg}'." : $"Unexpected argument '{arg}'.");
+            }
+            if (hasInline && name is "--help" or "-h" or "-?" or "--fullscreen" or "--headless" or "--test-scene")
+                return Fail(out error, $"{name} takes no value.");
+        }
+        if (windowed && o.Fullscreen)
+            return Fail(out error, "--windowed and --fullscreen cannot be used together.");
+        if (o.Headless && o.Screenshot != null)
+            return Fail(out error, "--screenshot needs a window; it cannot be used with --headless.");
+        if (o.Screenshot != null && o.Frames == null)
+            o = o with { Frames = 1 };
+        return o;
+    }
+
+    private static DesktopOptions? Fail(out string? error, string message)
+    {
+        error = message + " Try --help.";
+        return null;
+    }
+
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.ToLowerInvariant().Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 64 and <= 16384 && height is >= 64 and <= 16384;
+    }
+}

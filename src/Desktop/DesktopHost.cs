@@ -1,0 +1,218 @@
+using System.Diagnostics;
+using Lobcar.Desktop.Audio;
+using Lobcar.Desktop.CommandLine;
+using Lobcar.Desktop.Input;
+using Lobcar.Desktop.Rendering;
+using Lobcar.Engine.Audio;
+using Lobcar.Engine.Diagnostics;
+using Lobcar.Engine.Scene;
+using Raylib_cs;
+
+namespace Lobcar.Desktop;
+
+/// <summary>
+/// The game in a desktop window: opens the window, plugs raylib's renderer, audio and mouse into a
+/// world and runs the frame loop (the world's own frame order inside <see cref="World.Step"/>).
+/// Esc and the close button quit through the world's quit event; minimising and focus changes raise
+/// its pause and focus events; F11 toggles full screen.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    public const string TITLE = "Lobcar";
+    public const int MIN_WIDTH = 270;
+    public const int MIN_HEIGHT = 480;
+
+    private readonly RaylibRenderer _renderer;
+    private readonly RaylibAudioBackend _audio;
+    private bool _minimised;
+    private bool _focused = true;
+    private bool _quitRaised;
+    private bool _disposed;
+
+    private DesktopHost(DesktopOptions options)
+    {
+        Options = options;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, TITLE);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        Raylib.SetWindowMinSize(MIN_WIDTH, MIN_HEIGHT);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        if (options.Fullscreen)
+            Raylib.ToggleBorderlessWindowed();
+
+        _renderer = new RaylibRenderer(ContentLocator.Find());
+        _audio = new RaylibAudioBackend();
+        AudioOutput.Backend = _audio;
+        World = new World { InputSource = new RaylibInputSource(), Renderer = _renderer };
+        UpdateScreen();
+    }
+
+    public DesktopOptions Options { get; }
+
+    public World World { get; }
+
+    /// <summary>True once the player asked to quit (Esc or the close button).</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Instanced draws and mesh instances of the last frame.</summary>
+    public (int DrawCalls, int Instances) LastFrameStats => (_renderer.DrawCalls, _renderer.InstancesDrawn);
+
+    /// <summary>Draws the interface after the world each frame.</summary>
+    public Action<World>? DrawInterface
+    {
+        get => _renderer.DrawInterface;
+        set => _renderer.DrawInterface = value;
+    }
+
+    /// <summary>Opens the window and builds the scene in its world.</summary>
+    public static DesktopHost Open(DesktopOptions options, Action<DesktopHost> build)
+    {
+        var host = new DesktopHost(options);
+        try
+        {
+            using (host.World.BeginBuild())
+                build(host);
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
+        return host;
+    }
+
+    /// <summary>
+    /// Runs one frame: window events, the world's frame (which draws) and the screen swap.
+    /// <paramref name="deltaSeconds"/> null uses the real time of the previous frame.
+    /// </summary>
+    public void RunFrame(float? deltaSeconds = null, string? screenshotPath = null)
+    {
+        HandleWindowEvents();
+        if (QuitRequested)
+            return;
+        UpdateScreen();
+        Raylib.BeginDrawing();
+        if (!_minimised || screenshotPath != null)
+            World.Step(deltaSeconds ?? Raylib.GetFrameTime());
+        if (screenshotPath != null)
+            WriteScreenshot(screenshotPath);
+        Raylib.EndDrawing();
+        _audio.Update();
+    }
+
+    /// <summary>Runs frames until the player quits, or for <paramref name="frames"/> frames of 1/60 s.</summary>
+    public void Run(int? frames = null, string? screenshotPath = null)
+    {
+        if (frames == null)
+        {
+            while (!QuitRequested)
+                RunFrame();
+            return;
+        }
+        for (int i = 0; i < frames && !QuitRequested; i++)
+            RunFrame(1f / 60f, i == frames - 1 ? screenshotPath : null);
+    }
+
+    private void HandleWindowEvents()
+    {
+        if (Raylib.WindowShouldClose() || Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            RequestQuit();
+            return;
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            Raylib.ToggleBorderlessWindowed();
+        bool minimised = Raylib.IsWindowMinimized();
+        if (minimised != _minimised)
+        {
+            _minimised = minimised;
+            _audio.SetPaused(minimised);
+            World.RaiseApplicationPause(minimised);
+        }
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            World.RaiseApplicationFocus(focused);
+        }
+    }
+
+    /// <summary>Raises the world's quit event once (the game saves there) and ends the loop.</summary>
+    public void RequestQuit()
+    {
+        QuitRequested = true;
+        if (_quitRaised)
+            return;
+        _quitRaised = true;
+        World.RaiseApplicationQuit();
+    }
+
+    private void UpdateScreen()
+    {
+        World.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
+        World.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+    }
+
+    private static void WriteScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (!Raylib.ExportImage(image, full))
+                throw new IOException($"The screenshot could not be written to '{full}'.");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Runs the desktop game as the command line asked; returns the process exit code.</summary>
+    public static int Run(DesktopOptions options)
+    {
+        var started = Stopwatch.StartNew();
+        DesktopHost host;
+        try
+        {
+            host = Open(options, GameEntry.Build);
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error(e.Message);
+            return 1;
+        }
+        using (host)
+        {
+            host.RunFrame(options.Frames != null ? 1f / 60f : 0f, options.Frames == 1 ? options.Screenshot : null);
+            Log.Debug($"First frame {started.Elapsed.TotalSeconds:0.000} s after start-up.");
+            if (options.Frames is int n)
+                host.Run(n - 1, options.Screenshot);
+            else
+                host.Run();
+            host.RequestQuit();
+        }
+        if (options.Screenshot != null)
+            Log.Info($"Screenshot written to {Path.GetFullPath(options.Screenshot)}.");
+        return 0;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        World.Dispose();
+        if (ReferenceEquals(AudioOutput.Backend, _audio))
+            AudioOutput.Backend = null;
+        _audio.Dispose();
+        _renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+}

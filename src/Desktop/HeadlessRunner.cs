@@ -1,0 +1,48 @@
+using System.Diagnostics;
+using Lobcar.Desktop.CommandLine;
+using Lobcar.Desktop.Scenes;
+using Lobcar.Engine.Audio;
+using Lobcar.Engine.Diagnostics;
+using Lobcar.Engine.Scene;
+
+namespace Lobcar.Desktop;
+
+/// <summary>The same world without a window: no drawing, a recorder for sound, no input; paced at 60 frames a second.</summary>
+public static class HeadlessRunner
+{
+    public static int Run(DesktopOptions options)
+    {
+        var audio = new RecordingAudioBackend();
+        AudioOutput.Backend = audio;
+        using var world = new World();
+        using (world.BeginBuild())
+            TestScene.Build(world);
+        bool stop = false;
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop = true;
+        };
+        const float FRAME = 1f / 60f;
+        var clock = Stopwatch.StartNew();
+        int frames = 0;
+        while (!stop && (options.Frames == null || frames < options.Frames))
+        {
+            world.Step(FRAME);
+            audio.Advance(FRAME);
+            frames++;
+            if (options.Frames == null)
+            {
+                // Without a frame count the world runs in real time until Ctrl+C.
+                var due = TimeSpan.FromSeconds(frames * FRAME);
+                var wait = due - clock.Elapsed;
+                if (wait > TimeSpan.Zero)
+                    Thread.Sleep(wait);
+            }
+        }
+        world.RaiseApplicationQuit();
+        Log.Info($"Headless run ended after {frames} frames.");
+        AudioOutput.Backend = null;
+        return 0;
+    }
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Lobcar.Engine.Maths;
+using Lobcar.Engine.Rendering;
+using Lobcar.Engine.Scene;
+
+namespace Lobcar.Desktop.Scenes;
+
+/// <summary>
+/// A small scene built in code for checking the window: lit boxes on a ground plane under fog, seen
+/// by a camera that keeps the game's horizontal field of view. The benchmark builds it with many boxes.
+/// </summary>
+public static class TestScene
+{
+    /// <summary>tan of half the game camera's horizontal field of view (about 29.25°).</summary>
+    public const float HORIZONTAL_HALF_TANGENT = 0.26094645f;
+
+    public static readonly Color Sky = new(0.53f, 0.74f, 0.92f);
+    public static readonly Color BoxColor = new(0.95f, 0.45f, 0.12f);
+    public static readonly Color GroundColor = new(0.42f, 0.6f, 0.36f);
+
+    private static readonly Color[] _palette =
+    {
+        BoxColor, new(0.2f, 0.55f, 0.95f), new(0.95f, 0.85f, 0.2f), new(0.85f, 0.25f, 0.5f), new(0.3f, 0.8f, 0.6f),
+    };
+
+    /// <summary>
+    /// Builds the scene: with one box it stands alone in front of the camera; with more they fill a
+    /// grid of rows marching away along +z, in five shared materials.
+    /// </summary>
+    public static void Build(World world, int boxes = 1)
+    {
+        var settings = RenderScene.SettingsOf(world);
+        settings.SkyColor = Sky;
+        settings.AmbientColor = new Color(0.42f, 0.45f, 0.5f);
+        settings.FogEnabled = true;
+        settings.FogColor = new Color(0.72f, 0.82f, 0.9f);
+        settings.FogStart = 30f;
+        settings.FogEnd = 160f;
+
+        var sun = world.CreateObject("Sun");
+        sun.Transform.Rotation = MathUtil.LookRotation(new Vector3(0.35f, -1f, 0.55f));
+        var light = sun.AddComponent<Light>();
+        light.Color = new Color(1f, 0.96f, 0.88f);
+        light.Intensity = 0.85f;
+
+        var cameraObject = world.CreateObject("Main Camera");
+        cameraObject.Tag = "MainCamera";
+        cameraObject.Transform.Position = new Vector3(0f, 9f, -15f);
+        cameraObject.Transform.LookAt(new Vector3(0f, 0.5f, 4f));
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.KeepHorizontalFieldOfView(HORIZONTAL_HALF_TANGENT);
+
+        var ground = world.CreateObject("Ground");
+        ground.Transform.LocalScale = new Vector3(600f, 1f, 600f);
+        ground.AddComponent<MeshRenderer>().SharedMaterial = new Material(GroundColor) { Name = "Ground" };
+
+        var materials = _palette.Select((c, i) => new Material(c) { Name = $"Box {i}" }).ToArray();
+        if (boxes == 1)
+        {
+            var box = world.CreateObject("Box");
+            box.Transform.Position = new Vector3(0f, 1f, 0f);
+            box.Transform.LocalScale = new Vector3(2f);
+            box.Transform.Rotation = Euler.ToQuaternion(0f, 30f, 0f);
+            box.AddComponent<MeshRenderer>().SharedMaterial = materials[0];
+            return;
+        }
+        const int COLUMNS = 10;
+        for (int i = 0; i < boxes; i++)
+        {
+            int row = i / COLUMNS, column = i % COLUMNS;
+            var box = world.CreateObject($"Box {i}");
+            float spread = 0.9f + row * 0.04f;
+            box.Transform.Position = new Vector3((column - (COLUMNS - 1) * 0.5f) * spread, 0.35f, row * 1.2f);
+            box.Transform.LocalScale = new Vector3(0.6f);
+            box.Transform.Rotation = Euler.ToQuaternion(0f, i * 17f % 90f, 0f);
+            box.AddComponent<MeshRenderer>().SharedMaterial = materials[i % materials.Length];
+        }
+    }
+}

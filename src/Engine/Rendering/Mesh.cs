@@ -1,0 +1,130 @@
+using System.Numerics;
+
+namespace Lobcar.Engine.Rendering;
+
+/// <summary>
+/// Triangles with per-vertex positions, normals and texture coordinates, in the local space of the
+/// object that draws it. A triangle's front side is the one its normal
+/// cross(b − a, c − a) points to. The built-in primitives are shared and read-only; a mesh built in
+/// code may be changed, and the renderer uploads it again after each change.
+/// </summary>
+public sealed class Mesh
+{
+    private static readonly Dictionary<PrimitiveType, Mesh> _primitives = new();
+    private static readonly object _primitivesLock = new();
+
+    private Vector3[] _vertices;
+    private Vector3[] _normals;
+    private Vector2[] _uvs;
+    private int[] _triangles;
+
+    public Mesh(Vector3[] vertices, int[] triangles, Vector3[]? normals = null, Vector2[]? uvs = null, string name = "Mesh")
+    {
+        Name = name;
+        _vertices = vertices;
+        _triangles = triangles;
+        _normals = normals ?? ComputeNormals(vertices, triangles);
+        _uvs = uvs ?? new Vector2[vertices.Length];
+        Validate();
+        Bounds = ComputeBounds(vertices);
+    }
+
+    public string Name { get; }
+
+    /// <summary>Built-in meshes refuse changes: every renderer that shows a primitive shares it.</summary>
+    public bool IsReadOnly { get; private set; }
+
+    /// <summary>Grows by one with every change; the renderer re-uploads a mesh whose version moved.</summary>
+    public int Version { get; private set; }
+
+    public IReadOnlyList<Vector3> Vertices => _vertices;
+
+    public IReadOnlyList<Vector3> Normals => _normals;
+
+    public IReadOnlyList<Vector2> Uvs => _uvs;
+
+    /// <summary>Three vertex indices per triangle.</summary>
+    public IReadOnlyList<int> Triangles => _triangles;
+
+    public int VertexCount => _vertices.Length;
+
+    public int TriangleCount => _triangles.Length / 3;
+
+    /// <summary>The local-space box around every vertex.</summary>
+    public Bounds Bounds { get; private set; }
+
+    /// <summary>Replaces the geometry; normals are computed from the triangles when none are given.</summary>
+    public void SetGeometry(Vector3[] vertices, int[] triangles, Vector3[]? normals = null, Vector2[]? uvs = null)
+    {
+        if (IsReadOnly)
+            throw new InvalidOperationException($"The built-in mesh '{Name}' is shared and cannot be changed; build a mesh of your own.");
+        _vertices = vertices;
+        _triangles = triangles;
+        _normals = normals ?? ComputeNormals(vertices, triangles);
+        _uvs = uvs ?? new Vector2[vertices.Length];
+        Validate();
+        Bounds = ComputeBounds(vertices);
+        Version++;
+    }
+
+    /// <summary>The shared built-in mesh of a primitive.</summary>
+    public static Mesh Primitive(PrimitiveType type)
+    {
+        lock (_primitivesLock)
+        {
+            if (!_primitives.TryGetValue(type, out var mesh))
+            {
+                mesh = PrimitiveMeshes.Build(type);
+                mesh.IsReadOnly = true;
+                _primitives[type] = mesh;
+            }
+            return mesh;
+        }
+    }
+
+    private void Validate()
+    {
+        if (_triangles.Length % 3 != 0)
+            throw new ArgumentException($"Mesh '{Name}': {_triangles.Length} triangle indices is not a multiple of 3.");
+        if (_normals.Length != _vertices.Length || _uvs.Length != _vertices.Length)
+            throw new ArgumentException($"Mesh '{Name}': {_vertices.Length} vertices but {_normals.Length} normals and {_uvs.Length} texture coordinates.");
+        foreach (int i in _triangles)
+        {
+            if ((uint)i >= (uint)_vertices.Length)
+                throw new ArgumentException($"Mesh '{Name}': triangle index {i} is outside the {_vertices.Length} vertices.");
+        }
+    }
+
+    private static Bounds ComputeBounds(Vector3[] vertices)
+    {
+        if (vertices.Length == 0)
+            return default;
+        Vector3 min = vertices[0], max = vertices[0];
+        foreach (var v in vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        return Bounds.FromMinMax(min, max);
+    }
+
+    private static Vector3[] ComputeNormals(Vector3[] vertices, int[] triangles)
+    {
+        var normals = new Vector3[vertices.Length];
+        for (int t = 0; t + 2 < triangles.Length; t += 3)
+        {
+            int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
+            if ((uint)a >= (uint)vertices.Length || (uint)b >= (uint)vertices.Length || (uint)c >= (uint)vertices.Length)
+                continue; // reported by Validate
+            var n = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+            normals[a] += n;
+            normals[b] += n;
+            normals[c] += n;
+        }
+        for (int i = 0; i < normals.Length; i++)
+            normals[i] = normals[i].LengthSquared() > 1e-20f ? Vector3.Normalize(normals[i]) : Vector3.UnitY;
+        return normals;
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,43 @@
+namespace Lobcar.Engine.Rendering;
+
+/// <summary>Draws a mesh with a material at its object's transform.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    /// <summary>The geometry; content names a primitive with <see cref="Primitive"/> instead.</summary>
+    public Mesh? Mesh;
+
+    /// <summary>The built-in mesh used while <see cref="Mesh"/> is not set.</summary>
+    public PrimitiveType Primitive = PrimitiveType.Box;
+
+    /// <summary>The material as shared with other renderers.</summary>
+    public Material? SharedMaterial;
+
+    private bool _ownsMaterial;
+
+    /// <summary>The mesh drawn: <see cref="Mesh"/>, else the shared <see cref="Primitive"/>.</summary>
+    public Mesh DrawnMesh => Mesh ??= Mesh.Primitive(Primitive);
+
+    /// <summary>
+    /// This renderer's own material: the first read copies the shared one, so that a change (a
+    /// colour tween, a highlight) reaches this renderer only.
+    /// </summary>
+    public Material Material
+    {
+        get
+        {
+            if (!_ownsMaterial)
+            {
+                SharedMaterial = SharedMaterial?.Clone() ?? new Material();
+                _ownsMaterial = true;
+            }
+            return SharedMaterial!;
+        }
+        set
+        {
+            SharedMaterial = value;
+            _ownsMaterial = true;
+        }
+    }
+
+    public override Bounds WorldBounds => DrawnMesh.Bounds.Transformed(Transform.LocalToWorldMatrix);
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Lobcar.Engine.Scene;
+
+namespace Lobcar.Engine.Rendering;
+
+/// <summary>
+/// What a world shows: its enabled cameras, lights and renderers and its render settings. After
+/// each rendered frame it works out which renderers the main camera's view volume holds and calls
+/// the became-visible and became-invisible callbacks of their objects, with or without a window.
+/// </summary>
+public sealed class RenderScene : IWorldSystem
+{
+    private readonly List<Renderer> _changed = new();
+    private readonly Plane[] _planes = new Plane[6];
+
+    public RenderSettings Settings { get; } = new();
+
+    /// <summary>Enabled cameras in the order they were enabled.</summary>
+    public List<Camera> Cameras { get; } = new();
+
+    public List<Light> Lights { get; } = new();
+
+    /// <summary>Enabled renderers on active objects, in the order they were enabled.</summary>
+    public List<Renderer> Renderers { get; } = new();
+
+    public static RenderScene Of(World world) => world.GetOrAddSystem(static () => new RenderScene());
+
+    /// <summary>The render settings of a world.</summary>
+    public static RenderSettings SettingsOf(World world) => Of(world).Settings;
+
+    void IWorldSystem.AfterRender() => UpdateVisibility();
+
+    /// <summary>Recomputes visibility against the main camera and delivers the callbacks of the renderers that changed.</summary>
+    public void UpdateVisibility()
+    {
+        var camera = Cameras.Count == 0 ? null : Camera.MainOf(Cameras[0].World);
+        if (camera != null)
+            camera.GetFrustumPlanes(_planes);
+        _changed.Clear();
+        foreach (var r in Renderers)
+        {
+            bool visible = camera != null && Intersects(_planes, r.WorldBounds);
+            if (visible != r.IsVisible)
+            {
+                r.IsVisible = visible;
+                _changed.Add(r);
+            }
+        }
+        foreach (var r in _changed)
+            r.NotifyVisibility();
+    }
+
+    internal static bool Intersects(Plane[] planes, in Bounds b)
+    {
+        foreach (var p in planes)
+        {
+            var n = p.Normal;
+            float reach = MathF.Abs(n.X) * b.Extents.X + MathF.Abs(n.Y) * b.Extents.Y + MathF.Abs(n.Z) * b.Extents.Z;
+            if (Vector3.Dot(n, b.Center) + p.D + reach < 0f)
+                return false;
+        }
+        return true;
+    }
+}

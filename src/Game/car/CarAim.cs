@@ -1,0 +1,128 @@
+using System.Collections;
+using System.Numerics;
+using Lobcar.Engine.Maths;
+using Lobcar.Engine.Scene;
+using Lobcar.Engine.Timing;
+using Lobcar.Engine.UI;
+using Lobcar.Game.Core;
+
+namespace Lobcar.Game.Car;
+
+/// <summary>
+/// The throw gesture of one level: press anywhere off the interface, drag to move the aim point
+/// between the level's limits, release inside the accepted zone to throw. A release outside it
+/// cancels, and the next press aims again. One throw per level object.
+/// </summary>
+public sealed class CarAim : Singleton<CarAim>
+{
+    /// <summary>Aim point travel (units) per pixel of finger movement per second.</summary>
+    public const float AIM_MOVE_SPEED = 3.5f;
+
+    private const float SMOOTH_TIME = 0.01f;
+
+    /// <summary>Nearest aim point: its z is the lower bound, its x and y the aim point's fixed x and y.</summary>
+    [SerializeField] private Vector3 _minThrowPoint;
+
+    /// <summary>Only its z counts: the upper bound of the aim point's z.</summary>
+    [SerializeField] private Vector3 _maxThrowPoint;
+
+    /// <summary>Launch elevation above the horizontal, degrees.</summary>
+    [SerializeField] private float _throwAngle = 45f;
+
+    /// <summary>Margin inside [min z, max z] outside which a release is refused.</summary>
+    [SerializeField] private float _normalZoneOffset;
+
+    private Vector3 _currentThrowPoint;
+    private Vector3 _smoothThrowPoint;
+    private Vector3 _throwPointVelocity;
+    private Transform? _tempHandler;
+
+    /// <summary>The raw aim point.</summary>
+    public Vector3 CurrentThrowPoint => _currentThrowPoint;
+
+    /// <summary>The aim point smoothed for the preview.</summary>
+    public Vector3 SmoothThrowPoint => _smoothThrowPoint;
+
+    /// <summary>True once this level's throw has left.</summary>
+    public bool Thrown { get; private set; }
+
+    /// <summary>Vertical movement of the first finger since the previous frame, pixels; 0 without a touch.</summary>
+    public float VerticalMoveSpeed => World.Input.TouchCount > 0 ? World.Input.GetTouch(0).DeltaPosition.Y : 0f;
+
+    /// <summary>Horizontal movement of the first finger since the previous frame, pixels; 0 without a touch.</summary>
+    public float HorizontalMoveSpeed => World.Input.TouchCount > 0 ? World.Input.GetTouch(0).DeltaPosition.X : 0f;
+
+    protected override void Start()
+    {
+        StartCoroutine(AimRoutine());
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (_tempHandler != null && SceneObject.Alive(_tempHandler.SceneObject))
+            CustomPhysics.Instance?.FollowHandle(_currentThrowPoint);
+    }
+
+    /// <summary>Whether the pointer is over an interface element of the current screen.</summary>
+    public bool IsPointerOverUIObject() => UISystem.Of(World).IsPointOverUI(World.Input.PointerPosition);
+
+    public void HideLine() => CustomPhysics.Instance?.HideLine();
+
+    /// <summary>One frame of aiming: preview from the smoothed point, then move, clamp and smooth the aim point.</summary>
+    public void DrawLine()
+    {
+        CustomPhysics.Instance?.DrawLine(_smoothThrowPoint, _throwAngle);
+        float dt = Time.DeltaTime;
+        // Both finger axes move the point along the track: up or right throws further.
+        _currentThrowPoint.Z += VerticalMoveSpeed * dt * AIM_MOVE_SPEED;
+        _currentThrowPoint.Z += HorizontalMoveSpeed * dt * AIM_MOVE_SPEED;
+        _currentThrowPoint.Z = Math.Clamp(_currentThrowPoint.Z, _minThrowPoint.Z, MathF.Max(_minThrowPoint.Z, _maxThrowPoint.Z));
+        _smoothThrowPoint = MathUtil.SmoothDamp(_smoothThrowPoint, _currentThrowPoint, ref _throwPointVelocity, SMOOTH_TIME, dt);
+    }
+
+    /// <summary>Whether a release with the aim point at <paramref name="z"/> throws (both bounds inclusive).</summary>
+    public bool InAcceptedZone(float z) =>
+        z >= _minThrowPoint.Z + _normalZoneOffset && z <= _maxThrowPoint.Z - _normalZoneOffset;
+
+    private IEnumerator AimRoutine()
+    {
+        yield return null;
+        yield return new WaitForSeconds(0.5f);
+        var input = World.Input;
+        while (true)
+        {
+            _currentThrowPoint = _minThrowPoint;
+            _smoothThrowPoint = _minThrowPoint;
+            _throwPointVelocity = Vector3.Zero;
+            while (!input.PointerDown || IsPointerOverUIObject())
+                yield return null;
+
+            // The level start is reported and the menu hidden here once those exist.
+            Storage.Actions.Raise(Storage.Actions.OnGameStart);
+            var launcher = CustomPhysics.Instance;
+            launcher?.SetTargetWithAngle(_currentThrowPoint, _throwAngle, drawLine: false);
+            launcher?.ShowLine();
+
+            while (input.PointerHeld)
+            {
+                DrawLine();
+                yield return null;
+            }
+
+            bool thrown = false;
+            if (InAcceptedZone(_currentThrowPoint.Z) && CustomPhysics.Instance is { } thrower && CarController.Instance is { } car)
+            {
+                _tempHandler = thrower.ThrowHandle(_currentThrowPoint, _throwAngle);
+                car.Throw();
+                // The slow-motion hint opens one second after the launch once the tutorial exists.
+                thrown = true;
+            }
+            HideLine();
+            if (thrown)
+            {
+                Thrown = true;
+                yield break;
+            }
+        }
+    }
+}

@@ -1,0 +1,454 @@
+using System.Collections;
+using System.Numerics;
+using Lobcar.Engine.Diagnostics;
+using Lobcar.Engine.Maths;
+using Lobcar.Engine.Physics;
+using Lobcar.Engine.Platform;
+using Lobcar.Engine.Rendering;
+using Lobcar.Engine.Resources;
+using Lobcar.Engine.Scene;
+using Lobcar.Engine.Templates;
+using Lobcar.Engine.Timing;
+using Lobcar.Game.Core;
+using Lobcar.Game.Scoring;
+
+namespace Lobcar.Game.Car;
+
+/// <summary>
+/// The thrown car of one level. It builds its body and paint from the player's selections, keeps
+/// its status from the launch pad to the end of the throw, spins end over end while the finger is
+/// held in flight, counts the spin's full turns, sets the wheels on fire after three turns in one
+/// press, and fails the throw when it crashes onto its roof or back.
+/// </summary>
+/// <remarks>
+/// The object carrying it is turned a quarter turn about the vertical (its forward along world +x)
+/// so that the spin about world x makes its Euler z angle rise through 0–360°: the turn counter
+/// reads that angle. The body is created under <see cref="_bodyMount"/>, turned back to face the track.
+/// </remarks>
+public sealed class CarController : Singleton<CarController>
+{
+    public enum Status
+    {
+        /// <summary>On the launch pad, and the first 0.2 s after the launch.</summary>
+        Preparing = 0,
+
+        /// <summary>In flight or rolling after the launch: the player can spin the car.</summary>
+        Throwed = 1,
+
+        /// <summary>The level was completed in the parking spot.</summary>
+        OnParking = 2,
+
+        /// <summary>The throw has failed; no finish accepts the car any more.</summary>
+        Destroyed = 3,
+    }
+
+    /// <summary>Spin acceleration about world x, radians per second per second.</summary>
+    public const float ROTATE_SPEED = 30f;
+
+    /// <summary>Seconds from the launch to <see cref="Status.Throwed"/>.</summary>
+    public const float THROWED_DELAY = 0.2f;
+
+    /// <summary>From this level on (by levels completed) a crash on the roof or back fails the throw.</summary>
+    public const int FELL_ON_BACK_FIRST_LEVEL = 10;
+
+    private const float MIN_SPIN = 7f;
+    private const float MAX_SPIN = 13f;
+    private const float TURNS_FOR_MAX_SPIN = 20f;
+    private const float COMBO_STEP = 0.3f;
+
+    /// <summary>The paint shared by every car body; its colour is the selected paint.</summary>
+    [SerializeField] private Material? _skinMaterial;
+
+    /// <summary>
+    /// The bodies the player can drive, by car id, and the paint colours, by colour id. Until the
+    /// shop supplies the selected car and colour, the saved selections pick from these lists
+    /// (modulo their length).
+    /// </summary>
+    [SerializeField] private List<ObjectTemplate> _bodies = new();
+
+    [SerializeField] private List<Color> _paints = new();
+
+    /// <summary>Where the body is created: a child turned back to face along the track.</summary>
+    [SerializeField] private Transform? _bodyMount;
+
+    /// <summary>Parts that broke off during this level; destroyed before the next level loads.</summary>
+    public List<SceneObject> FreeParts = new();
+
+    public Rigidbody? MyRigidbody;
+
+    public CarBody? MyBody;
+
+    public Status MyStatus;
+
+    /// <summary>Full turns counted since the finger last went down.</summary>
+    public int LastFlipsCount;
+
+    /// <summary>The wheels of the current body.</summary>
+    public Wheel[] Wheels = Array.Empty<Wheel>();
+
+    /// <summary>The combo fire is burning on the wheels.</summary>
+    public bool isFire;
+
+    private ObjectTemplate? _sparksPrefab;
+    private bool _inRotation;
+    private bool _seeMaxFlipPoint;
+    private bool _seeZeroFlipPoint;
+    private float _lastFlipRotation;
+    private float _startDistanceToFinish;
+    private Vector3? _finishPoint;
+    private readonly Random _random = new();
+
+    /// <summary>The seats of the current body.</summary>
+    public Places? places => MyBody?.places;
+
+    /// <summary>
+    /// Distance to the finish as a share of the distance at the start: 1 at the start, 0 at the
+    /// finish; 1 while no finish is known.
+    /// </summary>
+    public float ProgressToFinish
+    {
+        get
+        {
+            if (_finishPoint is not { } finish || _startDistanceToFinish <= 0f)
+                return 1f;
+            return Vector3.Distance(Transform.Position, finish) / _startDistanceToFinish;
+        }
+    }
+
+    /// <summary>The player is spinning the car.</summary>
+    public bool InRotation => _inRotation;
+
+    /// <summary>Sets the finish the progress is measured against, from where the car stands now.</summary>
+    public void SetFinish(Vector3 finishPoint)
+    {
+        _finishPoint = finishPoint;
+        _startDistanceToFinish = Vector3.Distance(Transform.Position, finishPoint);
+    }
+
+    // The car is found by Instance's search on first use: a new level's car replaces the old one.
+    protected override void Awake()
+    {
+        MyStatus = Status.Preparing;
+        MyRigidbody = GetComponent<Rigidbody>();
+        if (MyRigidbody == null)
+            Log.Error($"The car '{SceneObject.Path}' has no rigid body.");
+        _sparksPrefab = Resources.Load<ObjectTemplate>("Effects/Sparks");
+        var placeholder = GetComponentInChildren<CarBody>(includeInactive: true);
+        if (placeholder != null)
+            World.DestroyImmediate(placeholder.SceneObject);
+        UpdateBody();
+        Storage.Actions.OnSkinChanged += UpdateSkin;
+        Storage.Actions.OnCarChanged += UpdateBody;
+        Storage.Actions.OnDriverChanged += UpdateDrivers;
+        StartCoroutine(ComboEffectRoutine());
+        CarAim.Instance?.HideLine();
+    }
+
+    protected override void Start()
+    {
+        FreeParts = new List<SceneObject>();
+        UpdateDrivers();
+        UpdateSkin();
+    }
+
+    protected override void OnDestroy()
+    {
+        Storage.Actions.OnSkinChanged -= UpdateSkin;
+        Storage.Actions.OnCarChanged -= UpdateBody;
+        Storage.Actions.OnDriverChanged -= UpdateDrivers;
+    }
+
+    /// <summary>Starts the flight: the car becomes <see cref="Status.Throwed"/> 0.2 s later, whatever happens meanwhile.</summary>
+    public void Throw()
+    {
+        // The jump sound plays here once the sounds exist.
+        ActivateHumans();
+        Invoke(SetThrowedStatus, THROWED_DELAY);
+    }
+
+    public void SetThrowedStatus() => MyStatus = Status.Throwed;
+
+    /// <summary>Every seated passenger switches to physics; the car seats nobody yet.</summary>
+    public void ActivateHumans()
+    {
+    }
+
+    /// <summary>Every seated passenger is thrown out of the car; the car seats nobody yet.</summary>
+    public void DisconnectAllHumans()
+    {
+    }
+
+    /// <summary>Every wheel breaks off the car.</summary>
+    public void DisconnectAllParts()
+    {
+        foreach (var wheel in Wheels)
+        {
+            if (Alive(wheel))
+                wheel.Break();
+        }
+    }
+
+    /// <summary>Destroys every part that broke off; the map calls it before it loads a level.</summary>
+    public void RemoveFreeParts()
+    {
+        foreach (var part in FreeParts)
+        {
+            if (SceneObject.Alive(part))
+                World.Destroy(part);
+        }
+        FreeParts.Clear();
+    }
+
+    /// <summary>Sparks at a world point, gone after a second.</summary>
+    public void ShowParks(Vector3 point)
+    {
+        if (_sparksPrefab == null)
+            return;
+        var sparks = World.Instantiate(_sparksPrefab, point, Quaternion.Identity);
+        World.Destroy(sparks, 1f);
+    }
+
+    /// <summary>Rebuilds the body from the selected car; also the listener of the car selection.</summary>
+    public void UpdateBody()
+    {
+        if (MyBody != null && !MyBody.IsDestroyed)
+            World.DestroyImmediate(MyBody.SceneObject);
+        MyBody = null;
+        Wheels = Array.Empty<Wheel>();
+        if (_bodies.Count == 0)
+        {
+            Log.Error($"The car '{SceneObject.Path}' lists no car bodies.");
+            return;
+        }
+        var template = _bodies[Modulo(Storage.Saves.SelectedCar, _bodies.Count)];
+        var body = World.Instantiate(template, _bodyMount ?? Transform);
+        MyBody = body.GetComponent<CarBody>();
+        if (MyBody == null)
+            Log.Error($"The car body '{template.Path}' has no {nameof(CarBody)} on its root.");
+        // The body's engine sound goes to the sounds here once they exist.
+        UpdateDrivers();
+        UpdateSkin();
+        Wheels = body.GetComponentsInChildren<Wheel>(includeInactive: true);
+    }
+
+    /// <summary>Paints the car in the selected colour and recomputes its centre of mass; also the listener of the colour selection.</summary>
+    public void UpdateSkin()
+    {
+        if (_skinMaterial != null && _paints.Count > 0)
+            _skinMaterial.Color = _paints[Modulo(Storage.Saves.SelectedColor, _paints.Count)];
+        MyRigidbody?.ResetCenterOfMass();
+    }
+
+    /// <summary>Seats the selected driver and a random crew; the car seats nobody until passengers exist.</summary>
+    public void UpdateDrivers()
+    {
+    }
+
+    protected override void Update()
+    {
+        if (MyRigidbody == null)
+            return;
+        if (MyStatus != Status.Throwed)
+        {
+            var av = MyRigidbody.AngularVelocity;
+            if (av.Y != 0f)
+                MyRigidbody.AngularVelocity = av with { Y = 0f };
+            return;
+        }
+        var input = World.Input;
+        if (input.PointerDown)
+        {
+            _seeMaxFlipPoint = false;
+            _lastFlipRotation = Transform.EulerAngles.Z;
+        }
+        if (input.PointerHeld)
+            Rotate();
+        else if (_inRotation)
+            StopRotation();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (_inRotation && MyStatus == Status.Throwed)
+            CheckFlip();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (MyBody == null || !MyBody.ExperimentalRotationFix || MyRigidbody == null)
+            return;
+        var q = Transform.Rotation;
+        var pinned = new Quaternion(0f, q.Y, q.Z, 0f);
+        if (pinned.LengthSquared() > 1e-12f)
+            Transform.Rotation = Quaternion.Normalize(pinned);
+        if (!World.Input.PointerHeld)
+        {
+            var av = MyRigidbody.AngularVelocity;
+            float velocity = 0f;
+            float dt = Time.DeltaTime;
+            av.X = MathUtil.SmoothDamp(av.X, 0f, ref velocity, dt * 3f, dt);
+            MyRigidbody.AngularVelocity = av;
+        }
+    }
+
+    /// <summary>One frame of spin: faster about world x, capped at 7 rad/s rising to 13 over twenty turns.</summary>
+    public void Rotate()
+    {
+        if (MyRigidbody == null)
+            return;
+        _inRotation = true;
+        var av = MyRigidbody.AngularVelocity + Vector3.UnitX * (ROTATE_SPEED * Time.DeltaTime);
+        float cap = MIN_SPIN + (MAX_SPIN - MIN_SPIN) * MathF.Min(1f, LastFlipsCount / TURNS_FOR_MAX_SPIN);
+        float length = av.Length();
+        if (length > cap)
+            av *= cap / length;
+        MyRigidbody.AngularVelocity = av;
+    }
+
+    /// <summary>The finger left: the spin stops at once and the turn count starts again.</summary>
+    public void StopRotation()
+    {
+        _inRotation = false;
+        LastFlipsCount = 0;
+        if (MyRigidbody != null)
+            MyRigidbody.AngularVelocity = Vector3.Zero;
+    }
+
+    /// <summary>
+    /// One physics tick of the turn counter: a turn counts when the Euler z angle, having been seen
+    /// below 300° and then at or above 300°, drops (the wrap from about 360° back to 0°).
+    /// </summary>
+    public void CheckFlip()
+    {
+        float z = Transform.EulerAngles.Z;
+        if (_lastFlipRotation >= 300f)
+        {
+            _seeMaxFlipPoint = true;
+            if (!_seeZeroFlipPoint)
+            {
+                _lastFlipRotation = z;
+                return;
+            }
+        }
+        else
+        {
+            _seeZeroFlipPoint = true;
+        }
+        if (_seeMaxFlipPoint && z < _lastFlipRotation)
+        {
+            _seeMaxFlipPoint = false;
+            _seeZeroFlipPoint = false;
+            LastFlipsCount++;
+        }
+        _lastFlipRotation = z;
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (!collision.Collider.SceneObject.CompareTag("City"))
+            return;
+        // Each seated passenger feels the impact here once the car seats passengers.
+        if (_random.NextDouble() < 0.5)
+        {
+            if (collision.ContactCount > 0)
+                ShowParks(collision.GetContact(0).Point);
+            // The hit sound plays here once the sounds exist.
+        }
+        var body = collision.Rigidbody;
+        if (body == null || body.IsKinematic)
+            CheckFellOnBack(body);
+    }
+
+    /// <summary>
+    /// Fails the throw when the car has just come to lie on its roof or back: only with the roof
+    /// rule on, from level <see cref="FELL_ON_BACK_FIRST_LEVEL"/> on, while the throw is still open.
+    /// </summary>
+    public bool CheckFellOnBack(Rigidbody? collisionBody)
+    {
+        if (!Storage.Saves.WithFellOnRoofLogic)
+            return false;
+        var statistics = GetComponent<StatisticsCounting>() ?? StatisticsCounting.Instance;
+        if (statistics == null || !statistics.LastFellOnBack(false, collisionBody))
+            return false;
+        if (MyStatus is Status.OnParking or Status.Destroyed)
+            return false;
+        if (Storage.Saves.InfinityLocataionId < FELL_ON_BACK_FIRST_LEVEL)
+            return false;
+        MyStatus = Status.Destroyed;
+        Services.Haptics.Pulse(HapticPulse.Failure);
+        StartCoroutine(FellOnBackRoutine());
+        return true;
+    }
+
+    private IEnumerator FellOnBackRoutine()
+    {
+        var explosion = Resources.Load<ObjectTemplate>("Effects/Explosion");
+        if (explosion != null)
+            World.Destroy(World.Instantiate(explosion, Transform.Position, Quaternion.Identity), 2f);
+        // The blow sound plays here once the sounds exist.
+        yield return new WaitForSeconds(0.1f);
+        DisconnectAllParts();
+        // The failure is reported here once the fail window exists.
+        yield return new WaitForSeconds(0.2f);
+        DisconnectAllHumans();
+        yield return new WaitForSeconds(1f);
+        // The fail window opens here with the roof-or-back cause.
+    }
+
+    private IEnumerator ComboEffectRoutine()
+    {
+        var trails = new List<ParticleSystem>();
+        while (true)
+        {
+            isFire = false;
+            while (LastFlipsCount <= 2)
+                yield return null;
+            isFire = true;
+            var fire = Resources.Load<ObjectTemplate>("Effects/ComboEffect");
+            if (fire != null && MyBody != null)
+            {
+                foreach (var wheel in MyBody.GetComponentsInChildren<Wheel>())
+                {
+                    var effect = World.Instantiate(fire, wheel.Transform);
+                    effect.Transform.LocalPosition = Vector3.Zero;
+                    var particles = effect.GetComponent<ParticleSystem>();
+                    if (particles != null)
+                        trails.Add(particles);
+                    else
+                        World.Destroy(effect);
+                }
+            }
+            while (LastFlipsCount != 0 && trails.Count > 0 && MyStatus == Status.Throwed)
+            {
+                float a = LastFlipsCount / 10f;
+                foreach (var trail in trails)
+                {
+                    if (Alive(trail))
+                        ScaleFire(trail.Transform, a);
+                }
+                yield return new WaitForSeconds(COMBO_STEP);
+            }
+            foreach (var trail in trails)
+            {
+                if (!Alive(trail))
+                    continue;
+                trail.Stop();
+                World.Destroy(trail.SceneObject, 0.5f);
+            }
+            trails.Clear();
+        }
+    }
+
+    /// <summary>The fire grows with the turns: the whole flame up to ten, a second layer up to twenty, a third beyond.</summary>
+    internal static void ScaleFire(Transform trail, float a)
+    {
+        if (a <= 1f)
+            trail.LocalScale = Vector3.One * (4.5f * a);
+        else if (a <= 2f && trail.ChildCount > 1)
+            trail.GetChild(1).LocalScale = new Vector3(0.7f) * MathF.Min(1f, a - 1f);
+        else if (a > 2f && trail.ChildCount > 2)
+            trail.GetChild(2).LocalScale = Vector3.One * MathF.Min(1f, a - 2f);
+    }
+
+    private static int Modulo(int value, int length) => ((value % length) + length) % length;
+}

@@ -1,0 +1,176 @@
+using System.Numerics;
+using Lobcar.Engine.Diagnostics;
+using Lobcar.Engine.Physics;
+using Lobcar.Engine.Platform;
+using Lobcar.Engine.Scene;
+using Lobcar.Game.Car;
+using Lobcar.Game.Core;
+
+namespace Lobcar.Game.Scoring;
+
+/// <summary>
+/// What happens during one throw, counted on the car: half and whole flips, flips in one press,
+/// trampoline bounces with the roof, nose or tail, the landing pose, rings, coins, and whether the
+/// car lies on its roof. A fresh one comes with every level's car; nothing here is saved.
+/// </summary>
+public sealed class StatisticsCounting : Behaviour
+{
+    /// <summary>Half flips in one press from which the rush flame is put out at release.</summary>
+    public const int FLIPS_FOR_FLAME = 14;
+
+    /// <summary>Seconds after a counted bounce before the next can count.</summary>
+    public const float JUMP_REARM_DELAY = 1.5f;
+
+    private static StatisticsCounting? _instance;
+
+    static StatisticsCounting()
+    {
+        EngineStatics.Register(static () => _instance = null);
+    }
+
+    /// <summary>Layers the roof ray may hit.</summary>
+    [SerializeField] private int _hittedLayers = Physics.DEFAULT_RAYCAST_LAYERS;
+
+    private float _flips;
+    private float _comboFlips;
+    private float _lastFlip;
+    private bool _facingUp = true;
+    private bool _checkedJumpOnTopLogic;
+    private CarController? _car;
+
+    public int topJumpCount;
+
+    /// <summary>Bounces seen by the ray out of the car's back.</summary>
+    public int frontJumpCount;
+
+    /// <summary>Bounces seen by the ray out of the car's front.</summary>
+    public int rearJumpCount;
+
+    /// <summary>The car has been upside down on the parking (never cleared).</summary>
+    public bool finishOnTop;
+
+    /// <summary>The car is upright in this frame.</summary>
+    public bool finishOnBottom;
+
+    /// <summary>Rings passed; written by the rings.</summary>
+    public int circleCount;
+
+    /// <summary>Coins taken by the car; written by the coins.</summary>
+    public int coins;
+
+    /// <summary>Coins taken by a passenger; written by the coins.</summary>
+    public int coinByHuman;
+
+    /// <summary>The statistics of the most recently created car.</summary>
+    public static StatisticsCounting? Instance => _instance;
+
+    /// <summary>Whole flips of this throw.</summary>
+    public int flips => (int)MathF.Floor(_flips);
+
+    /// <summary>Whole-flip boundaries crossed during the current press.</summary>
+    public int ComboFlips => (int)MathF.Floor(_comboFlips);
+
+    /// <summary>Half flips so far (a multiple of 0.5).</summary>
+    public float HalfFlips => _flips;
+
+    protected override void Awake()
+    {
+        _instance = this;
+        _car = GetComponent<CarController>();
+    }
+
+    protected override void Update()
+    {
+        float d = Vector3.Dot(Vector3.UnitY, Transform.Up);
+        CountFlips(d);
+        // The passengers' baseline is taken here once the car seats passengers.
+        if (!_checkedJumpOnTopLogic)
+            CountJumps();
+        UpdateFinishPose(d);
+        if (World.Input.TouchCount == 0)
+        {
+            // A long combo puts out the rush flame here once boosters exist (_comboFlips >= FLIPS_FOR_FLAME).
+            _comboFlips = _flips == MathF.Floor(_flips) ? 0f : 0.5f;
+        }
+    }
+
+    /// <summary>
+    /// Whether the car has just come to lie on its roof: a ray out of the roof, as long as the
+    /// body's fall detector, meets the ground (or, when given, the body that was struck).
+    /// </summary>
+    public bool LastFellOnBack(bool trampoline, Rigidbody? collision)
+    {
+        if (_car != null && _car.MyStatus == CarController.Status.OnParking)
+            return false;
+        var p = Transform.Position;
+        var u = Transform.Up;
+        float length = (_car?.MyBody?.FallDetectorLength ?? 0f) - 2f;
+        if (length <= 0f)
+            return false;
+        if (!Physics.Raycast(p + 2f * u, u, out var hit, length, _hittedLayers))
+            return false;
+        if (hit.Collider.SceneObject.GetComponent<IObstacleBox>() != null)
+            return false;
+        return collision == null || hit.Rigidbody == collision;
+    }
+
+    private void CountFlips(float d)
+    {
+        if (_facingUp && d < 0f)
+        {
+            _facingUp = false;
+            _flips += 0.5f;
+            _comboFlips += 0.5f;
+        }
+        else if (!_facingUp && d > 0f)
+        {
+            _facingUp = true;
+            _flips += 0.5f;
+            _comboFlips += 0.5f;
+        }
+        if (MathF.Floor(_flips) > MathF.Floor(_lastFlip))
+        {
+            Services.Haptics.Pulse(HapticPulse.Light);
+            // The tutorial hint hides here once the tutorial window exists.
+            Storage.Actions.Raise(Storage.Actions.OnCarFlip);
+            _lastFlip = _flips;
+        }
+    }
+
+    private void CountJumps()
+    {
+        var p = Transform.Position;
+        var u = Transform.Up;
+        var f = Transform.Forward;
+        if (CountJump(p + 3f * u, u, 5f, ref topJumpCount, "TOP JUMP"))
+            return;
+        if (CountJump(p - 5f * f + u, -f, 6f, ref frontJumpCount, "FRONT JUMP"))
+            return;
+        CountJump(p + 5f * f + u, f, 6f, ref rearJumpCount, "BACK JUMP");
+    }
+
+    private bool CountJump(Vector3 origin, Vector3 direction, float length, ref int counter, string line)
+    {
+        if (!Physics.Raycast(origin, direction, out var hit, length))
+            return false;
+        if (hit.Collider.SceneObject.GetComponent<ITrampoline>() == null)
+            return false;
+        counter++;
+        _checkedJumpOnTopLogic = true;
+        CancelInvoke(RearmJumps);
+        Invoke(RearmJumps, JUMP_REARM_DELAY);
+        Log.Info(line);
+        return true;
+    }
+
+    private void RearmJumps() => _checkedJumpOnTopLogic = false;
+
+    private void UpdateFinishPose(float d)
+    {
+        finishOnBottom = false;
+        if (_car != null && _car.MyStatus == CarController.Status.OnParking && d < 0f)
+            finishOnTop = true;
+        if (d > 0.9f && d < 1f)
+            finishOnBottom = true;
+    }
+}
