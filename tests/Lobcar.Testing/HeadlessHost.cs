@@ -1,6 +1,7 @@
 using Lobcar.Engine.Diagnostics;
 using Lobcar.Engine.Platform;
 using Lobcar.Engine.Scene;
+using Lobcar.Engine.Storage;
 using Lobcar.Testing.Platform;
 
 namespace Lobcar.Testing;
@@ -20,12 +21,23 @@ public sealed class HeadlessHost : IDisposable
 
     private readonly List<string> _errors = new();
 
-    public HeadlessHost()
+    private readonly bool _ownsDataFolder;
+
+    /// <param name="dataFolder">
+    /// The data folder to keep the preference store in, e.g. that of an earlier host to play on after
+    /// a restart; by default a fresh temporary folder, deleted with the host.
+    /// </param>
+    public HeadlessHost(string? dataFolder = null)
     {
         EngineStatics.ResetAll();
         Log.AddSink(OnLog);
-        DataFolder = Directory.CreateTempSubdirectory("lobcar-test-").FullName;
+        _ownsDataFolder = dataFolder == null;
+        DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("lobcar-test-").FullName;
+        Directory.CreateDirectory(DataFolder);
         World = new World { InputSource = Input };
+        Prefs = PreferenceStore.Open(DataFolder);
+        Engine.Storage.Prefs.Current = Prefs;
+        PreferenceSystem.Attach(World, Prefs);
 
         Settings = ServiceSettings.LoadFromContent(ContentFolder);
         SystemInfo = new FakeSystemInfo
@@ -47,8 +59,10 @@ public sealed class HeadlessHost : IDisposable
         Services.ProgressionAnalytics = Analytics.Progression;
         Services.SocialAnalytics = Analytics.Social;
         Services.RemoteConfig = Analytics.RemoteConfig;
-        // The preference store is installed here, kept in DataFolder, once the engine has one.
     }
+
+    /// <summary>The preference store, also reachable as <see cref="Engine.Storage.Prefs.Current"/>.</summary>
+    public PreferenceStore Prefs { get; }
 
     /// <summary>The repository's content folder (found by walking up from the test binaries).</summary>
     public static string ContentFolder => _contentFolder ??= FindContentFolder();
@@ -57,7 +71,7 @@ public sealed class HeadlessHost : IDisposable
 
     public ScriptedInput Input { get; } = new();
 
-    /// <summary>A fresh temporary folder for this host's saved data; deleted on dispose.</summary>
+    /// <summary>The folder holding this host's saved data; deleted on dispose when the host made it.</summary>
     public string DataFolder { get; }
 
     /// <summary>The service settings loaded from content (keys, unit ids, addresses).</summary>
@@ -137,6 +151,8 @@ public sealed class HeadlessHost : IDisposable
         World.Dispose();
         Log.RemoveSink(OnLog);
         EngineStatics.ResetAll();
+        if (!_ownsDataFolder)
+            return;
         try
         {
             Directory.Delete(DataFolder, recursive: true);
