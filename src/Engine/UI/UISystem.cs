@@ -1,0 +1,307 @@
+using System.Numerics;
+using Lobcar.Engine.Diagnostics;
+using Lobcar.Engine.Scene;
+
+namespace Lobcar.Engine.UI;
+
+/// <summary>
+/// The interface of one world: its canvases in draw order, the text measurer, the layout pass, the
+/// pointer ray cast and the delivery of pointer events. Reached through <see cref="Of"/>.
+/// Pointer events are delivered once per frame, in the update phase (the first canvas to tick runs
+/// them): down on the nearest handler above the top-most hit, up on the object pressed, and a click
+/// when press and release land on the same click handler.
+/// </summary>
+public sealed class UISystem : IWorldSystem
+{
+    private readonly World _world;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _sorted = new();
+    private readonly List<LayoutGroup> _layoutGroups = new();
+    private readonly List<RaycastResult> _hits = new();
+    private readonly List<SceneObject> _walk = new();
+    private bool _sortDirty;
+    private int _serial;
+    private long _lastFrame = -1;
+    private readonly PointerEventData _event = new();
+    private SceneObject? _pressObject;
+    private IPointerClickHandler? _pressClick;
+    private IPointerUpHandler? _pressUp;
+    private IPointerEnterHandler? _hovered;
+
+    private UISystem(World world)
+    {
+        _world = world;
+    }
+
+    /// <summary>The interface of a world, created at first use.</summary>
+    public static UISystem Of(World world) => world.GetOrAddSystem(() => new UISystem(world));
+
+    /// <summary>Measures text for label layout; the desktop sets one that reads the real fonts.</summary>
+    public IFontBackend FontBackend { get; set; } = new HeadlessFontBackend();
+
+    /// <summary>The focused control's object (the last control pressed, or one given focus by the game).</summary>
+    public SceneObject? SelectedObject { get; set; }
+
+    /// <summary>Enabled root canvases, bottom-most first.</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            if (_sortDirty)
+            {
+                _sorted.Clear();
+                foreach (var c in _canvases)
+                {
+                    if (c.IsRootCanvas)
+                        _sorted.Add(c);
+                }
+                _sorted.Sort(static (a, b) => a.SortingOrder != b.SortingOrder
+                    ? a.SortingOrder.CompareTo(b.SortingOrder)
+                    : a._enableSerial.CompareTo(b._enableSerial));
+                _sortDirty = false;
+            }
+            return _sorted;
+        }
+    }
+
+    internal void Register(Canvas canvas)
+    {
+        canvas._enableSerial = ++_serial;
+        if (!_canvases.Contains(canvas))
+            _canvases.Add(canvas);
+        _sortDirty = true;
+    }
+
+    internal void Unregister(Canvas canvas)
+    {
+        _canvases.Remove(canvas);
+        _sortDirty = true;
+    }
+
+    internal void Register(LayoutGroup group)
+    {
+        if (!_layoutGroups.Contains(group))
+            _layoutGroups.Add(group);
+    }
+
+    internal void Unregister(LayoutGroup group) => _layoutGroups.Remove(group);
+
+    /// <summary>Tells the system that a canvas's sorting order changed (or a canvas was moved under another).</summary>
+    public void MarkSortDirty() => _sortDirty = true;
+
+    // ---- layout ----
+
+    /// <summary>Places the children of every enabled layout group, outer groups first. The renderer runs it before drawing.</summary>
+    public void UpdateLayout()
+    {
+        if (_layoutGroups.Count == 0)
+            return;
+        var groups = _layoutGroups.ToArray();
+        Array.Sort(groups, static (a, b) => Depth(a.Transform).CompareTo(Depth(b.Transform)));
+        foreach (var g in groups)
+        {
+            if (g.IsActiveAndEnabled)
+                g.ApplyLayout();
+        }
+    }
+
+    private static int Depth(Transform t)
+    {
+        int d = 0;
+        for (var p = t.Parent; p != null; p = p.Parent)
+            d++;
+        return d;
+    }
+
+    // ---- drawing ----
+
+    /// <summary>
+    /// Every graphic to draw this frame, bottom-most first: canvases in sorting order, inside each the
+    /// hierarchy order (a parent before its children, children in sibling order). Inactive objects and
+    /// disabled graphics are left out; the renderer skips what its <see cref="Graphic.DrawColor"/> makes invisible.
+    /// </summary>
+    public void CollectGraphics(List<Graphic> results)
+    {
+        foreach (var canvas in Canvases)
+        {
+            if (canvas.IsActiveAndEnabled)
+                CollectGraphics(canvas.SceneObject, results);
+        }
+    }
+
+    private static void CollectGraphics(SceneObject o, List<Graphic> results)
+    {
+        if (!o.ActiveInHierarchy || o.IsDestroying)
+            return;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic g && g.IsActiveAndEnabled && !g.IsDestroying)
+                results.Add(g);
+        }
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            CollectGraphics(children[i].SceneObject, results);
+    }
+
+    // ---- ray cast ----
+
+    /// <summary>
+    /// The graphics under a screen point (pixels, origin bottom-left, y up), top-most first. A graphic
+    /// counts when it is a ray cast target, enabled and on an active object, the point lies in its
+    /// rectangle and inside every rectangle mask above it, and no opacity group above it lets the pointer through.
+    /// </summary>
+    public void Raycast(Vector2 screenPoint, List<RaycastResult> results)
+    {
+        results.Clear();
+        var canvases = Canvases;
+        for (int ci = canvases.Count - 1; ci >= 0; ci--)
+        {
+            var canvas = canvases[ci];
+            if (!canvas.IsActiveAndEnabled || canvas.ScaleFactor <= 0f)
+                continue; // a canvas on an empty (minimised) screen is nowhere
+            var p = canvas.ScreenToCanvas(screenPoint);
+            int start = results.Count;
+            Walk(canvas.SceneObject, canvas, p, true, results, stopAtFirst: false);
+            results.Reverse(start, results.Count - start);
+        }
+    }
+
+    /// <summary>True when any interface graphic is under a screen point: the cheap question the aiming asks.</summary>
+    public bool IsPointOverUI(Vector2 screenPoint)
+    {
+        var canvases = Canvases;
+        for (int ci = canvases.Count - 1; ci >= 0; ci--)
+        {
+            var canvas = canvases[ci];
+            if (!canvas.IsActiveAndEnabled || canvas.ScaleFactor <= 0f)
+                continue; // a canvas on an empty (minimised) screen is nowhere
+            _hits.Clear();
+            if (Walk(canvas.SceneObject, canvas, canvas.ScreenToCanvas(screenPoint), true, _hits, stopAtFirst: true))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>True when any interface graphic is under the primary pointer now.</summary>
+    public bool IsPointerOverUI() => IsPointOverUI(_world.Input.PointerPosition);
+
+    /// <summary>Collects hits in draw order below <paramref name="o"/>; returns true once one is found when <paramref name="stopAtFirst"/>.</summary>
+    private static bool Walk(SceneObject o, Canvas canvas, Vector2 p, bool blocks, List<RaycastResult> results, bool stopAtFirst)
+    {
+        if (!o.ActiveInHierarchy || o.IsDestroying)
+            return false;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not CanvasGroup group || !group.Enabled || group.IsDestroyed)
+                continue;
+            blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
+            break;
+        }
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is RectMask2D mask && mask.IsActiveAndEnabled && !mask.RectTransform.ContainsCanvasPoint(p))
+                return false; // nothing below a mask is hit outside it, not even the mask's own graphic
+        }
+        if (blocks)
+        {
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Graphic g && g.RaycastTarget && g.IsActiveAndEnabled && !g.IsDestroying && g.HitTest(p))
+                {
+                    results.Add(new RaycastResult(g, canvas, p));
+                    if (stopAtFirst)
+                        return true;
+                }
+            }
+        }
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (Walk(children[i].SceneObject, canvas, p, blocks, results, stopAtFirst) && stopAtFirst)
+                return true;
+        }
+        return false;
+    }
+
+    // ---- pointer events ----
+
+    internal void ProcessFrame()
+    {
+        long frame = _world.Time.FrameCount;
+        if (frame == _lastFrame)
+            return;
+        _lastFrame = frame;
+        UpdateLayout();
+
+        var input = _world.Input;
+        var pos = input.PointerPosition;
+        Raycast(pos, _hits);
+        var top = _hits.Count > 0 ? _hits[0].Graphic.SceneObject : null;
+        _event.Position = pos;
+        _event.Hit = top;
+
+        var hover = FindHandler<IPointerEnterHandler>(top);
+        if (!ReferenceEquals(hover, _hovered))
+        {
+            if (_hovered is IPointerExitHandler exit && _hovered is Component { IsDestroyed: false })
+                Deliver(() => exit.OnPointerExit(_event), exit);
+            _hovered = hover;
+            if (hover != null)
+                Deliver(() => hover.OnPointerEnter(_event), hover);
+        }
+
+        if (input.PointerDown)
+        {
+            _event.PressPosition = pos;
+            _pressObject = top;
+            _pressClick = FindHandler<IPointerClickHandler>(top);
+            _pressUp = FindHandler<IPointerUpHandler>(top);
+            var down = FindHandler<IPointerDownHandler>(top);
+            if (down != null)
+                Deliver(() => down.OnPointerDown(_event), down);
+        }
+
+        if (input.PointerUp && _pressObject != null)
+        {
+            var up = _pressUp;
+            var click = _pressClick;
+            _pressObject = null;
+            _pressUp = null;
+            _pressClick = null;
+            if (up is Component { IsDestroyed: false })
+                Deliver(() => up.OnPointerUp(_event), up);
+            if (click is Component { IsDestroyed: false } && ReferenceEquals(FindHandler<IPointerClickHandler>(top), click))
+                Deliver(() => click.OnPointerClick(_event), click);
+        }
+    }
+
+    /// <summary>The nearest enabled component of type T on the object or above it.</summary>
+    private static T? FindHandler<T>(SceneObject? o) where T : class
+    {
+        for (var t = o?.Transform; t != null; t = t.Parent)
+        {
+            var components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is T handler && components[i] is not Behaviour { IsActiveAndEnabled: false } && !components[i].IsDestroying)
+                    return handler;
+            }
+        }
+        return null;
+    }
+
+    private static void Deliver(Action call, object handler)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception e)
+        {
+            string where = handler is Component c ? $"'{c.SceneObject.Path}' ({c.GetType().Name})" : handler.GetType().Name;
+            Log.Error($"Pointer handler of {where} failed: {e}");
+        }
+    }
+}
