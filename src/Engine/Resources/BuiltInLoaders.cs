@@ -1,4 +1,5 @@
 using Lobcar.Engine.Templates;
+using Lobcar.Engine.UI;
 
 namespace Lobcar.Engine.Resources;
 
@@ -13,7 +14,8 @@ internal static class BuiltInLoaders
         // Templates first: a plain ".json" path loads as a template unless a text asset is asked for.
         Resources.RegisterLoader("template", typeof(ObjectTemplate), [".json"], TemplateCompiler.LoadFile);
         Resources.RegisterLoader("text", typeof(TextAsset), [".txt", ".json"], LoadText);
-        // "font" (.font.json, FontAsset), "material" (.material.json), "sound" (.wav), "sprite" (.png)
+        Resources.RegisterLoader("font", typeof(FontAsset), [FontAsset.DESCRIPTOR_SUFFIX], FontAsset.Load);
+        // "material" (.material.json), "sound" (.wav), "sprite" (.png)
         // and "animator" (.animator.json) are registered here by the code that defines their types.
     }
 
