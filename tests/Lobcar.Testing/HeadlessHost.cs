@@ -20,7 +20,6 @@ public sealed class HeadlessHost : IDisposable
     private static string? _contentFolder;
 
     private readonly List<string> _errors = new();
-
     private readonly bool _ownsDataFolder;
 
     /// <param name="dataFolder">
@@ -35,9 +34,6 @@ public sealed class HeadlessHost : IDisposable
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("lobcar-test-").FullName;
         Directory.CreateDirectory(DataFolder);
         World = new World { InputSource = Input };
-        Prefs = PreferenceStore.Open(DataFolder);
-        Engine.Storage.Prefs.Current = Prefs;
-        PreferenceSystem.Attach(World, Prefs);
 
         Settings = ServiceSettings.LoadFromContent(ContentFolder);
         SystemInfo = new FakeSystemInfo
@@ -59,10 +55,10 @@ public sealed class HeadlessHost : IDisposable
         Services.ProgressionAnalytics = Analytics.Progression;
         Services.SocialAnalytics = Analytics.Social;
         Services.RemoteConfig = Analytics.RemoteConfig;
+        Prefs = PreferenceStore.Open(DataFolder);
+        Engine.Storage.Prefs.Current = Prefs;
+        PreferenceSystem.Attach(World, Prefs);
     }
-
-    /// <summary>The preference store, also reachable as <see cref="Engine.Storage.Prefs.Current"/>.</summary>
-    public PreferenceStore Prefs { get; }
 
     /// <summary>The repository's content folder (found by walking up from the test binaries).</summary>
     public static string ContentFolder => _contentFolder ??= FindContentFolder();
@@ -71,8 +67,11 @@ public sealed class HeadlessHost : IDisposable
 
     public ScriptedInput Input { get; } = new();
 
-    /// <summary>The folder holding this host's saved data; deleted on dispose when the host made it.</summary>
+    /// <summary>The folder holding this host's saved data: a fresh temporary one (deleted on dispose) unless given.</summary>
     public string DataFolder { get; }
+
+    /// <summary>The preference store in <see cref="DataFolder"/>, also reachable as <see cref="Engine.Storage.Prefs.Current"/>.</summary>
+    public PreferenceStore Prefs { get; }
 
     /// <summary>The service settings loaded from content (keys, unit ids, addresses).</summary>
     public ServiceSettings Settings { get; }

@@ -1,5 +1,4 @@
 using Lobcar.Engine.Templates;
-using Lobcar.Engine.UI;
 
 namespace Lobcar.Engine.Resources;
 
@@ -14,9 +13,10 @@ internal static class BuiltInLoaders
         // Templates first: a plain ".json" path loads as a template unless a text asset is asked for.
         Resources.RegisterLoader("template", typeof(ObjectTemplate), [".json"], TemplateCompiler.LoadFile);
         Resources.RegisterLoader("text", typeof(TextAsset), [".txt", ".json"], LoadText);
-        Resources.RegisterLoader("font", typeof(FontAsset), [FontAsset.DESCRIPTOR_SUFFIX], FontAsset.Load);
-        // "material" (.material.json), "sound" (.wav), "sprite" (.png)
-        // and "animator" (.animator.json) are registered here by the code that defines their types.
+        Resources.RegisterLoader("animator", typeof(Animation.AnimatorController), [Animation.AnimatorController.FILE_EXTENSION], Animation.AnimatorController.Load);
+        Resources.RegisterLoader("font", typeof(UI.FontAsset), [UI.FontAsset.DESCRIPTOR_SUFFIX], UI.FontAsset.Load);
+        Resources.RegisterLoader("sprite", typeof(UI.Sprite), [".png"], UI.Sprite.Load);
+        // "material" (.material.json) and "sound" (.wav) are registered here by the code that defines their types.
     }
 
     private static object? LoadText(string fullPath) =>

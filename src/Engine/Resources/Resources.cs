@@ -184,10 +184,14 @@ public static class Resources
         {
             throw;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or FormatException
-                                      or System.Text.Json.JsonException or ArgumentException or InvalidOperationException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            throw new ResourceException($"{relativeFile}: {e.Message}", e);
+            // A broken asset (or a loader's own fault) must not take the game down: report it by file.
+            string reason = e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException
+                or System.Text.Json.JsonException or ArgumentException
+                ? e.Message
+                : $"{e.GetType().Name}: {e.Message}";
+            throw new ResourceException(reason.StartsWith(relativeFile, StringComparison.Ordinal) ? reason : $"{relativeFile}: {reason}", e);
         }
         if (asset == null)
             throw new ResourceException($"{relativeFile}: the {loader.Kind} loader could not read it");

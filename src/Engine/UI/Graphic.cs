@@ -66,13 +66,12 @@ public abstract class Graphic : Behaviour
     public float InheritedAlpha => CanvasGroup.GetAlpha(SceneObject);
 
     /// <summary>The colour to draw with: own colour × tint, alpha × toggle alpha × opacity groups.</summary>
-    public Color DrawColor
+    public Color DrawColor => ComposeDrawColor(InheritedAlpha);
+
+    internal Color ComposeDrawColor(float groupAlpha)
     {
-        get
-        {
-            var c = _color * TintColor;
-            return c.WithAlpha(c.A * _rendererAlpha * InheritedAlpha);
-        }
+        var c = _color * TintColor;
+        return c.WithAlpha(c.A * _rendererAlpha * groupAlpha);
     }
 
     /// <summary>
@@ -95,8 +94,8 @@ public abstract class Graphic : Behaviour
         return any;
     }
 
-    /// <summary>True when a canvas point hits this graphic's shape (its rectangle unless a graphic narrows it).</summary>
-    public virtual bool HitTest(Vector2 canvasPoint) => RectTransform.ContainsCanvasPoint(canvasPoint);
+    /// <summary>True when a canvas point falls in this graphic's (possibly rotated or scaled) rectangle.</summary>
+    public bool HitTest(Vector2 canvasPoint) => RectTransform.ContainsCanvasPoint(canvasPoint);
 
     protected internal override void Awake() => _rect = RectTransform.Of(SceneObject);
 }

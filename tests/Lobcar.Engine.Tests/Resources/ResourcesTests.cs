@@ -82,6 +82,28 @@ public sealed class ResourcesTests
         Assert.Null(Res.Load<TextAsset>("Fonts/EN_Normal")); // ".json" text would be Fonts/EN_Normal.json
     }
 
+    public static TheoryData<string, Func<string, object?>, string> BrokenLoads => new()
+    {
+        { "names the file itself", _ => throw new FormatException("Clips/Bad.clip.json: state \"Idle\": no clip"), "Clips/Bad.clip.json: state \"Idle\": no clip" },
+        { "a plain format error", _ => throw new FormatException("no clip"), "Clips/Bad.clip.json: no clip" },
+        { "a loader fault", _ => throw new NullReferenceException("oops"), "Clips/Bad.clip.json: NullReferenceException: oops" },
+        { "nothing loaded", _ => null, "Clips/Bad.clip.json: the clip loader could not read it" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenLoads))]
+    public void BrokenAsset_LoadsAsNullWithOneMessageNamingTheFile(string what, Func<string, object?> load, string expected)
+    {
+        using var host = new HeadlessHost();
+        using var content = new TempContent().Write("Clips/Bad.clip.json", "{}");
+        Res.RegisterLoader("clip", typeof(FakeFont), [".clip.json"], load);
+
+        Assert.Null(Res.Load("Clips/Bad", "clip"));
+
+        Assert.Equal(expected, host.Errors.Single());
+        Assert.NotNull(what);
+    }
+
     [Fact]
     public void UnloadUnusedAssets_DropsOnlyWhatNothingHolds()
     {

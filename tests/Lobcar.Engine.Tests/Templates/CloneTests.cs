@@ -19,22 +19,22 @@ public sealed class CloneTests
         car.Layer = 4;
         var wheel = world.CreateObject("Wheel", car.Transform);
         wheel.Transform.LocalPosition = new Vector3(1, 0, 2);
-        var marker = wheel.AddComponent<Marker>();
+        var marker = wheel.AddComponent<TemplateMarker>();
         marker.Value = 3;
         var spare = world.CreateObject("Spare", car.Transform);
         spare.SetActive(false);
-        var probe = car.AddComponent<Probe>();
+        var probe = car.AddComponent<TemplateProbe>();
         probe.Count = 4;
         probe.Target = wheel;
         probe.Pivot = outside.Transform;
         probe.Mark = marker;
         probe.Points = [wheel.Transform, outside.Transform];
         probe.Words = ["x"];
-        probe.Goal = new ProbeGoal { Flips = 2, Marker = wheel.Transform };
+        probe.Goal = new TemplateGoal { Flips = 2, Marker = wheel.Transform };
         probe.Enabled = false;
 
         var copy = world.Instantiate(car, outside.Transform);
-        var copyProbe = copy.GetComponent<Probe>()!;
+        var copyProbe = copy.GetComponent<TemplateProbe>()!;
         var copyWheel = copy.Transform.GetChild(0).SceneObject;
 
         Assert.Equal(("Car", "Player", 4), (copy.Name, copy.Tag, copy.Layer));
@@ -46,7 +46,7 @@ public sealed class CloneTests
         Assert.Same(copyWheel, copyProbe.Target);
         Assert.True(copyProbe.TargetSetInAwake);
         Assert.Same(outside.Transform, copyProbe.Pivot);
-        Assert.Same(copyWheel.GetComponent<Marker>(), copyProbe.Mark);
+        Assert.Same(copyWheel.GetComponent<TemplateMarker>(), copyProbe.Mark);
         Assert.Equal(3, copyProbe.Mark!.Value);
         Assert.Equal([copyWheel.Transform, outside.Transform], copyProbe.Points);
         Assert.NotSame(probe.Words, copyProbe.Words);

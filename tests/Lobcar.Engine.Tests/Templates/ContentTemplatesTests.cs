@@ -9,7 +9,7 @@ public sealed class ContentTemplatesTests
 {
     /// <summary>
     /// Templates are the ".json" files in the folders of content/ (Levels/, Prefabs/, Effects/,
-    /// Scenes/, …). Files at the top of content/ (the "Localization" dictionary, settings) and files
+    /// Scenes/, …). Files at the top of content/ (the "Localization" dictionary), under Settings/ and files
     /// with a kind of their own (".font.json", ".material.json", ".animator.json", any "name.kind.json")
     /// are data.
     /// </summary>
@@ -21,7 +21,8 @@ public sealed class ContentTemplatesTests
         {
             var relative = Path.GetRelativePath(root, file).Replace('\\', '/');
             // "Chest.animator.json", "EN_Normal.font.json": data of a kind of its own.
-            if (!relative.Contains('/') || Path.GetFileNameWithoutExtension(file).Contains('.'))
+            if (!relative.Contains('/') || relative.StartsWith("Settings/", StringComparison.Ordinal)
+                || Path.GetFileNameWithoutExtension(file).Contains('.'))
                 continue;
             data.Add(relative[..^".json".Length]);
         }

@@ -9,7 +9,7 @@ namespace Lobcar.Engine.Tests.Templates;
 // Templates set these fields; the compiler cannot see that.
 #pragma warning disable CS0649
 
-internal enum ProbeMode
+internal enum TemplateMode
 {
     Idle,
     Spinning,
@@ -17,7 +17,7 @@ internal enum ProbeMode
 }
 
 /// <summary>A plain record of fields, as game components keep them (a reward, a goal).</summary>
-internal sealed class ProbeGoal
+internal sealed class TemplateGoal
 {
     public int Flips;
     public string Label = "";
@@ -25,13 +25,13 @@ internal sealed class ProbeGoal
 }
 
 /// <summary>A behaviour with a field of every form a template can set; records what Awake saw.</summary>
-internal sealed class Probe : Behaviour
+internal sealed class TemplateProbe : Behaviour
 {
     public int Count;
     public float Speed;
     public bool Armed;
     public string Title = "";
-    public ProbeMode Mode;
+    public TemplateMode Mode;
     public Vector2 Size2;
     public Vector3 Offset;
     public Vector4 Weights;
@@ -42,13 +42,13 @@ internal sealed class Probe : Behaviour
     public List<string> Words = new();
     public SceneObject? Target;
     public Transform? Pivot;
-    public Marker? Mark;
-    public Probe? Partner;
+    public TemplateMarker? Mark;
+    public TemplateProbe? Partner;
     public Transform[] Points = [];
     public ObjectTemplate? Spawn;
     public TextAsset? Notes;
-    public ProbeGoal? Goal;
-    public ProbeGoal[] Goals = [];
+    public TemplateGoal? Goal;
+    public TemplateGoal[] Goals = [];
     [SerializeField]
     private float _hidden;
 #pragma warning disable CS0169, IDE0044, IDE0051 // present only to show that unmarked private fields stay unset
@@ -68,7 +68,7 @@ internal sealed class Probe : Behaviour
 }
 
 /// <summary>A component (not a behaviour) that references are aimed at.</summary>
-internal sealed class Marker : Component
+internal sealed class TemplateMarker : Component
 {
     public int Value;
 }

@@ -15,7 +15,7 @@ public sealed class TemplateTests
         {
           "name": "Rig",
           "components": [
-            { "type": "Probe",
+            { "type": "TemplateProbe",
               "count": 7, "speed": 2.5, "armed": true, "title": "Hello", "mode": "Spinning",
               "size2": [1, 2], "offset": [1, 2, 3], "weights": [1, 2, 3, 4], "turn": [0, 90, 0],
               "tint": "#FF000080", "shade": [0, 0.5, 1, 1],
@@ -29,8 +29,8 @@ public sealed class TemplateTests
           ],
           "children": [
             { "name": "Arm", "position": [0, 1, 0],
-              "children": [ { "name": "Hand", "components": [ { "type": "Marker", "value": 9 } ] } ] },
-            { "name": "Buddy", "components": [ { "type": "Probe", "enabled": false } ] }
+              "children": [ { "name": "Hand", "components": [ { "type": "TemplateMarker", "value": 9 } ] } ] },
+            { "name": "Buddy", "components": [ { "type": "TemplateProbe", "enabled": false } ] }
           ]
         }
         """;
@@ -48,12 +48,12 @@ public sealed class TemplateTests
         var template = Res.LoadOrThrow<ObjectTemplate>("Rigs/Rig");
 
         var rig = host.World.Instantiate(template);
-        var probe = rig.GetComponent<Probe>()!;
+        var probe = rig.GetComponent<TemplateProbe>()!;
         var arm = rig.Transform.GetChild(0).SceneObject;
         var hand = arm.Transform.GetChild(0).SceneObject;
-        var buddy = rig.Transform.GetChild(1).SceneObject.GetComponent<Probe>()!;
+        var buddy = rig.Transform.GetChild(1).SceneObject.GetComponent<TemplateProbe>()!;
 
-        Assert.Equal((7, 2.5f, true, "Hello", ProbeMode.Spinning), (probe.Count, probe.Speed, probe.Armed, probe.Title, probe.Mode));
+        Assert.Equal((7, 2.5f, true, "Hello", TemplateMode.Spinning), (probe.Count, probe.Speed, probe.Armed, probe.Title, probe.Mode));
         Assert.Equal((new Vector2(1, 2), new Vector3(1, 2, 3), new Vector4(1, 2, 3, 4)), (probe.Size2, probe.Offset, probe.Weights));
         Assert.Equal(90f, Euler.FromQuaternion(probe.Turn).Y, 3);
         Assert.Equal(new Color(1f, 0f, 0f, 128 / 255f), probe.Tint);
@@ -62,7 +62,7 @@ public sealed class TemplateTests
         Assert.Equal(["a", "b"], probe.Words);
         Assert.Same(hand, probe.Target);
         Assert.Same(arm.Transform, probe.Pivot);
-        Assert.Same(hand.GetComponent<Marker>(), probe.Mark);
+        Assert.Same(hand.GetComponent<TemplateMarker>(), probe.Mark);
         Assert.Equal(9, probe.Mark!.Value);
         Assert.Same(buddy, probe.Partner);
         Assert.Equal([rig.Transform, hand.Transform], probe.Points);
@@ -84,8 +84,8 @@ public sealed class TemplateTests
         using var content = ProbeContent();
         var template = Res.LoadOrThrow<ObjectTemplate>("Rigs/Rig");
 
-        var a = host.World.Instantiate(template).GetComponent<Probe>()!;
-        var b = host.World.Instantiate(template).GetComponent<Probe>()!;
+        var a = host.World.Instantiate(template).GetComponent<TemplateProbe>()!;
+        var b = host.World.Instantiate(template).GetComponent<TemplateProbe>()!;
         a.Steps[0] = 100;
         a.Words.Add("c");
         a.Goal!.Flips = 50;
@@ -103,16 +103,16 @@ public sealed class TemplateTests
         using var content = new TempContent()
             .Write("Prefabs/Fan.json", """
                 { "name": "Fan", "tag": "Fan", "layer": 2,
-                  "components": [ { "type": "Probe", "count": 1, "speed": 3, "target": {"ref": "Blade"} } ],
-                  "children": [ { "name": "Blade", "components": [ { "type": "Marker", "value": 1 } ] } ] }
+                  "components": [ { "type": "TemplateProbe", "count": 1, "speed": 3, "target": {"ref": "Blade"} } ],
+                  "children": [ { "name": "Blade", "components": [ { "type": "TemplateMarker", "value": 1 } ] } ] }
                 """)
             .Write("Levels/Hall.json", """
                 { "name": "Hall",
-                  "components": [ { "type": "Probe", "partner": {"ref": "Right"}, "target": {"ref": "Right/Blade"} } ],
+                  "components": [ { "type": "TemplateProbe", "partner": {"ref": "Right"}, "target": {"ref": "Right/Blade"} } ],
                   "children": [
                     { "template": "Prefabs/Fan", "position": [-2, 0, 0] },
                     { "template": "Prefabs/Fan", "name": "Right", "position": [2, 0, 0], "rotation": [0, 0, 90], "active": false,
-                      "components": [ { "type": "Probe", "count": 5, "pivot": {"ref": "Floor"} }, { "type": "Marker", "value": 2 } ],
+                      "components": [ { "type": "TemplateProbe", "count": 5, "pivot": {"ref": "Floor"} }, { "type": "TemplateMarker", "value": 2 } ],
                       "children": [ { "name": "Light" } ] },
                     { "name": "Floor" }
                   ] }
@@ -121,11 +121,11 @@ public sealed class TemplateTests
         var hall = host.World.Instantiate(Res.LoadOrThrow<ObjectTemplate>("Levels/Hall"));
         var left = hall.Transform.GetChild(0).SceneObject;
         var right = hall.Transform.GetChild(1).SceneObject;
-        var rightProbe = right.GetComponent<Probe>()!;
+        var rightProbe = right.GetComponent<TemplateProbe>()!;
 
         Assert.Equal(("Fan", "Fan", 2, new Vector3(-2, 0, 0)), (left.Name, left.Tag, left.Layer, left.Transform.LocalPosition));
-        Assert.Equal((1, 3f), (left.GetComponent<Probe>()!.Count, left.GetComponent<Probe>()!.Speed));
-        Assert.Same(left.Transform.GetChild(0).SceneObject, left.GetComponent<Probe>()!.Target);
+        Assert.Equal((1, 3f), (left.GetComponent<TemplateProbe>()!.Count, left.GetComponent<TemplateProbe>()!.Speed));
+        Assert.Same(left.Transform.GetChild(0).SceneObject, left.GetComponent<TemplateProbe>()!.Target);
 
         Assert.Equal("Right", right.Name);
         Assert.False(right.ActiveSelf);
@@ -133,10 +133,10 @@ public sealed class TemplateTests
         Assert.Equal((5, 3f), (rightProbe.Count, rightProbe.Speed));
         Assert.Same(right.Transform.GetChild(0).SceneObject, rightProbe.Target);
         Assert.Same(hall.Transform.GetChild(2), rightProbe.Pivot);
-        Assert.Equal(2, right.GetComponent<Marker>()!.Value);
+        Assert.Equal(2, right.GetComponent<TemplateMarker>()!.Value);
         Assert.Equal(["Blade", "Light"], right.Transform.Children.Select(c => c.SceneObject.Name));
-        Assert.Same(rightProbe, hall.GetComponent<Probe>()!.Partner);
-        Assert.Same(right.Transform.GetChild(0).SceneObject, hall.GetComponent<Probe>()!.Target);
+        Assert.Same(rightProbe, hall.GetComponent<TemplateProbe>()!.Partner);
+        Assert.Same(right.Transform.GetChild(0).SceneObject, hall.GetComponent<TemplateProbe>()!.Target);
         // The inactive instance was not awoken; it wakes when shown.
         Assert.False(rightProbe.TargetSetInAwake);
         right.SetActive(true);
@@ -163,32 +163,32 @@ public sealed class TemplateTests
 
     public static TheoryData<string, string> BrokenTemplates => new()
     {
-        { """{ "name": "Root", "children": [ { "name": "Trigger", "components": [ { "type": "Probe", "offset": "big" } ] } ] }""",
-          """Bad/T.json: Root/Trigger: Probe.offset: expected [x, y, z], got "big""" },
-        { """{ "name": "Root", "children": [ { "name": "A", "components": [ { "type": "Probe", "target": {"ref": "Nowhere/Else"} } ] } ] }""",
-          """Bad/T.json: Root/A: Probe.target: broken reference "Nowhere/Else": no object "Nowhere" under "Root""" },
-        { """{ "name": "Root", "components": [ { "type": "Probe", "mark": {"ref": "."} } ] }""",
-          """Bad/T.json: Root: Probe.mark: broken reference ".": "Root" has no Marker""" },
-        { """{ "name": "Root", "components": [ { "type": "Probe", "velocity": 3 } ] }""",
-          "Bad/T.json: Root: Probe.velocity: unknown field (settable: " },
-        { """{ "name": "Root", "components": [ { "type": "Probe", "secret": 3 } ] }""",
-          "Bad/T.json: Root: Probe.secret: unknown field" },
+        { """{ "name": "Root", "children": [ { "name": "Trigger", "components": [ { "type": "TemplateProbe", "offset": "big" } ] } ] }""",
+          """Bad/T.json: Root/Trigger: TemplateProbe.offset: expected [x, y, z], got "big""" },
+        { """{ "name": "Root", "children": [ { "name": "A", "components": [ { "type": "TemplateProbe", "target": {"ref": "Nowhere/Else"} } ] } ] }""",
+          """Bad/T.json: Root/A: TemplateProbe.target: broken reference "Nowhere/Else": no object "Nowhere" under "Root""" },
+        { """{ "name": "Root", "components": [ { "type": "TemplateProbe", "mark": {"ref": "."} } ] }""",
+          """Bad/T.json: Root: TemplateProbe.mark: broken reference ".": "Root" has no TemplateMarker""" },
+        { """{ "name": "Root", "components": [ { "type": "TemplateProbe", "velocity": 3 } ] }""",
+          "Bad/T.json: Root: TemplateProbe.velocity: unknown field (settable: " },
+        { """{ "name": "Root", "components": [ { "type": "TemplateProbe", "secret": 3 } ] }""",
+          "Bad/T.json: Root: TemplateProbe.secret: unknown field" },
         { """{ "name": "Root", "children": [ { "name": "X", "components": [ { "type": "Blender" } ] } ] }""",
           """Bad/T.json: Root/X: components[0].type: unknown component type "Blender""" },
         { """{ "name": "Root", "components": [ { "type": "Twin" } ] }""",
           """Bad/T.json: Root: components[0].type: component type "Twin" is ambiguous""" },
-        { """{ "name": "Root", "components": [ { "type": "Probe", "mode": "Flying" } ] }""",
-          """Bad/T.json: Root: Probe.mode: expected one of Idle, Spinning, Broken, got "Flying""" },
-        { """{ "name": "Root", "components": [ { "type": "Probe", "count": 1.5 } ] }""",
-          "Bad/T.json: Root: Probe.count: expected a whole number, got 1.5" },
-        { """{ "name": "Root", "components": [ { "type": "Probe", "tint": "red" } ] }""",
-          "Bad/T.json: Root: Probe.tint: expected a colour" },
-        { """{ "name": "Root", "components": [ { "type": "Probe", "notes": {"text": "Missing/Notes"} } ] }""",
-          """Bad/T.json: Root: Probe.notes: text "Missing/Notes": Resource not found""" },
-        { """{ "name": "Root", "components": [ { "type": "Probe", "spawn": {"template": "Missing/Thing"} } ] }""",
-          """Bad/T.json: Root: Probe.spawn: broken reference: template "Missing/Thing" not found""" },
-        { """{ "name": "Root", "components": [ { "type": "Marker", "enabled": false } ] }""",
-          "Bad/T.json: Root: Marker.enabled: Marker is not a behaviour" },
+        { """{ "name": "Root", "components": [ { "type": "TemplateProbe", "mode": "Flying" } ] }""",
+          """Bad/T.json: Root: TemplateProbe.mode: expected one of Idle, Spinning, Broken, got "Flying""" },
+        { """{ "name": "Root", "components": [ { "type": "TemplateProbe", "count": 1.5 } ] }""",
+          "Bad/T.json: Root: TemplateProbe.count: expected a whole number, got 1.5" },
+        { """{ "name": "Root", "components": [ { "type": "TemplateProbe", "tint": "red" } ] }""",
+          "Bad/T.json: Root: TemplateProbe.tint: expected a colour" },
+        { """{ "name": "Root", "components": [ { "type": "TemplateProbe", "notes": {"text": "Missing/Notes"} } ] }""",
+          """Bad/T.json: Root: TemplateProbe.notes: text "Missing/Notes": Resource not found""" },
+        { """{ "name": "Root", "components": [ { "type": "TemplateProbe", "spawn": {"template": "Missing/Thing"} } ] }""",
+          """Bad/T.json: Root: TemplateProbe.spawn: broken reference: template "Missing/Thing" not found""" },
+        { """{ "name": "Root", "components": [ { "type": "TemplateMarker", "enabled": false } ] }""",
+          "Bad/T.json: Root: TemplateMarker.enabled: TemplateMarker is not a behaviour" },
         { """{ "name": "Root", "children": [ { "name": "A", "positon": [0, 0, 0] } ] }""",
           """Bad/T.json: Root/A: unknown key "positon""" },
         { """{ "name": "Root", "children": [ { "template": "Missing/Prefab", "name": "P" } ] }""",
@@ -196,7 +196,7 @@ public sealed class TemplateTests
         { """{ "name": "Root", "children": [ { "template": "Bad/T" } ] }""",
           """Bad/T.json: Root/T: template: template "Bad/T" includes itself""" },
         { """{ "name": "Root", "children": [ { "template": "Bad/Inner", "name": "I" } ] }""",
-          """Bad/T.json: Root/I: template: template "Bad/Inner" is broken: Bad/Inner.json: Inner: Probe.count: expected a whole number""" },
+          """Bad/T.json: Root/I: template: template "Bad/Inner" is broken: Bad/Inner.json: Inner: TemplateProbe.count: expected a whole number""" },
         { """{ "name": "Root", "layer": 40 }""", "Bad/T.json: Root: layer: expected a layer number 0–31, got 40" },
         { """{ "name": "Root", """, "Bad/T.json: line 1: not valid JSON" },
     };
@@ -208,7 +208,7 @@ public sealed class TemplateTests
         using var host = new HeadlessHost();
         using var content = new TempContent()
             .Write("Bad/T.json", json)
-            .Write("Bad/Inner.json", """{ "name": "Inner", "components": [ { "type": "Probe", "count": "many" } ] }""");
+            .Write("Bad/Inner.json", """{ "name": "Inner", "components": [ { "type": "TemplateProbe", "count": "many" } ] }""");
 
         var error = Assert.IsType<TemplateException>(Record.Exception(() => Res.LoadOrThrow<ObjectTemplate>("Bad/T")), exactMatch: false);
 
@@ -222,12 +222,12 @@ public sealed class TemplateTests
         using var content = new TempContent()
             .Write("Levels/0/Level_0_1.json", """
                 { "name": "Root", "children": [ { "name": "Parking", "children": [
-                  { "name": "Trigger", "components": [ { "type": "Probe", "offset": "big" } ] } ] } ] }
+                  { "name": "Trigger", "components": [ { "type": "TemplateProbe", "offset": "big" } ] } ] } ] }
                 """);
 
         Assert.Null(Res.Load<ObjectTemplate>("Levels/0/Level_0_1"));
 
-        Assert.Contains("""Levels/0/Level_0_1.json: Root/Parking/Trigger: Probe.offset: expected [x, y, z], got "big""", host.Errors.Single());
+        Assert.Contains("""Levels/0/Level_0_1.json: Root/Parking/Trigger: TemplateProbe.offset: expected [x, y, z], got "big""", host.Errors.Single());
     }
 
     [Fact]
@@ -235,10 +235,10 @@ public sealed class TemplateTests
     {
         using var host = new HeadlessHost();
         using var content = new TempContent()
-            .Write("Effects/Split.json", """{ "name": "Split", "components": [ { "type": "Probe", "spawn": {"template": "Effects/Split"} } ] }""");
+            .Write("Effects/Split.json", """{ "name": "Split", "components": [ { "type": "TemplateProbe", "spawn": {"template": "Effects/Split"} } ] }""");
 
         var template = Res.LoadOrThrow<ObjectTemplate>("Effects/Split");
-        var probe = host.World.Instantiate(template).GetComponent<Probe>()!;
+        var probe = host.World.Instantiate(template).GetComponent<TemplateProbe>()!;
 
         Assert.Same(template, probe.Spawn);
     }
