@@ -105,6 +105,34 @@ public static partial class Localization
         return index >= 0;
     }
 
+    /// <summary>
+    /// Reads a language the player names on the command line: a game language in any case, with '-'
+    /// or '_' ("pt-br", "ZHT"), or a system locale ("uk_UA.UTF-8", "de") mapped as on a first start.
+    /// </summary>
+    public static bool TryParseLanguageCode(string? code, out Languages language)
+    {
+        language = Languages.EN;
+        if (string.IsNullOrWhiteSpace(code))
+            return false;
+        string name = code.Trim().Replace('-', '_');
+        foreach (var candidate in Enum.GetValues<Languages>())
+        {
+            if (string.Equals(candidate.ToString(), name, StringComparison.OrdinalIgnoreCase))
+            {
+                language = candidate;
+                return true;
+            }
+        }
+        var system = SystemLanguages.FromCultureName(code.Trim());
+        if (system == SystemLanguage.Other)
+            return false;
+        language = FromSystemLanguage(system);
+        return true;
+    }
+
+    /// <summary>The codes <see cref="TryParseLanguageCode"/> knows by name, for help and error texts.</summary>
+    public static string LanguageCodes => string.Join(", ", LanguageNames);
+
     private static void EnsureStarted()
     {
         if (_started)

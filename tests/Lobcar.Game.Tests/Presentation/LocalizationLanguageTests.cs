@@ -126,4 +126,25 @@ public class LocalizationLanguageTests
         Assert.Equal(Languages.KO, CurrentLanguage);
         Assert.Equal("KO", host.Prefs.GetString(LANGUAGE_KEY, ""));
     }
+
+    [Theory]
+    [InlineData("PT_BR", Languages.PT_BR)]
+    [InlineData("pt-br", Languages.PT_BR)]
+    [InlineData("es_latam", Languages.ES_LATAM)]
+    [InlineData("zht", Languages.ZHT)]
+    [InlineData("uk_UA.UTF-8", Languages.RU)]
+    [InlineData("nl", Languages.DE)]
+    [InlineData("zh-Hant", Languages.ZHT)]
+    public void LanguageCode_ReadsGameNamesAndSystemLocales(string code, Languages expected)
+    {
+        Assert.True(TryParseLanguageCode(code, out var language));
+        Assert.Equal(expected, language);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("sv")]
+    [InlineData("Klingon")]
+    [InlineData("5")]
+    public void LanguageCode_RefusesWhatNamesNoGameLanguage(string code) => Assert.False(TryParseLanguageCode(code, out _));
 }
