@@ -15,10 +15,10 @@ internal static class BuiltInLoaders
         // Templates first: a plain ".json" path loads as a template unless a text asset is asked for.
         Resources.RegisterLoader("template", typeof(ObjectTemplate), [".json"], TemplateCompiler.LoadFile);
         Resources.RegisterLoader("text", typeof(TextAsset), [".txt", ".json"], LoadText);
-        Resources.RegisterLoader("material", typeof(Material), [".material.json"], LoadMaterial);
         Resources.RegisterLoader("animator", typeof(Animation.AnimatorController), [Animation.AnimatorController.FILE_EXTENSION], Animation.AnimatorController.Load);
         Resources.RegisterLoader("font", typeof(UI.FontAsset), [UI.FontAsset.DESCRIPTOR_SUFFIX], UI.FontAsset.Load);
         Resources.RegisterLoader("sprite", typeof(UI.Sprite), [".png"], UI.Sprite.Load);
+        Resources.RegisterLoader("material", typeof(Material), [".material.json"], LoadMaterial);
         // "sound" (.wav) is registered here by the code that defines its type.
     }
 

@@ -16,6 +16,8 @@ public sealed class ContentTemplatesTests
     public static TheoryData<string> TemplatePaths()
     {
         var data = new TheoryData<string>();
+        // Load the game's components too: its templates (cars, levels, effects) are content as well.
+        _ = typeof(Lobcar.Game.Core.Storage).Assembly;
         var root = Res.Root;
         foreach (var file in Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {

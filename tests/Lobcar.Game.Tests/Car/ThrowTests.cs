@@ -1,6 +1,8 @@
 using System.Numerics;
 using Lobcar.Engine.Physics;
+using Lobcar.Engine.UI;
 using Lobcar.Game.Car;
+using Lobcar.Game.Core;
 
 namespace Lobcar.Game.Tests.Car;
 
@@ -57,7 +59,7 @@ public sealed class ThrowTests
     {
         using var yard = new CarYard().Settle();
         int starts = 0;
-        Core.Storage.Actions.OnGameStart += () => starts++;
+        Storage.Actions.OnGameStart += () => starts++;
 
         // A tap leaves the aim point at the minimum, below the accepted zone.
         yard.Host.Input.Press(new Vector2(270f, 300f));
@@ -82,6 +84,37 @@ public sealed class ThrowTests
         Assert.True(yard.Aim.Thrown);
         Assert.NotNull(yard.Launcher.Guide);
         Assert.Equal(3, starts);
+    }
+
+    [Fact]
+    public void PressOnAButton_DoesNotStartAiming()
+    {
+        using var yard = new CarYard().Settle();
+        yard.World.Screen.Width = 540;
+        yard.World.Screen.Height = 960;
+        var canvas = yard.World.CreateObject("Canvas").AddComponent<Canvas>();
+        var button = yard.World.CreateObject("Restart", canvas.Transform);
+        var rect = RectTransform.Of(button);
+        rect.SizeDelta = new Vector2(300f, 300f);
+        button.AddComponent<Image>();
+        button.AddComponent<Button>();
+        int starts = 0;
+        Storage.Actions.OnGameStart += () => starts++;
+        var onButton = canvas.CanvasToScreen(canvas.ReferenceResolution / 2f);
+
+        yard.Host.Input.Press(onButton);
+        yard.Host.RunFrames(1);
+        yard.Host.Input.MoveBy(new Vector2(0f, 300f));
+        yard.Host.RunFrames(10);
+        yard.Release();
+
+        Assert.Equal(0, starts);
+        Assert.Equal(CarYard.MIN_Z, yard.Aim.CurrentThrowPoint.Z);
+        Assert.False(yard.Launcher.projectileArc!.lineRenderer!.Enabled);
+
+        yard.Throw(50f); // off the button: aims and throws
+        Assert.Equal(1, starts);
+        Assert.True(yard.Aim.Thrown);
     }
 
     [Fact]
