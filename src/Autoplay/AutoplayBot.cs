@@ -29,7 +29,7 @@ public sealed class AutoplayBot : IInputSource
     public const float STUCK_SECONDS = 15f;
 
     /// <summary>Largest drag of one frame, pixels.</summary>
-    public const float MAX_DRAG_STEP = 40f;
+    public const float MAX_DRAG_STEP = 12f;
 
     /// <summary>How close (units) the aim point must come to its target before the release.</summary>
     public const float AIM_TOLERANCE = 0.02f;
@@ -37,6 +37,7 @@ public sealed class AutoplayBot : IInputSource
     private readonly World _world;
     private readonly int _levels;
     private readonly Action<LevelReport> _report;
+    private readonly BotStyle _style;
 
     private Vector2? _finger;
     private Vector2 _position;
@@ -54,11 +55,13 @@ public sealed class AutoplayBot : IInputSource
     /// <param name="world">The world whose input this bot is.</param>
     /// <param name="levels">Levels to play; the bot is finished after reporting that many.</param>
     /// <param name="report">Receives each level's report as soon as it is known.</param>
-    public AutoplayBot(World world, int levels, Action<LevelReport> report)
+    /// <param name="style">How to throw; by default like a careful player.</param>
+    public AutoplayBot(World world, int levels, Action<LevelReport> report, BotStyle? style = null)
     {
         _world = world;
         _levels = levels;
         _report = report;
+        _style = style ?? BotStyle.Careful;
         ThrowEnd.Reported += OnThrowReported;
     }
 
@@ -140,13 +143,13 @@ public sealed class AutoplayBot : IInputSource
     private void StartAiming()
     {
         var aim = CarAim.Instance!;
-        float parkingZ = Parking.Instance!.Transform.Position.Z;
+        float parkingZ = _style.AimZ ?? Parking.Instance!.Transform.Position.Z;
         // The throw lands where the aim point is: put it on the middle of the parking, inside the accepted range.
         float low = aim.MinThrowPoint.Z + aim.NormalZoneOffset, high = aim.MaxThrowPoint.Z - aim.NormalZoneOffset;
         _targetZ = high >= low ? Math.Clamp(parkingZ, low, high) : parkingZ;
         if (MathF.Abs(_targetZ - parkingZ) > 0.01f)
-            Log.Warning($"Autoplay: the parking (z {parkingZ:0.##}) lies outside the level's aim range; aiming at z {_targetZ:0.##}.");
-        _goal = Parking.RequiredFlips();
+            Log.Warning($"Autoplay: z {parkingZ:0.##} lies outside the level's aim range; aiming at z {_targetZ:0.##}.");
+        _goal = _style.Flips ?? Parking.RequiredFlips();
         _aimFrames = 0;
         Press(PressPoint);
         Enter(BotPhase.Aiming);
@@ -205,7 +208,7 @@ public sealed class AutoplayBot : IInputSource
             Enter(BotPhase.Landing);
             return;
         }
-        if (_goal <= 0)
+        if (_goal <= 0 && !_style.HoldUntilLanding)
         {
             Enter(BotPhase.Landing);
             return;
@@ -228,7 +231,7 @@ public sealed class AutoplayBot : IInputSource
             return;
         }
         int flips = StatisticsCounting.Instance?.flips ?? 0;
-        if (flips >= _goal && AboutUpright(car))
+        if (!_style.HoldUntilLanding && flips >= _goal && AboutUpright(car))
         {
             Release();
             Enter(BotPhase.Landing);
@@ -236,13 +239,13 @@ public sealed class AutoplayBot : IInputSource
     }
 
     /// <summary>
-    /// True when the car will be nearest upright by the time the release takes effect: the finger's
+    /// True when the car will be nearest upright (or the style's tilt from it) by the time the release takes effect: the finger's
     /// lift stops the spin in the coming frame, after its physics steps (none or one of 0.02 s).
     /// </summary>
     private bool AboutUpright(CarController car)
     {
         var up = car.Transform.Up;
-        float angle = MathF.Atan2(up.Z, up.Y);
+        float angle = MathF.Atan2(up.Z, up.Y) - _style.ReleaseTilt * MathF.PI / 180f;
         float omega = car.MyRigidbody?.AngularVelocity.X ?? 0f;
         float step = _world.Time.FixedDeltaTime;
         float ahead = WrapAngle(angle + omega * step * 0.5f);

@@ -62,21 +62,9 @@ public sealed class MapController : Singleton<MapController>
     {
         if (_zones.Length == 0)
             Log.Error($"{SceneObject.Path}: the map controller has no zones; it loads Levels/0/Level_0_0.");
-        DecideRoofLogic();
+        // Once per installation: the roof-or-back crash fails a level only for players who started without saved progress.
+        Storage.Saves.CheckNewLogic();
         LoadLocation();
-    }
-
-    /// <summary>
-    /// Once per installation: the roof-or-back crash fails a level only for players who started
-    /// without saved progress; a player whose progress was already stored keeps the old rules.
-    /// </summary>
-    public static void DecideRoofLogic()
-    {
-        if (Storage.Saves.NewLogicChecked)
-            return;
-        Storage.Saves.WithFellOnRoofLogic = !Engine.Storage.Prefs.HasKey("ZoneId");
-        Storage.Saves.NewLogicChecked = true;
-        Storage.Saves.Save();
     }
 
     /// <summary>Replaces the level on screen by the one the saved progress names.</summary>

@@ -1,0 +1,19 @@
+namespace Lobcar.Autoplay;
+
+/// <summary>How the bot throws. The default plays like a careful player: on the parking, the level's minimum flips, landing upright.</summary>
+public sealed record BotStyle
+{
+    public static readonly BotStyle Careful = new();
+
+    /// <summary>Where along the track to put the aim point; null aims at the middle of the parking.</summary>
+    public float? AimZ { get; init; }
+
+    /// <summary>Whole flips to spin; null spins the level's minimum (0 throws without spinning).</summary>
+    public int? Flips { get; init; }
+
+    /// <summary>How far from upright (degrees, in the spin's direction) the car is when the finger lifts.</summary>
+    public float ReleaseTilt { get; init; }
+
+    /// <summary>Keeps the finger down until the throw ends, the car still spinning as it lands.</summary>
+    public bool HoldUntilLanding { get; init; }
+}
