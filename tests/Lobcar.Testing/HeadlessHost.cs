@@ -1,7 +1,9 @@
+using Lobcar.Engine.Audio;
 using Lobcar.Engine.Diagnostics;
 using Lobcar.Engine.Platform;
 using Lobcar.Engine.Scene;
 using Lobcar.Engine.Storage;
+using Lobcar.Engine.Timing;
 using Lobcar.Testing.Platform;
 
 namespace Lobcar.Testing;
@@ -35,6 +37,7 @@ public sealed class HeadlessHost : IDisposable
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("lobcar-test-").FullName;
         Directory.CreateDirectory(DataFolder);
         World = new World { InputSource = Input };
+        AudioOutput.Backend = Audio;
         Prefs = PreferenceStore.Open(DataFolder);
         Engine.Storage.Prefs.Current = Prefs;
         PreferenceSystem.Attach(World, Prefs);
@@ -70,6 +73,9 @@ public sealed class HeadlessHost : IDisposable
     public World World { get; }
 
     public ScriptedInput Input { get; } = new();
+
+    /// <summary>The audio backend: every voice played, with its clip, volume, pitch and loop flag, as it is now.</summary>
+    public RecordingAudioBackend Audio { get; } = new();
 
     /// <summary>The folder holding this host's saved data; deleted on dispose when the host made it.</summary>
     public string DataFolder { get; }
@@ -144,6 +150,10 @@ public sealed class HeadlessHost : IDisposable
         if (Clock.AdvancesWithFrames && float.IsFinite(frameSeconds) && frameSeconds > 0f)
             Clock.AdvanceSeconds(frameSeconds);
         World.Step(frameSeconds);
+        // Voices play on as long as the world's frame lasted, as the sources count it.
+        if (float.IsFinite(frameSeconds) && frameSeconds > 0f)
+            Audio.Advance(MathF.Min(frameSeconds, GameTime.MAX_FRAME_DELTA));
+        Audio.Update();
     }
 
     public void Dispose()

@@ -17,12 +17,18 @@ internal static class BuiltInLoaders
         Resources.RegisterLoader("text", typeof(TextAsset), [".txt", ".json"], LoadText);
         Resources.RegisterLoader("material", typeof(Material), [".material.json"], LoadMaterial);
         Resources.RegisterLoader("animator", typeof(Animation.AnimatorController), [Animation.AnimatorController.FILE_EXTENSION], Animation.AnimatorController.Load);
-        // "font" (.font.json, FontAsset), "sound" (.wav) and "sprite" (.png) are registered here by
-        // the code that defines their types.
+        Resources.RegisterLoader("sound", typeof(Audio.AudioClip), [".wav"], LoadSound);
+        // "font" (.font.json, FontAsset) and "sprite" (.png) are registered here by the code that
+        // defines their types.
     }
 
     private static object? LoadText(string fullPath) =>
         new TextAsset(Resources.ToResourcePath(fullPath), File.ReadAllText(fullPath));
+
+    /// <summary>A WAV file as a clip named by its resource path ("Sounds/Hit1").</summary>
+    private static object? LoadSound(string fullPath) =>
+        Audio.AudioClip.FromWav(File.ReadAllBytes(fullPath), Resources.ToResourcePath(fullPath), out string? error)
+        ?? throw new InvalidDataException($"not a usable WAV file: {error}");
 
     /// <summary>A material file: { "color": "#RRGGBBAA", "unlit": false, "transparent": false }, every field optional.</summary>
     private static object? LoadMaterial(string fullPath)
