@@ -53,19 +53,6 @@ public static class ComponentTypes
         var entry = Assembly.GetEntryAssembly();
         if (entry != null)
             pending.Enqueue(entry);
-        // Game assemblies deployed beside the program count even before anything uses them (the
-        // engine's tests instantiate the game's content).
-        foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory, "Lobcar.*.dll"))
-        {
-            try
-            {
-                pending.Enqueue(Assembly.Load(AssemblyName.GetAssemblyName(file)));
-            }
-            catch (Exception e) when (e is IOException or BadImageFormatException)
-            {
-                // Not a loadable assembly: nothing to offer.
-            }
-        }
         var map = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
         while (pending.Count > 0)
         {
