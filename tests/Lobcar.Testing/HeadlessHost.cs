@@ -1,7 +1,9 @@
+using Lobcar.Engine.Audio;
 using Lobcar.Engine.Diagnostics;
 using Lobcar.Engine.Platform;
 using Lobcar.Engine.Scene;
 using Lobcar.Engine.Storage;
+using Lobcar.Engine.Timing;
 using Lobcar.Testing.Platform;
 
 namespace Lobcar.Testing;
@@ -34,6 +36,7 @@ public sealed class HeadlessHost : IDisposable
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("lobcar-test-").FullName;
         Directory.CreateDirectory(DataFolder);
         World = new World { InputSource = Input };
+        AudioOutput.Backend = Audio;
 
         Settings = ServiceSettings.LoadFromContent(ContentFolder);
         SystemInfo = new FakeSystemInfo
@@ -66,6 +69,9 @@ public sealed class HeadlessHost : IDisposable
     public World World { get; }
 
     public ScriptedInput Input { get; } = new();
+
+    /// <summary>The audio backend: every voice played, with its clip, volume, pitch and loop flag, as it is now.</summary>
+    public RecordingAudioBackend Audio { get; } = new();
 
     /// <summary>The folder holding this host's saved data: a fresh temporary one (deleted on dispose) unless given.</summary>
     public string DataFolder { get; }
@@ -143,6 +149,10 @@ public sealed class HeadlessHost : IDisposable
         if (Clock.AdvancesWithFrames && float.IsFinite(frameSeconds) && frameSeconds > 0f)
             Clock.AdvanceSeconds(frameSeconds);
         World.Step(frameSeconds);
+        // Voices play on as long as the world's frame lasted, as the sources count it.
+        if (float.IsFinite(frameSeconds) && frameSeconds > 0f)
+            Audio.Advance(MathF.Min(frameSeconds, GameTime.MAX_FRAME_DELTA));
+        Audio.Update();
     }
 
     public void Dispose()

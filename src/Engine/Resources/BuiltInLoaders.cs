@@ -19,11 +19,16 @@ internal static class BuiltInLoaders
         Resources.RegisterLoader("font", typeof(UI.FontAsset), [UI.FontAsset.DESCRIPTOR_SUFFIX], UI.FontAsset.Load);
         Resources.RegisterLoader("sprite", typeof(UI.Sprite), [".png"], UI.Sprite.Load);
         Resources.RegisterLoader("material", typeof(Material), [".material.json"], LoadMaterial);
-        // "sound" (.wav) is registered here by the code that defines its type.
+        Resources.RegisterLoader("sound", typeof(Audio.AudioClip), [".wav"], LoadSound);
     }
 
     private static object? LoadText(string fullPath) =>
         new TextAsset(Resources.ToResourcePath(fullPath), File.ReadAllText(fullPath));
+
+    /// <summary>A WAV file as a clip named by its resource path ("Sounds/Hit1").</summary>
+    private static object? LoadSound(string fullPath) =>
+        Audio.AudioClip.FromWav(File.ReadAllBytes(fullPath), Resources.ToResourcePath(fullPath), out string? error)
+        ?? throw new InvalidDataException($"not a usable WAV file: {error}");
 
     /// <summary>A material file: { "color": "#RRGGBBAA", "unlit": false, "transparent": false }, every field optional.</summary>
     private static object? LoadMaterial(string fullPath)
