@@ -372,9 +372,10 @@ public sealed partial class PhysicsScene : IWorldSystem
         Collider? first = null;
         foreach (var (c, shape, p, r) in placed)
         {
-            var cs = new ColliderShape(c, shape, (p - center).ToJ(), r.ToJMatrix());
+            var cs = Place(c, shape, p - center, r);
             c._shapes.Add(cs);
             _addScratch.Add(cs);
+            _byShape[cs.ShapeId] = c;
             if (c.IsTrigger)
                 continue;
             first ??= c;
@@ -384,8 +385,6 @@ public sealed partial class PhysicsScene : IWorldSystem
         }
         if (_addScratch.Count > 0)
             jb.AddShapes(_addScratch, MassInertiaUpdateMode.Preserve);
-        foreach (var s in _addScratch)
-            _byShape[s.ShapeId] = ((ColliderShape)s).Collider;
 
         if (solidVolume > 0f)
         {
@@ -423,6 +422,8 @@ public sealed partial class PhysicsScene : IWorldSystem
         foreach (var s in jb.Shapes)
         {
             if (s is ColliderShape { Collider.IsTrigger: true })
+                continue;
+            if (s is not ColliderShape && s.RigidBody?.Tag is Rigidbody owner && owner._colliders.Exists(c => c.IsTrigger && c._shapes.Contains(s)))
                 continue;
             var box = s.WorldBoundingBox;
             var size = (box.Max - box.Min).ToN();
@@ -508,7 +509,7 @@ public sealed partial class PhysicsScene : IWorldSystem
         _addScratch.Clear();
         foreach (var (shape, offset, rotation) in _shapeScratch)
         {
-            RigidBodyShape s = shape is TriangleShape ? shape : new ColliderShape(c, shape, offset.ToJ(), rotation.ToJMatrix());
+            var s = Place(c, shape, offset, rotation);
             c._shapes.Add(s);
             _addScratch.Add(s);
         }
@@ -519,6 +520,18 @@ public sealed partial class PhysicsScene : IWorldSystem
         c._staticBody = jb;
         c._staticVersion = t.Version;
         _statics.Add(c);
+    }
+
+    /// <summary>
+    /// A shape at its place in the body's frame. A shape already in place is used as it is
+    /// (Jitter2 builds full contact manifolds only for its own shape types); others are wrapped.
+    /// </summary>
+    private static RigidBodyShape Place(Collider c, RigidBodyShape shape, Vector3 offset, Quaternion rotation)
+    {
+        bool inPlace = offset.LengthSquared() < 1e-12f && MathF.Abs(MathF.Abs(rotation.W) - 1f) < 1e-6f;
+        if (inPlace || shape is TriangleShape)
+            return shape;
+        return new ColliderShape(c, shape, offset.ToJ(), rotation.ToJMatrix());
     }
 
     /// <summary>Takes the collider's shapes out of the world (its body is rebuilt by the caller).</summary>
