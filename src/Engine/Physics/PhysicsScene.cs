@@ -93,13 +93,17 @@ public sealed partial class PhysicsScene : IWorldSystem
             _wheels[i].FindBody();
         for (int i = 0; i < _wheels.Count; i++)
             _wheels[i].BeforeStep(this, dt);
-        for (int i = 0; i < _bodies.Count; i++)
+        bool listening = AnyCollisionListener();
+        if (listening || _triggers.Count > 0)
         {
-            var rb = _bodies[i];
-            var jb = rb._body!;
-            rb._previousPosition = jb.Position.ToN();
-            rb._previousOrientation = jb.Orientation.ToN();
-            rb._previousVelocity = jb.Velocity.ToN();
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                var rb = _bodies[i];
+                var jb = rb._body!;
+                rb._previousPosition = jb.Position.ToN();
+                rb._previousOrientation = jb.Orientation.ToN();
+                rb._previousVelocity = jb.Velocity.ToN();
+            }
         }
 
         _jworld.Step(dt, false);
@@ -118,7 +122,8 @@ public sealed partial class PhysicsScene : IWorldSystem
         for (int i = 0; i < _wheels.Count; i++)
             _wheels[i].AfterStep(dt);
         CheckJoints();
-        FindCollisions();
+        if (listening || _collisionPairs.Count > 0)
+            FindCollisions();
         FindTriggers();
         Deliver();
     }
@@ -141,6 +146,25 @@ public sealed partial class PhysicsScene : IWorldSystem
 
     internal void AddPending(Rigidbody rb) => _pending.Add(rb);
 
+    private bool AnyCollisionListener()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var colliders = _bodies[i]._colliders;
+            for (int c = 0; c < colliders.Count; c++)
+            {
+                if ((colliders[c].Listeners() & PhysicsCallbacks.Collision) != 0)
+                    return true;
+            }
+        }
+        for (int i = 0; i < _statics.Count; i++)
+        {
+            if ((_statics[i].Listeners() & PhysicsCallbacks.Collision) != 0)
+                return true;
+        }
+        return false;
+    }
+
     /// <summary>Moved transforms reach the bodies: teleports, kinematic targets, moved static geometry.</summary>
     private void SyncIn(float dt)
     {
@@ -154,13 +178,14 @@ public sealed partial class PhysicsScene : IWorldSystem
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            rb.EnsureShapes();
+            if (rb._shapesDirty)
+                rb.EnsureShapes();
             var jb = rb._body!;
-            var t = rb.Transform;
+            var t = rb._transform;
             if (t.Version != rb._version)
             {
                 var rot = t.Rotation;
-                jb.Position = (t.Position + Vector3.Transform(rb.CenterOfMass, rot)).ToJ();
+                jb.Position = (t.Position + Vector3.Transform(rb.CenterOfMassRaw, rot)).ToJ();
                 jb.Orientation = rot.ToJ();
                 rb._version = t.Version;
                 jb.SetActivationState(true);
@@ -180,7 +205,7 @@ public sealed partial class PhysicsScene : IWorldSystem
                     jb.Data.DeltaVelocity = g.ToJ();
                 }
             }
-            if (rb.IsKinematic)
+            if (rb.IsKinematic && (rb._moveTarget != null || rb._rotateTarget != null || jb.Velocity != JVector.Zero || jb.AngularVelocity != JVector.Zero))
             {
                 var lin = Vector3.Zero;
                 var ang = Vector3.Zero;
@@ -209,7 +234,7 @@ public sealed partial class PhysicsScene : IWorldSystem
         for (int i = 0; i < _statics.Count; i++)
         {
             var c = _statics[i];
-            var t = c.Transform;
+            var t = c._transform;
             if (t.Version == c._staticVersion || c._staticBody == null)
                 continue;
             c._staticBody.Position = t.Position.ToJ();
@@ -243,9 +268,9 @@ public sealed partial class PhysicsScene : IWorldSystem
             }
             else
             {
-                rb.Transform.SetPositionAndRotation(jb.Position.ToN() - Vector3.Transform(rb.CenterOfMass, rot), rot);
+                rb._transform.SetPositionAndRotation(jb.Position.ToN() - Vector3.Transform(rb.CenterOfMassRaw, rot), rot);
             }
-            rb._version = rb.Transform.Version;
+            rb._version = rb._transform.Version;
         }
     }
 
@@ -548,8 +573,20 @@ public sealed partial class PhysicsScene : IWorldSystem
         c._shapes.Clear();
     }
 
-    internal Collider? Lookup(RigidBodyShape s) =>
-        s is ColliderShape cs ? cs.Collider : _byShape.GetValueOrDefault(s.ShapeId);
+    internal Collider? Lookup(RigidBodyShape s)
+    {
+        if (s is ColliderShape cs)
+            return cs.Collider;
+        // Most bodies hold one collider: their tag names it without a table look-up.
+        switch (s.RigidBody?.Tag)
+        {
+            case Collider c:
+                return c;
+            case Rigidbody { _colliders.Count: 1 } rb:
+                return rb._colliders[0];
+        }
+        return _byShape.GetValueOrDefault(s.ShapeId);
+    }
 
     // ---- joints and wheels ----
 
