@@ -288,17 +288,31 @@ public sealed partial class PhysicsScene : IWorldSystem
         rb._fresh = true;
         _bodies.Add(rb);
         _orderDirty = true;
-        // Colliders below that have no nearer body move over to this one.
+        // Colliders below that have no nearer body move over to this one (from static geometry or
+        // from a body above, as when a broken-off wheel gets a body of its own).
+        List<Rigidbody>? losers = null;
         foreach (var c in rb.SceneObject.GetComponentsInChildren<Collider>())
         {
-            if (c._registered && c._attached != rb && FindOwner(c) == rb)
+            if (!c._registered || c._attached == rb || FindOwner(c) != rb)
+                continue;
+            DetachShapes(c);
+            if (c._attached is { } previous)
             {
-                DetachShapes(c);
-                c._attached = rb;
-                rb._colliders.Add(c);
+                previous._colliders.Remove(c);
+                (losers ??= new List<Rigidbody>()).Add(previous);
             }
+            c._attached = rb;
+            rb._colliders.Add(c);
         }
         RebuildBody(rb);
+        if (losers != null)
+        {
+            foreach (var previous in losers.Distinct())
+            {
+                if (previous._body != null)
+                    RebuildBody(previous);
+            }
+        }
         for (int i = 0; i < _joints.Count; i++)
             _joints[i].MarkForRebuild();
     }
@@ -411,21 +425,16 @@ public sealed partial class PhysicsScene : IWorldSystem
         if (_addScratch.Count > 0)
             jb.AddShapes(_addScratch, MassInertiaUpdateMode.Preserve);
 
-        if (solidVolume > 0f)
+        var fallback = JSymmetricMatrix.Identity * (0.1f * rb.Mass);
+        try
         {
-            var scaled = inertia * (rb.Mass / solidVolume);
-            try
-            {
-                jb.SetMassInertia(scaled, rb.Mass);
-            }
-            catch (ArgumentException)
-            {
-                jb.SetMassInertia(rb.Mass);
-            }
+            jb.SetMassInertia(solidVolume > 0f ? inertia * (rb.Mass / solidVolume) : fallback, rb.Mass);
         }
-        else
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
-            jb.SetMassInertia(JSymmetricMatrix.Identity * (0.1f * rb.Mass), rb.Mass);
+            // A flat or degenerate shape has no usable inertia: give the body a plain one.
+            Log.Warning($"Rigid body '{rb.SceneObject.Path}' has colliders without usable inertia ({e.Message}); it turns like a small ball.");
+            jb.SetMassInertia(fallback, rb.Mass);
         }
         if (first != null)
         {

@@ -130,8 +130,11 @@ public class RigidbodyTests
         part.AddComponent<BoxCollider>();
         Assert.Equal(2, car.Colliders.Count);
 
-        part.Transform.SetParent(null);
+        // A broken-off wheel gets its body while still under the car, then leaves it.
         var own = part.AddComponent<Rigidbody>();
+        Assert.Single(car.Colliders);
+        Assert.Single(car._body!.Shapes);
+        part.Transform.SetParent(null);
         host.RunSeconds(1f);
 
         Assert.Single(car.Colliders);
