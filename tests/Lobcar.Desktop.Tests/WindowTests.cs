@@ -1,0 +1,126 @@
+using System.Numerics;
+using Lobcar.Desktop.CommandLine;
+using Lobcar.Desktop.Scenes;
+using Lobcar.Engine.Diagnostics;
+using Lobcar.Engine.Rendering;
+using Lobcar.Engine.Scene;
+using Raylib_cs;
+using Camera = Lobcar.Engine.Rendering.Camera;
+
+namespace Lobcar.Desktop.Tests;
+
+public sealed class WindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("lobcar-window-").FullName;
+
+    public WindowTests() => EngineStatics.ResetAll();
+
+    public void Dispose()
+    {
+        EngineStatics.ResetAll();
+        Directory.Delete(_dir, true);
+    }
+
+    private sealed class QuitCounter : Behaviour
+    {
+        public int Quits;
+
+        protected override void OnApplicationQuit() => Quits++;
+    }
+
+    private static (int R, int G, int B) Bytes(Vector3 c) =>
+        ((int)MathF.Round(Math.Clamp(c.X, 0f, 1f) * 255f), (int)MathF.Round(Math.Clamp(c.Y, 0f, 1f) * 255f), (int)MathF.Round(Math.Clamp(c.Z, 0f, 1f) * 255f));
+
+    [SkippableFact]
+    public void TestScene_ShowsTheSkyAtTheTop_TheSunlitBox_AndTheGroundUnderIt()
+    {
+        Display.Require();
+        string shot = Path.Combine(_dir, "scene.png");
+        Vector3 expectedTop;
+        Vector2 topFace, ground;
+        using (var host = DesktopHost.Open(new DesktopOptions(), h => TestScene.Build(h.World)))
+        {
+            host.Run(3, shot);
+            var world = host.World;
+            var camera = Camera.MainOf(world)!;
+            var settings = RenderScene.SettingsOf(world);
+            var sun = Light.SunOf(world)!;
+            // The top face of the box (side 2, on the ground) lit by the sun and the ambient light, then fogged.
+            var top = new Vector3(0f, 2f, 0f);
+            float light = MathF.Max(0f, Vector3.Dot(Vector3.UnitY, -sun.Direction)) * sun.Intensity;
+            var box = new Vector3(TestScene.BoxColor.R, TestScene.BoxColor.G, TestScene.BoxColor.B);
+            var lit = box * (new Vector3(settings.AmbientColor.R, settings.AmbientColor.G, settings.AmbientColor.B)
+                + new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * light);
+            float fog = settings.FogFactor(Vector3.Distance(top, camera.Transform.Position));
+            expectedTop = Vector3.Lerp(lit, new Vector3(settings.FogColor.R, settings.FogColor.G, settings.FogColor.B), fog);
+            var p = camera.WorldToScreenPoint(top);
+            topFace = new Vector2(p.X, world.Screen.Height - p.Y);
+            var g = camera.WorldToScreenPoint(new Vector3(0f, 0f, -4f));
+            ground = new Vector2(g.X, world.Screen.Height - g.Y);
+        }
+
+        using var pixels = new Pixels(shot);
+        Assert.Equal((540, 960), (pixels.Width, pixels.Height));
+        var sky = pixels[270, 4];
+        Assert.True(Pixels.Near(sky, Bytes(new Vector3(TestScene.Sky.R, TestScene.Sky.G, TestScene.Sky.B)), 3), $"sky is {sky}");
+        var boxTop = pixels[(int)topFace.X, (int)topFace.Y];
+        Assert.True(Pixels.Near(boxTop, Bytes(expectedTop), 10), $"the box's top is {boxTop}, lit it should be {Bytes(expectedTop)}");
+        var grass = pixels[(int)ground.X, (int)ground.Y];
+        Assert.True(grass.G > grass.R + 20 && grass.G > grass.B + 20, $"the ground in front of the box is {grass}");
+    }
+
+    [SkippableFact]
+    public void Resize_ReachesTheScreenAndTheCamera_KeepingTheHorizontalFieldOfView()
+    {
+        Display.Require();
+        using var host = DesktopHost.Open(new DesktopOptions(), h => TestScene.Build(h.World));
+        host.Run(2);
+        var camera = Camera.MainOf(host.World)!;
+        Assert.Equal(49.77, camera.FieldOfView, 1);
+
+        Raylib.SetWindowSize(768, 1024);
+        for (int i = 0; i < 60 && host.World.Screen.Width != 768; i++)
+            host.RunFrame(1f / 60f);
+        Assert.Equal((768, 1024), (host.World.Screen.Width, host.World.Screen.Height));
+        Assert.Equal(38.37, camera.FieldOfView, 1);
+    }
+
+    [SkippableFact]
+    public void Pointer_IsReportedFromTheBottomLeft()
+    {
+        Display.Require();
+        using var host = DesktopHost.Open(new DesktopOptions(), h => TestScene.Build(h.World));
+        host.Run(1);
+        Raylib.SetMousePosition(100, 200);
+        host.Run(1);
+        Assert.Equal(new Vector2(100f, 960f - 200f), host.World.Input.PointerPosition);
+        Assert.Equal(0, host.World.Input.TouchCount);
+    }
+
+    [SkippableFact]
+    public void Quit_RaisesTheQuitEventOnce_AndEndsTheLoop()
+    {
+        Display.Require();
+        QuitCounter? counter = null;
+        using (var host = DesktopHost.Open(new DesktopOptions(), h => counter = h.World.CreateObject("Saver").AddComponent<QuitCounter>()))
+        {
+            host.Run(2);
+            host.RequestQuit();
+            host.RequestQuit();
+            host.Run(); // returns at once: the loop has ended
+            Assert.True(host.QuitRequested);
+            Assert.Equal(1, counter!.Quits);
+        }
+    }
+
+    [SkippableFact]
+    public void CommandLineScreenshot_WritesThePictureAndExitsWithZero()
+    {
+        Display.Require();
+        string shot = Path.Combine(_dir, "sub", "out.png");
+        int code = Program.Main(new[] { "--screenshot", shot, "--frames", "5", "--windowed", "360x640", "--test-scene" });
+        Assert.Equal(0, code);
+        using var pixels = new Pixels(shot);
+        Assert.Equal((360, 640), (pixels.Width, pixels.Height));
+    }
+}
