@@ -1,16 +1,22 @@
 using Lobcar.Engine.Diagnostics;
+using Lobcar.Engine.Platform;
 using Lobcar.Engine.Scene;
+using Lobcar.Testing.Platform;
 
 namespace Lobcar.Testing;
 
 /// <summary>
 /// A world with headless backends that a test drives frame by frame. Creating one resets all static
-/// state, as a process restart would; disposing it resets it again.
+/// state, as a process restart would, and installs a recorder for every platform service (reachable
+/// from the host: <see cref="Clock"/>, <see cref="Analytics"/>, <see cref="Ads"/> …); disposing it
+/// resets the static state again and deletes its data folder.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     /// <summary>Real seconds of one frame: a steady 60 frames per second.</summary>
     public const float FRAME = 1f / 60f;
+
+    private static string? _contentFolder;
 
     private readonly List<string> _errors = new();
 
@@ -18,12 +24,61 @@ public sealed class HeadlessHost : IDisposable
     {
         EngineStatics.ResetAll();
         Log.AddSink(OnLog);
+        DataFolder = Directory.CreateTempSubdirectory("lobcar-test-").FullName;
         World = new World { InputSource = Input };
+
+        Settings = ServiceSettings.LoadFromContent(ContentFolder);
+        SystemInfo = new FakeSystemInfo
+        {
+            ProductName = Settings.Application.ProductName,
+            PackageId = Settings.Application.PackageId,
+        };
+        Analytics = new RecordedAnalytics(World.MainThread);
+        Ads = new ScriptedAdvertisementSdk(World.MainThread);
+        Services.Settings = Settings;
+        Services.Clock = Clock;
+        Services.SystemInfo = SystemInfo;
+        Services.UrlOpener = Urls;
+        Services.Haptics = Haptics;
+        Services.WebRequest = Web;
+        Services.Notifications = Notifications;
+        Services.Advertisements = Ads;
+        Services.MetricsAnalytics = Analytics.Metrics;
+        Services.ProgressionAnalytics = Analytics.Progression;
+        Services.SocialAnalytics = Analytics.Social;
+        Services.RemoteConfig = Analytics.RemoteConfig;
+        // The preference store is installed here, kept in DataFolder, once the engine has one.
     }
+
+    /// <summary>The repository's content folder (found by walking up from the test binaries).</summary>
+    public static string ContentFolder => _contentFolder ??= FindContentFolder();
 
     public World World { get; }
 
     public ScriptedInput Input { get; } = new();
+
+    /// <summary>A fresh temporary folder for this host's saved data; deleted on dispose.</summary>
+    public string DataFolder { get; }
+
+    /// <summary>The service settings loaded from content (keys, unit ids, addresses).</summary>
+    public ServiceSettings Settings { get; }
+
+    public FakeClock Clock { get; } = new();
+
+    public FakeSystemInfo SystemInfo { get; }
+
+    public RecordedUrlOpener Urls { get; } = new();
+
+    public RecordedHaptics Haptics { get; } = new();
+
+    public ScriptedWebRequest Web { get; } = new();
+
+    public RecordedNotifications Notifications { get; } = new();
+
+    public ScriptedAdvertisementSdk Ads { get; }
+
+    /// <summary>The three analytics services and the remote configuration.</summary>
+    public RecordedAnalytics Analytics { get; }
 
     /// <summary>Every line logged at warning level or above, in order.</summary>
     public List<string> Problems { get; } = new();
@@ -45,7 +100,7 @@ public sealed class HeadlessHost : IDisposable
     public void RunFrames(int frames, float frameSeconds = FRAME)
     {
         for (int i = 0; i < frames; i++)
-            World.Step(frameSeconds);
+            Step(frameSeconds);
     }
 
     /// <summary>Runs frames until this many real seconds have passed.</summary>
@@ -63,11 +118,18 @@ public sealed class HeadlessHost : IDisposable
         {
             if (condition())
                 return i;
-            World.Step(frameSeconds);
+            Step(frameSeconds);
         }
         if (condition())
             return max;
         throw new TimeoutException($"Condition {(what ?? "")} not met within {timeoutSeconds} s of frames.");
+    }
+
+    private void Step(float frameSeconds)
+    {
+        if (Clock.AdvancesWithFrames && float.IsFinite(frameSeconds) && frameSeconds > 0f)
+            Clock.AdvanceSeconds(frameSeconds);
+        World.Step(frameSeconds);
     }
 
     public void Dispose()
@@ -75,5 +137,24 @@ public sealed class HeadlessHost : IDisposable
         World.Dispose();
         Log.RemoveSink(OnLog);
         EngineStatics.ResetAll();
+        try
+        {
+            Directory.Delete(DataFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still open by a failing test: the system's temporary folder cleans it up.
+        }
+    }
+
+    private static string FindContentFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, ServiceSettings.CONTENT_PATH)))
+                return candidate;
+        }
+        throw new DirectoryNotFoundException($"No content folder with {ServiceSettings.CONTENT_PATH} above {AppContext.BaseDirectory}.");
     }
 }

@@ -1,5 +1,6 @@
 using Lobcar.Engine.Diagnostics;
 using Lobcar.Engine.Input;
+using Lobcar.Engine.Platform;
 using Lobcar.Engine.Rendering;
 using Lobcar.Engine.Timing;
 using Lobcar.Engine.Tweens;
@@ -8,7 +9,7 @@ namespace Lobcar.Engine.Scene;
 
 /// <summary>
 /// One running scene. <see cref="Step"/> runs one frame in this order:
-/// input → pending starts → fixed ticks while the accumulator holds a step of scaled time
+/// input → main-thread completions (web answers, platform callbacks) → pending starts → fixed ticks while the accumulator holds a step of scaled time
 /// (FixedUpdate, systems' fixed step: physics and its callbacks, routines waiting for the physics
 /// step) → pending starts → Update → routines → delayed calls → tweens → LateUpdate → render →
 /// systems after render (visibility callbacks) → end-of-frame destroys.
@@ -54,6 +55,9 @@ public sealed class World : IDisposable
     public InvokeScheduler Invokes { get; }
 
     public TweenRunner Tweens { get; }
+
+    /// <summary>Work handed to the main thread (web answers, platform callbacks); runs right after input.</summary>
+    public MainThreadQueue MainThread { get; } = new();
 
     public IInputSource? InputSource { get; set; }
 
@@ -580,6 +584,7 @@ public sealed class World : IDisposable
         Time.FrameCount++;
 
         Input.BeginFrame(InputSource);
+        MainThread.Run();
         RunPendingStarts();
 
         if (Time.FrameDeltaTime > 0f)
@@ -701,6 +706,7 @@ public sealed class World : IDisposable
         foreach (var s in _systems)
             s.Shutdown();
         _systems.Clear();
+        MainThread.Shutdown();
         _disposed = true;
         if (Current == this)
             Current = null;

@@ -1,0 +1,9 @@
+namespace Lobcar.Testing.Platform;
+
+/// <summary>Which of the three analytics services received an event.</summary>
+public enum AnalyticsService
+{
+    Metrics,
+    Progression,
+    Social,
+}

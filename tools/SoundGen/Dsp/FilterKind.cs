@@ -1,0 +1,8 @@
+namespace Lobcar.SoundGen.Dsp;
+
+public enum FilterKind
+{
+    LowPass,
+    HighPass,
+    BandPass,
+}

@@ -1,0 +1,9 @@
+namespace Lobcar.SoundGen.Dsp;
+
+public enum Waveform
+{
+    Sine,
+    Triangle,
+    Saw,
+    Square,
+}
