@@ -52,7 +52,9 @@ public static class TestScene
 
         var ground = world.CreateObject("Ground");
         ground.Transform.LocalScale = new Vector3(600f, 1f, 600f);
-        ground.AddComponent<MeshRenderer>().SharedMaterial = new Material(GroundColor) { Name = "Ground" };
+        var groundRenderer = ground.AddComponent<MeshRenderer>();
+        groundRenderer.Primitive = PrimitiveType.Plane;
+        groundRenderer.SharedMaterial = new Material(GroundColor) { Name = "Ground" };
 
         var materials = _palette.Select((c, i) => new Material(c) { Name = $"Box {i}" }).ToArray();
         if (boxes == 1)
