@@ -1,6 +1,7 @@
 using Lobcar.Engine.Diagnostics;
 using Lobcar.Engine.Platform;
 using Lobcar.Engine.Scene;
+using Lobcar.Engine.Storage;
 using Lobcar.Testing.Platform;
 
 namespace Lobcar.Testing;
@@ -19,12 +20,19 @@ public sealed class HeadlessHost : IDisposable
     private static string? _contentFolder;
 
     private readonly List<string> _errors = new();
+    private readonly bool _ownsDataFolder;
 
-    public HeadlessHost()
+    /// <param name="dataFolder">
+    /// The data folder to keep the preference store in, e.g. that of an earlier host to play on after
+    /// a restart; by default a fresh temporary folder, deleted with the host.
+    /// </param>
+    public HeadlessHost(string? dataFolder = null)
     {
         EngineStatics.ResetAll();
         Log.AddSink(OnLog);
-        DataFolder = Directory.CreateTempSubdirectory("lobcar-test-").FullName;
+        _ownsDataFolder = dataFolder == null;
+        DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("lobcar-test-").FullName;
+        Directory.CreateDirectory(DataFolder);
         World = new World { InputSource = Input };
 
         Settings = ServiceSettings.LoadFromContent(ContentFolder);
@@ -47,7 +55,9 @@ public sealed class HeadlessHost : IDisposable
         Services.ProgressionAnalytics = Analytics.Progression;
         Services.SocialAnalytics = Analytics.Social;
         Services.RemoteConfig = Analytics.RemoteConfig;
-        // The preference store is installed here, kept in DataFolder, once the engine has one.
+        Prefs = PreferenceStore.Open(DataFolder);
+        Engine.Storage.Prefs.Current = Prefs;
+        PreferenceSystem.Attach(World, Prefs);
     }
 
     /// <summary>The repository's content folder (found by walking up from the test binaries).</summary>
@@ -57,8 +67,11 @@ public sealed class HeadlessHost : IDisposable
 
     public ScriptedInput Input { get; } = new();
 
-    /// <summary>A fresh temporary folder for this host's saved data; deleted on dispose.</summary>
+    /// <summary>The folder holding this host's saved data: a fresh temporary one (deleted on dispose) unless given.</summary>
     public string DataFolder { get; }
+
+    /// <summary>The preference store in <see cref="DataFolder"/>, also reachable as <see cref="Engine.Storage.Prefs.Current"/>.</summary>
+    public PreferenceStore Prefs { get; }
 
     /// <summary>The service settings loaded from content (keys, unit ids, addresses).</summary>
     public ServiceSettings Settings { get; }
@@ -137,6 +150,8 @@ public sealed class HeadlessHost : IDisposable
         World.Dispose();
         Log.RemoveSink(OnLog);
         EngineStatics.ResetAll();
+        if (!_ownsDataFolder)
+            return;
         try
         {
             Directory.Delete(DataFolder, recursive: true);

@@ -16,6 +16,21 @@ public interface IWorldSystem
     {
     }
 
+    /// <summary>After the behaviours heard that the application was paused or resumed.</summary>
+    void ApplicationPause(bool paused)
+    {
+    }
+
+    /// <summary>After the behaviours heard that the application gained or lost focus.</summary>
+    void ApplicationFocus(bool focused)
+    {
+    }
+
+    /// <summary>After the behaviours heard that the application quits.</summary>
+    void ApplicationQuit()
+    {
+    }
+
     /// <summary>When the world is disposed.</summary>
     void Shutdown()
     {

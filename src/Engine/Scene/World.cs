@@ -670,11 +670,27 @@ public sealed class World : IDisposable
 
     // ---- application events ----
 
-    public void RaiseApplicationPause(bool paused) => Broadcast(b => b.OnApplicationPause(paused), "OnApplicationPause");
+    // Systems hear these after the behaviours, so that what the game saves on leaving reaches the disk.
+    public void RaiseApplicationPause(bool paused)
+    {
+        Broadcast(b => b.OnApplicationPause(paused), "OnApplicationPause");
+        foreach (var s in _systems.ToArray())
+            s.ApplicationPause(paused);
+    }
 
-    public void RaiseApplicationFocus(bool focused) => Broadcast(b => b.OnApplicationFocus(focused), "OnApplicationFocus");
+    public void RaiseApplicationFocus(bool focused)
+    {
+        Broadcast(b => b.OnApplicationFocus(focused), "OnApplicationFocus");
+        foreach (var s in _systems.ToArray())
+            s.ApplicationFocus(focused);
+    }
 
-    public void RaiseApplicationQuit() => Broadcast(static b => b.OnApplicationQuit(), "OnApplicationQuit");
+    public void RaiseApplicationQuit()
+    {
+        Broadcast(static b => b.OnApplicationQuit(), "OnApplicationQuit");
+        foreach (var s in _systems.ToArray())
+            s.ApplicationQuit();
+    }
 
     private void Broadcast(Action<Behaviour> call, string what)
     {

@@ -1,0 +1,23 @@
+using Lobcar.Engine.Templates;
+
+namespace Lobcar.Engine.Resources;
+
+/// <summary>
+/// The loader of every asset kind the engine knows, one registration a line. The kinds and their
+/// extensions are fixed: content and code rely on them.
+/// </summary>
+internal static class BuiltInLoaders
+{
+    internal static void Register()
+    {
+        // Templates first: a plain ".json" path loads as a template unless a text asset is asked for.
+        Resources.RegisterLoader("template", typeof(ObjectTemplate), [".json"], TemplateCompiler.LoadFile);
+        Resources.RegisterLoader("text", typeof(TextAsset), [".txt", ".json"], LoadText);
+        Resources.RegisterLoader("animator", typeof(Animation.AnimatorController), [Animation.AnimatorController.FILE_EXTENSION], Animation.AnimatorController.Load);
+        // "font" (.font.json, FontAsset), "material" (.material.json), "sound" (.wav) and "sprite" (.png)
+        // are registered here by the code that defines their types.
+    }
+
+    private static object? LoadText(string fullPath) =>
+        new TextAsset(Resources.ToResourcePath(fullPath), File.ReadAllText(fullPath));
+}

@@ -1,0 +1,34 @@
+namespace Lobcar.Engine.Templates;
+
+/// <summary>
+/// A compiled object template: the tree of objects of one template file, with nested templates
+/// already spliced in and every value converted, ready to be instantiated many times
+/// (<see cref="TemplateInstantiation.Instantiate(Scene.World, ObjectTemplate, Scene.Transform?)"/>).
+/// Loaded with <c>Resources.Load&lt;ObjectTemplate&gt;("Prefabs/Game/Trampoline")</c>.
+/// </summary>
+public sealed class ObjectTemplate
+{
+    internal ObjectTemplate(string path, string file, PlanNode[] nodes)
+    {
+        Path = path;
+        File = file;
+        Nodes = nodes;
+    }
+
+    /// <summary>Resource path, e.g. "Prefabs/Game/Trampoline".</summary>
+    public string Path { get; }
+
+    /// <summary>File under content/, e.g. "Prefabs/Game/Trampoline.json".</summary>
+    public string File { get; }
+
+    /// <summary>Name of the root object an instance gets.</summary>
+    public string RootName => Nodes[0].Name;
+
+    /// <summary>Objects in one instance, the root included.</summary>
+    public int ObjectCount => Nodes.Length;
+
+    /// <summary>The objects in depth-first order; a node's parent comes before it.</summary>
+    internal PlanNode[] Nodes { get; }
+
+    public override string ToString() => Path;
+}

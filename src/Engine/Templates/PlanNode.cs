@@ -1,0 +1,63 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace Lobcar.Engine.Templates;
+
+/// <summary>One object of a compiled template.</summary>
+internal sealed class PlanNode
+{
+    public int Parent = -1;
+    public string Name = "Object";
+    public string Tag = "Untagged";
+    public int Layer;
+    public bool Active = true;
+    public Vector3 Position;
+    public Quaternion Rotation = Quaternion.Identity;
+    public Vector3 Scale = Vector3.One;
+    public List<PlanComponent> Components = new();
+
+    /// <summary>Path of names from the template's root, for error messages.</summary>
+    public string ObjectPath = "";
+
+    /// <summary>Names of the direct children, in order, as indices into the plan.</summary>
+    public List<int> Children = new();
+
+    public PlanNode CopyWithOffset(int offset) => new()
+    {
+        Parent = Parent < 0 ? -1 : Parent + offset,
+        Name = Name,
+        Tag = Tag,
+        Layer = Layer,
+        Active = Active,
+        Position = Position,
+        Rotation = Rotation,
+        Scale = Scale,
+        Components = Components.Select(c => c.CopyWithOffset(offset)).ToList(),
+        ObjectPath = ObjectPath,
+        Children = Children.Select(c => c + offset).ToList(),
+    };
+}
+
+/// <summary>One component of a compiled template object, with the fields to set on it.</summary>
+internal sealed class PlanComponent
+{
+    public PlanComponent(Type type)
+    {
+        Type = type;
+    }
+
+    public Type Type { get; }
+
+    /// <summary>False: the behaviour starts disabled; null: as the type's default.</summary>
+    public bool? Enabled;
+
+    public List<FieldAssignment> Fields = new();
+
+    public PlanComponent CopyWithOffset(int offset) => new(Type)
+    {
+        Enabled = Enabled,
+        Fields = Fields.Select(f => new FieldAssignment(f.Field, f.Value.WithOffset(offset))).ToList(),
+    };
+}
+
+internal readonly record struct FieldAssignment(FieldInfo Field, ValueSource Value);

@@ -1,0 +1,68 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Lobcar.Engine.Scene;
+
+namespace Lobcar.Engine.Templates;
+
+/// <summary>
+/// The fields content may set on a type: public instance fields and private ones marked with
+/// <see cref="SerializeFieldAttribute"/>, inherited ones included; never read-only fields.
+/// </summary>
+internal static class SerializableFields
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> _fields = new();
+
+    public static FieldInfo[] Of(Type type) => _fields.GetOrAdd(type, Collect);
+
+    /// <summary>
+    /// The field a template key names: the exact name, else the name ignoring case and a leading
+    /// "_" or "m_" ("throwAngle" finds <c>_throwAngle</c>). Null when none; throws when the loose
+    /// match is ambiguous.
+    /// </summary>
+    public static FieldInfo? Find(Type type, string key)
+    {
+        var fields = Of(type);
+        foreach (var f in fields)
+        {
+            if (f.Name == key)
+                return f;
+        }
+        var loose = Loose(key);
+        FieldInfo? found = null;
+        foreach (var f in fields)
+        {
+            if (Loose(f.Name) != loose)
+                continue;
+            if (found != null)
+                throw new ArgumentException($"\"{key}\" could mean {found.Name} or {f.Name}; write the exact name");
+            found = f;
+        }
+        return found;
+    }
+
+    private static string Loose(string name)
+    {
+        if (name.StartsWith("m_", StringComparison.Ordinal))
+            name = name[2..];
+        return name.TrimStart('_').ToLowerInvariant();
+    }
+
+    private static FieldInfo[] Collect(Type type)
+    {
+        var list = new List<FieldInfo>();
+        var seen = new HashSet<string>();
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly || f.IsLiteral)
+                    continue;
+                if (!f.IsPublic && f.GetCustomAttribute<SerializeFieldAttribute>() == null)
+                    continue;
+                if (seen.Add(f.Name))
+                    list.Add(f);
+            }
+        }
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,235 @@
+using System.Text;
+using Lobcar.Engine.Storage;
+using Lobcar.Testing;
+
+namespace Lobcar.Engine.Tests.Storage;
+
+public sealed class PreferenceStoreTests
+{
+    private static string FileOf(HeadlessHost host) => Path.Combine(host.DataFolder, PreferenceStore.FILE_NAME);
+
+    [Fact]
+    public void Values_SurviveARestartWithoutAnExplicitSave()
+    {
+        string folder;
+        using (var host = new HeadlessHost(Directory.CreateTempSubdirectory("lobcar-prefs-").FullName))
+        {
+            folder = host.DataFolder;
+            Prefs.SetInt("Money", 1250);
+            Prefs.SetFloat("LastVolume", 0.75f);
+            Prefs.SetString("Language", "DE");
+            Prefs.SetInt("Doomed", 1);
+            Prefs.SetInt("Car_3_Opened", 1);
+            Prefs.DeleteKey("Doomed");
+            host.RunSeconds(1f);
+            // The process dies here: no quit, no flush.
+            Assert.False(host.Prefs.HasUnsavedChanges);
+        }
+
+        using var next = new HeadlessHost(folder);
+        Assert.Equal(1250, Prefs.GetInt("Money"));
+        Assert.Equal(0.75f, Prefs.GetFloat("LastVolume"));
+        Assert.Equal("DE", Prefs.GetString("Language", "EN"));
+        Assert.Equal(1, Prefs.GetInt("Car_3_Opened"));
+        Assert.False(Prefs.HasKey("Doomed"));
+        Assert.Equal(-1, Prefs.GetInt("LastCompletedZone", -1));
+        Assert.Equal("-1", Prefs.GetString("LastTimeForDay", "-1"));
+        Directory.Delete(folder, true);
+    }
+
+    [Fact]
+    public void Change_IsWrittenOnTheFirstFrameHalfASecondLater()
+    {
+        using var host = new HeadlessHost();
+        host.RunFrames(3);
+        Prefs.SetInt("Keys", 2);
+
+        int frames = host.RunUntil(() => File.Exists(FileOf(host)), 2f, "the preferences file to appear");
+
+        // 0.5 s at 60 frames a second: the frame that notices the change starts the delay.
+        Assert.InRange(frames, 30, 32);
+        Assert.Equal(2, PreferenceStore.Open(host.DataFolder).GetInt("Keys"));
+    }
+
+    public static TheoryData<string, Action<Engine.Scene.World>> Leaving => new()
+    {
+        { "quit", w => w.RaiseApplicationQuit() },
+        { "pause", w => w.RaiseApplicationPause(true) },
+        { "focus lost", w => w.RaiseApplicationFocus(false) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Leaving))]
+    public void LeavingTheApplication_WritesAtOnce_AfterTheGameSavedItsState(string how, Action<Engine.Scene.World> leave)
+    {
+        using var host = new HeadlessHost();
+        var saver = host.World.CreateObject("GameCycle").AddComponent<SaveOnLeave>();
+        host.RunFrames(1);
+
+        leave(host.World);
+
+        Assert.True(saver.Saved, how);
+        Assert.Equal(42, PreferenceStore.Open(host.DataFolder).GetInt("Money"));
+    }
+
+    [Fact]
+    public void InterruptedWrite_KeepsTheLastGoodState()
+    {
+        using var host = new HeadlessHost();
+        var file = FileOf(host);
+        Prefs.SetInt("Money", 5);
+        Assert.True(Prefs.Flush());
+
+        // The game dies between writing the temporary file and renaming it over the old one.
+        Prefs.SetInt("Money", 9);
+        AtomicFile.BeforeReplace = _ => throw new IOException("power cut");
+        try
+        {
+            Assert.False(Prefs.Flush());
+        }
+        finally
+        {
+            AtomicFile.BeforeReplace = null;
+        }
+        Assert.Contains(host.Errors, e => e.Contains("power cut"));
+        // …or dies halfway through the temporary file, leaving it behind.
+        var torn = file + ".0123456789abcdef0123456789abcdef.tmp";
+        File.WriteAllText(torn, """{ "ints": { "Money": 9""");
+
+        var reopened = PreferenceStore.Open(host.DataFolder);
+
+        Assert.Equal(5, reopened.GetInt("Money"));
+        Assert.False(File.Exists(torn));
+        Assert.Single(Directory.GetFiles(host.DataFolder));
+    }
+
+    [Fact]
+    public void FailedWrite_IsRetried()
+    {
+        using var host = new HeadlessHost();
+        int failures = 1;
+        AtomicFile.BeforeReplace = _ =>
+        {
+            if (failures-- > 0)
+                throw new IOException("disk busy");
+        };
+        try
+        {
+            Prefs.SetInt("Money", 7);
+            host.RunSeconds(1f);
+            Assert.True(host.Prefs.HasUnsavedChanges);
+
+            host.RunUntil(() => !host.Prefs.HasUnsavedChanges, (float)PreferenceStore.RETRY_DELAY + 1f, "the retried write");
+        }
+        finally
+        {
+            AtomicFile.BeforeReplace = null;
+        }
+        Assert.Equal(7, PreferenceStore.Open(host.DataFolder).GetInt("Money"));
+    }
+
+    public static TheoryData<string, byte[]> Unreadable => new()
+    {
+        { "not JSON", Encoding.UTF8.GetBytes("{ \"ints\": { \"Money\": 5") },
+        { "empty", [] },
+        { "binary", [0xFF, 0xFE, 0x00, 0x01, 0x9C] },
+        { "an array", Encoding.UTF8.GetBytes("[1, 2]") },
+        { "wrong value", Encoding.UTF8.GetBytes("{ \"ints\": { \"Money\": \"five\" } }") },
+        { "int too big", Encoding.UTF8.GetBytes("{ \"ints\": { \"Money\": 3000000000 } }") },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void UnreadableFile_IsKeptAsideAndTheGameStartsWithDefaults(string what, byte[] bytes)
+    {
+        using var host = new HeadlessHost();
+        var folder = Directory.CreateTempSubdirectory("lobcar-prefs-").FullName;
+        var file = Path.Combine(folder, PreferenceStore.FILE_NAME);
+        File.WriteAllBytes(file, bytes);
+
+        var store = PreferenceStore.Open(folder);
+
+        Assert.Equal(0, store.GetInt("Money"));
+        var aside = Path.Combine(folder, "preferences.unreadable-1.json");
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+        Assert.Contains(host.Problems, p => p.Contains(aside));
+        store.SetInt("Money", 3);
+        Assert.True(store.Flush(), what);
+        Assert.Equal(3, PreferenceStore.Open(folder).GetInt("Money"));
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+        Directory.Delete(folder, true);
+    }
+
+    [Fact]
+    public void WrongTypeOrUnstorableValue_GivesTheDefaultAndLogsOnce()
+    {
+        using var host = new HeadlessHost();
+        Prefs.SetString("Money", "lots");
+        Prefs.SetFloat("Volume", float.NaN);
+
+        Assert.Equal(7, Prefs.GetInt("Money", 7));
+        Assert.Equal(7, Prefs.GetInt("Money", 7));
+        Assert.Equal(0.5f, Prefs.GetFloat("Money", 0.5f));
+        Assert.Equal("lots", Prefs.GetString("Money"));
+        Assert.False(Prefs.HasKey("Volume"));
+
+        Assert.Equal(3, host.Problems.Count); // int once, float once, the refused NaN
+    }
+
+    [Fact]
+    public void DeleteAll_EmptiesTheStoreOnDisk()
+    {
+        using var host = new HeadlessHost();
+        Prefs.SetInt("Money", 1);
+        Prefs.SetString("Language", "FR");
+        Prefs.Flush();
+
+        Prefs.DeleteAll();
+        host.RunSeconds(1f);
+
+        Assert.Empty(PreferenceStore.Open(host.DataFolder).Keys);
+    }
+
+    [Fact]
+    public void Facade_WithoutAStore_SaysWhatIsMissing_AndAResetForgetsTheStore()
+    {
+        using (new HeadlessHost())
+            Assert.NotNull(Prefs.Current);
+
+        Assert.Null(Prefs.Current);
+        var error = Assert.Throws<InvalidOperationException>(() => Prefs.GetInt("Money"));
+        Assert.Contains("Prefs.Current", error.Message);
+    }
+
+    [Theory]
+    [InlineData("/custom/dir", null, false, "/custom/dir")]
+    [InlineData(null, "/xdg/data", false, "/xdg/data/lobcar")]
+    [InlineData(null, "relative/data", false, "/home/ann/.local/share/lobcar")]
+    [InlineData(null, null, false, "/home/ann/.local/share/lobcar")]
+    [InlineData(null, "/xdg/data", true, "/roaming/Lobcar")]
+    public void DataFolder_FollowsTheOptionThenThePlatformRules(string? option, string? xdg, bool windows, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["APPDATA"] = "/roaming" };
+
+        var folder = DataFolder.Resolve(option, k => env.GetValueOrDefault(k), windows, "/home/ann");
+
+        Assert.Equal(expected, folder.Replace('\\', '/'));
+    }
+
+    private sealed class SaveOnLeave : Engine.Scene.Behaviour
+    {
+        public bool Saved;
+
+        private void Save()
+        {
+            Prefs.SetInt("Money", 42);
+            Saved = true;
+        }
+
+        protected internal override void OnApplicationQuit() => Save();
+
+        protected internal override void OnApplicationPause(bool paused) => Save();
+
+        protected internal override void OnApplicationFocus(bool focused) => Save();
+    }
+}
