@@ -11,7 +11,7 @@ internal static class HostLoop
 {
     public static (double FirstFrame, FrameTimes Times, int Draws, int Instances) Run(int boxes, int labels, int warmup, int frames, string? screenshot)
     {
-        using var host = DesktopHost.Open(new DesktopOptions { TestScene = true }, h => TestScene.Build(h.World, boxes));
+        using var host = DesktopHost.Open(new DesktopOptions { TestScene = true, DataDir = Path.Combine(Path.GetTempPath(), "lobcar-bench-window") }, h => TestScene.Build(h.World, boxes));
         Raylib.SetTargetFPS(0); // measure the work, not the 60 Hz wait
         host.DrawInterface = _ =>
         {

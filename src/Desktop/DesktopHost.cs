@@ -6,6 +6,7 @@ using Lobcar.Desktop.Rendering;
 using Lobcar.Engine.Audio;
 using Lobcar.Engine.Diagnostics;
 using Lobcar.Engine.Scene;
+using Lobcar.Engine.Storage;
 using Raylib_cs;
 
 namespace Lobcar.Desktop;
@@ -44,16 +45,23 @@ public sealed class DesktopHost : IDisposable
         if (options.Fullscreen)
             Raylib.ToggleBorderlessWindowed();
 
-        _renderer = new RaylibRenderer(ContentLocator.Find());
+        _renderer = new RaylibRenderer(Lobcar.Engine.Resources.Resources.Root);
         _audio = new RaylibAudioBackend();
         AudioOutput.Backend = _audio;
         World = new World { InputSource = new RaylibInputSource(), Renderer = _renderer };
+        // The store writes soon after each change and when the world is disposed.
+        Preferences = PreferenceStore.Open(DataFolder.Resolve(options.DataDir));
+        Prefs.Current = Preferences;
+        PreferenceSystem.Attach(World, Preferences);
         UpdateScreen();
     }
 
     public DesktopOptions Options { get; }
 
     public World World { get; }
+
+    /// <summary>The player's saved settings and progress, in the data folder (--data-dir overrides it).</summary>
+    public PreferenceStore Preferences { get; }
 
     /// <summary>True once the player asked to quit (Esc or the close button).</summary>
     public bool QuitRequested { get; private set; }
@@ -174,7 +182,7 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Runs the desktop game as the command line asked; returns the process exit code.</summary>
+    /// <summary>Runs the desktop game as the command line asked; returns the process exit code (1 without a window).</summary>
     public static int Run(DesktopOptions options)
     {
         var started = Stopwatch.StartNew();

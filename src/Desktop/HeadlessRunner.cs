@@ -4,6 +4,7 @@ using Lobcar.Desktop.Scenes;
 using Lobcar.Engine.Audio;
 using Lobcar.Engine.Diagnostics;
 using Lobcar.Engine.Scene;
+using Lobcar.Engine.Storage;
 
 namespace Lobcar.Desktop;
 
@@ -15,6 +16,9 @@ public static class HeadlessRunner
         var audio = new RecordingAudioBackend();
         AudioOutput.Backend = audio;
         using var world = new World();
+        var store = PreferenceStore.Open(DataFolder.Resolve(options.DataDir));
+        Prefs.Current = store;
+        PreferenceSystem.Attach(world, store);
         using (world.BeginBuild())
             TestScene.Build(world);
         bool stop = false;

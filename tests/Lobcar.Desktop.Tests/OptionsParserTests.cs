@@ -38,6 +38,7 @@ public sealed class OptionsParserTests
     [Fact]
     public void Main_ExitsWith2OnAMistake_And0ForHelpOrAHeadlessRun()
     {
+        var data = Directory.CreateTempSubdirectory("lobcar-cli-").FullName;
         var err = new StringWriter();
         var oldErr = Console.Error;
         var oldOut = Console.Out;
@@ -48,13 +49,14 @@ public sealed class OptionsParserTests
             Assert.Equal(2, Program.Main(new[] { "--bogus" }));
             Assert.Contains("Unknown option '--bogus'", err.ToString());
             Assert.Equal(0, Program.Main(new[] { "--help" }));
-            Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "30" }));
+            Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "30", "--data-dir", data }));
         }
         finally
         {
             Console.SetError(oldErr);
             Console.SetOut(oldOut);
             Lobcar.Engine.Diagnostics.EngineStatics.ResetAll();
+            Directory.Delete(data, true);
         }
     }
 }

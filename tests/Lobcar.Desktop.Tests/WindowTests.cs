@@ -15,6 +15,8 @@ public sealed class WindowTests : IDisposable
 
     public WindowTests() => EngineStatics.ResetAll();
 
+    private DesktopOptions Options => new() { DataDir = Path.Combine(_dir, "data") };
+
     public void Dispose()
     {
         EngineStatics.ResetAll();
@@ -38,7 +40,7 @@ public sealed class WindowTests : IDisposable
         string shot = Path.Combine(_dir, "scene.png");
         Vector3 expectedTop;
         Vector2 topFace, ground;
-        using (var host = DesktopHost.Open(new DesktopOptions(), h => TestScene.Build(h.World)))
+        using (var host = DesktopHost.Open(Options, h => TestScene.Build(h.World)))
         {
             host.Run(3, shot);
             var world = host.World;
@@ -73,7 +75,7 @@ public sealed class WindowTests : IDisposable
     public void Resize_ReachesTheScreenAndTheCamera_KeepingTheHorizontalFieldOfView()
     {
         Display.Require();
-        using var host = DesktopHost.Open(new DesktopOptions(), h => TestScene.Build(h.World));
+        using var host = DesktopHost.Open(Options, h => TestScene.Build(h.World));
         host.Run(2);
         var camera = Camera.MainOf(host.World)!;
         Assert.Equal(49.77, camera.FieldOfView, 1);
@@ -89,7 +91,7 @@ public sealed class WindowTests : IDisposable
     public void Pointer_IsReportedFromTheBottomLeft()
     {
         Display.Require();
-        using var host = DesktopHost.Open(new DesktopOptions(), h => TestScene.Build(h.World));
+        using var host = DesktopHost.Open(Options, h => TestScene.Build(h.World));
         host.Run(1);
         Raylib.SetMousePosition(100, 200);
         host.Run(1);
@@ -102,7 +104,7 @@ public sealed class WindowTests : IDisposable
     {
         Display.Require();
         QuitCounter? counter = null;
-        using (var host = DesktopHost.Open(new DesktopOptions(), h => counter = h.World.CreateObject("Saver").AddComponent<QuitCounter>()))
+        using (var host = DesktopHost.Open(Options, h => counter = h.World.CreateObject("Saver").AddComponent<QuitCounter>()))
         {
             host.Run(2);
             host.RequestQuit();
@@ -118,7 +120,7 @@ public sealed class WindowTests : IDisposable
     {
         Display.Require();
         string shot = Path.Combine(_dir, "sub", "out.png");
-        int code = Program.Main(new[] { "--screenshot", shot, "--frames", "5", "--windowed", "360x640", "--test-scene" });
+        int code = Program.Main(new[] { "--screenshot", shot, "--frames", "5", "--windowed", "360x640", "--test-scene", "--data-dir", Path.Combine(_dir, "data") });
         Assert.Equal(0, code);
         using var pixels = new Pixels(shot);
         Assert.Equal((360, 640), (pixels.Width, pixels.Height));

@@ -14,7 +14,8 @@ internal static class BuiltInLoaders
         Resources.RegisterLoader("template", typeof(ObjectTemplate), [".json"], TemplateCompiler.LoadFile);
         Resources.RegisterLoader("text", typeof(TextAsset), [".txt", ".json"], LoadText);
         Resources.RegisterLoader("animator", typeof(Animation.AnimatorController), [Animation.AnimatorController.FILE_EXTENSION], Animation.AnimatorController.Load);
-        // "font" (.font.json, FontAsset), "material" (.material.json), "sound" (.wav) and "sprite" (.png)
+        Resources.RegisterLoader("sound", typeof(Audio.AudioClip), [".wav"], Audio.AudioClip.LoadFile);
+        // "font" (.font.json, FontAsset), "material" (.material.json) and "sprite" (.png)
         // are registered here by the code that defines their types.
     }
 

@@ -105,4 +105,19 @@ public sealed class AudioClipTests
             dir.Delete(true);
         }
     }
+
+    [Fact]
+    public void EverySoundInContent_LoadsByItsResourcePath()
+    {
+        using var host = new HeadlessHost();
+        var root = Lobcar.Engine.Resources.Resources.Root;
+        var files = Directory.GetFiles(Path.Combine(root, "Sounds"), "*.wav");
+        Assert.NotEmpty(files);
+        foreach (var file in files)
+        {
+            var clip = Lobcar.Engine.Resources.Resources.Load<AudioClip>("Sounds/" + Path.GetFileNameWithoutExtension(file));
+            Assert.True(clip != null && clip.Length > 0f, $"{file} did not load");
+        }
+        Assert.Empty(host.Errors);
+    }
 }
