@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Lobcar.Desktop.Audio;
 using Lobcar.Desktop.CommandLine;
 using Lobcar.Desktop.Input;
+using Lobcar.Desktop.Interface;
 using Lobcar.Desktop.Rendering;
 using Lobcar.Engine.Audio;
 using Lobcar.Engine.Diagnostics;
@@ -46,6 +47,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.ToggleBorderlessWindowed();
 
         _renderer = new RaylibRenderer(Lobcar.Engine.Resources.Resources.Root);
+        Text = new TextPainter();
         _audio = new RaylibAudioBackend();
         AudioOutput.Backend = _audio;
         World = new World { InputSource = new RaylibInputSource(), Renderer = _renderer };
@@ -57,6 +59,9 @@ public sealed class DesktopHost : IDisposable
     }
 
     public DesktopOptions Options { get; }
+
+    /// <summary>Draws and measures text with the game's fonts.</summary>
+    internal TextPainter Text { get; }
 
     public World World { get; }
 
@@ -221,6 +226,7 @@ public sealed class DesktopHost : IDisposable
             AudioOutput.Backend = null;
         _audio.Dispose();
         _renderer.Dispose();
+        Text.Dispose();
         Raylib.CloseWindow();
     }
 }

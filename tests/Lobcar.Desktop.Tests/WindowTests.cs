@@ -72,6 +72,39 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
+    public void TextInEveryScript_IsDrawnWithTheShippedFonts_AndNoGlyphIsMissing()
+    {
+        Display.Require();
+        var problems = new List<string>();
+        Log.AddSink((level, message) =>
+        {
+            if (level >= LogLevel.Warning && !message.Contains("audio", StringComparison.OrdinalIgnoreCase))
+                problems.Add(message);
+        });
+        string shot = Path.Combine(_dir, "text.png");
+        using (var host = DesktopHost.Open(Options with { TestScene = true }, GameEntry.Build))
+            host.Run(2, shot);
+
+        Assert.Empty(problems);
+        using var pixels = new Pixels(shot);
+        for (int line = 0; line < TestOverlay.Lines.Length; line++)
+        {
+            int top = (int)(TestOverlay.FIRST_LINE_TOP + line * TestOverlay.LINE_STEP);
+            int white = 0;
+            for (int y = top; y < top + (int)TestOverlay.LINE_SIZE; y++)
+            {
+                for (int x = 0; x < pixels.Width; x++)
+                {
+                    var c = pixels[x, y];
+                    if (c.R > 235 && c.G > 235 && c.B > 235)
+                        white++;
+                }
+            }
+            Assert.True(white > 300, $"line {line} ('{TestOverlay.Lines[line].Text}') has only {white} text pixels");
+        }
+    }
+
+    [SkippableFact]
     public void Resize_ReachesTheScreenAndTheCamera_KeepingTheHorizontalFieldOfView()
     {
         Display.Require();
