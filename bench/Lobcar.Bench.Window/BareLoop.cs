@@ -91,6 +91,8 @@ internal static class BareLoop
         var position = camera.Position;
         Raylib.SetShaderValue(shader, cameraLoc, position, ShaderUniformDataType.Vec3);
 
+        var font = Raylib.LoadFontEx(FontFile, 24, null, 0);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         var times = new FrameTimes();
         double firstFrame = 0;
         var clock = Stopwatch.StartNew();
@@ -108,7 +110,7 @@ internal static class BareLoop
             }
             Raylib.EndMode3D();
             for (int i = 0; i < labels; i++)
-                Raylib.DrawText(LabelText(i), 20, 20 + i * 22, 20, Color.White);
+                Raylib.DrawTextEx(font, LabelText(i), new Vector2(20f, 20f + i * 22f), 20f, 0f, Color.White);
             if (screenshot != null && frame == warmup + frames - 1)
                 Shot(screenshot);
             Raylib.EndDrawing();
@@ -139,6 +141,9 @@ internal static class BareLoop
         Raylib.ExportImage(image, Path.GetFullPath(path));
         Raylib.UnloadImage(image);
     }
+
+    /// <summary>The game's plain font, which both loops draw their text with.</summary>
+    public static string FontFile => Path.Combine(Lobcar.Engine.Resources.Resources.Root, "Fonts", "Files", "NotoSans-Regular.ttf");
 
     public static string LabelText(int i) => $"Level {i + 1} - 1 234 coins - flips x{i % 7}";
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Lobcar.Desktop;
 using Lobcar.Desktop.CommandLine;
+using Lobcar.Desktop.Interface;
 using Lobcar.Desktop.Scenes;
 using Raylib_cs;
 
@@ -13,10 +14,11 @@ internal static class HostLoop
     {
         using var host = DesktopHost.Open(new DesktopOptions { TestScene = true, DataDir = Path.Combine(Path.GetTempPath(), "lobcar-bench-window") }, h => TestScene.Build(h.World, boxes));
         Raylib.SetTargetFPS(0); // measure the work, not the 60 Hz wait
+        var style = new TextStyle(BareLoop.FontFile, 20f, Lobcar.Engine.Rendering.Color.White);
         host.DrawInterface = _ =>
         {
             for (int i = 0; i < labels; i++)
-                Raylib.DrawText(BareLoop.LabelText(i), 20, 20 + i * 22, 20, Color.White);
+                host.Text.Draw(BareLoop.LabelText(i), new System.Numerics.Vector2(20f, 20f + i * 22f), style);
         };
         var times = new FrameTimes();
         double firstFrame = 0;
