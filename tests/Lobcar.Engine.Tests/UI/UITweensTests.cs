@@ -17,7 +17,7 @@ public class UITweensTests
         group.Alpha = 0f;
         var panel = ui.Rect("Panel", Vector2.Zero, new Vector2(300, 358));
 
-        bar.TweenFill(0.6f, 1f).SetEase(Tweens.Ease.Linear);
+        bar.TweenFill(0.6f, 1f).SetEase(Lobcar.Engine.Tweens.Ease.Linear);
         bar.TweenColor(new Color(1f, 0f, 0f, 0f), 0.3f);
         group.TweenAlpha(1f, 0.2f);
         panel.TweenHeight(0f, 0.4f);
