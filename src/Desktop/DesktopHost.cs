@@ -8,6 +8,7 @@ using Lobcar.Engine.Audio;
 using Lobcar.Engine.Diagnostics;
 using Lobcar.Engine.Scene;
 using Lobcar.Engine.Storage;
+using Lobcar.Engine.UI;
 using Raylib_cs;
 
 namespace Lobcar.Desktop;
@@ -51,6 +52,8 @@ public sealed class DesktopHost : IDisposable
         _audio = new RaylibAudioBackend();
         AudioOutput.Backend = _audio;
         World = new World { InputSource = new RaylibInputSource(), Renderer = _renderer };
+        UISystem.Of(World).FontBackend = new RaylibFontBackend(Text);
+        _renderer.Interface = new InterfaceRenderer(Text, _renderer.Textures).Draw;
         // The store writes soon after each change and when the world is disposed.
         Preferences = PreferenceStore.Open(DataFolder.Resolve(options.DataDir));
         Prefs.Current = Preferences;

@@ -12,6 +12,7 @@ public static class GameEntry
         if (!host.Options.TestScene)
             Log.Info("The game's main scene is not wired into the desktop host yet: showing the test scene.");
         TestScene.Build(host.World);
+        TestInterface.Build(host.World);
         var overlay = new TestOverlay(host.Text, Lobcar.Engine.Resources.Resources.Root);
         host.DrawInterface = overlay.Draw;
     }

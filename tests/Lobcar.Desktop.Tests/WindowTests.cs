@@ -72,7 +72,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void TextInEveryScript_IsDrawnWithTheShippedFonts_AndNoGlyphIsMissing()
+    public void TextInEveryScript_AndTheInterface_AreDrawnWithTheShippedFonts_AndNoGlyphIsMissing()
     {
         Display.Require();
         var problems = new List<string>();
@@ -102,6 +102,27 @@ public sealed class WindowTests : IDisposable
             }
             Assert.True(white > 300, $"line {line} ('{TestOverlay.Lines[line].Text}') has only {white} text pixels");
         }
+
+        // The interface: a bar filled to 60 % from the left (canvas 1080×1920 at half scale, centred).
+        int barY = (int)(960 / 2 - TestInterface.BarCentre.Y * 0.5f);
+        int barLeft = (int)(270 - TestInterface.BarSize.X * 0.25f);
+        int barWidth = (int)(TestInterface.BarSize.X * 0.5f);
+        var filled = pixels[barLeft + (int)(barWidth * (TestInterface.FILL - 0.1f)), barY];
+        var empty = pixels[barLeft + (int)(barWidth * (TestInterface.FILL + 0.1f)), barY];
+        Assert.True(filled.R > 180 && filled.G > 140 && filled.B < 90, $"the filled part of the bar is {filled}");
+        Assert.True(empty.R < 90 && empty.G < 90 && empty.B < 90, $"the empty part of the bar is {empty}");
+        // The label's second line is gold (a colour tag), outlined.
+        int gold = 0;
+        for (int y = barY - 110; y < barY - 40; y++)
+        {
+            for (int x = 100; x < 440; x++)
+            {
+                var c = pixels[x, y];
+                if (c.R > 220 && c.G > 170 && c.G < 230 && c.B < 60)
+                    gold++;
+            }
+        }
+        Assert.True(gold > 200, $"only {gold} gold text pixels in the label");
     }
 
     [SkippableFact]

@@ -65,10 +65,9 @@ internal sealed class TextPainter : IDisposable
             return;
         var (font, scale, raster) = Resolve(style.FontFile, style.Size, text);
         float size = raster * scale;
-        float alpha = style.Color.A;
         if (style.OutlineWidth > 0f)
         {
-            var oc = RaylibRenderer.ToRaylib(style.OutlineColor with { A = style.OutlineColor.A * alpha });
+            var oc = RaylibRenderer.ToRaylib(style.OutlineColor);
             float r = style.OutlineWidth;
             int rings = Math.Max(1, (int)MathF.Ceiling(r / 1.5f));
             for (int ring = 1; ring <= rings; ring++)
@@ -87,8 +86,8 @@ internal sealed class TextPainter : IDisposable
             Rlgl.DrawRenderBatchActive();
             float h = Raylib.GetRenderHeight();
             float pixelScale = Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight());
-            var t = new Vector4(top.R, top.G, top.B, top.A * alpha);
-            var b = new Vector4(bottom.R, bottom.G, bottom.B, bottom.A * alpha);
+            var t = new Vector4(top.R, top.G, top.B, top.A);
+            var b = new Vector4(bottom.R, bottom.G, bottom.B, bottom.A);
             Raylib.SetShaderValue(_gradient, _topColor, t, ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(_gradient, _bottomColor, b, ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(_gradient, _yTop, h - topLeft.Y * pixelScale, ShaderUniformDataType.Float);

@@ -49,8 +49,14 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         _textures = new TextureCache(contentRoot);
     }
 
-    /// <summary>Draws the interface after the world; set by the host.</summary>
+    /// <summary>Draws the interface model after the world; set by the host.</summary>
+    public Action<World>? Interface { get; set; }
+
+    /// <summary>Draws over everything else (tools, benchmarks, the test scene's text); set by the host.</summary>
     public Action<World>? DrawInterface { get; set; }
+
+    /// <summary>The images loaded from content, shared with the interface.</summary>
+    public TextureCache Textures => _textures;
 
     /// <summary>Instanced draws of the last frame.</summary>
     public int DrawCalls { get; private set; }
@@ -69,6 +75,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         var camera = Camera.MainOf(world);
         if (scene != null && camera != null)
             DrawWorld(scene, settings, camera);
+        Interface?.Invoke(world);
         DrawInterface?.Invoke(world);
         if (_frames % 600 == 0)
             _meshes.Sweep();

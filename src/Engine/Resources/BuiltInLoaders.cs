@@ -15,7 +15,9 @@ internal static class BuiltInLoaders
         Resources.RegisterLoader("text", typeof(TextAsset), [".txt", ".json"], LoadText);
         Resources.RegisterLoader("animator", typeof(Animation.AnimatorController), [Animation.AnimatorController.FILE_EXTENSION], Animation.AnimatorController.Load);
         Resources.RegisterLoader("sound", typeof(Audio.AudioClip), [".wav"], Audio.AudioClip.LoadFile);
-        // "font" (.font.json, FontAsset), "material" (.material.json) and "sprite" (.png)
+        Resources.RegisterLoader("font", typeof(UI.FontAsset), [UI.FontAsset.DESCRIPTOR_SUFFIX], UI.FontAsset.Load);
+        Resources.RegisterLoader("sprite", typeof(UI.Sprite), [".png"], UI.Sprite.Load);
+        // "material" (.material.json)
         // are registered here by the code that defines their types.
     }
 
