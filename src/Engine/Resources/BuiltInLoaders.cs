@@ -14,11 +14,10 @@ internal static class BuiltInLoaders
         Resources.RegisterLoader("template", typeof(ObjectTemplate), [".json"], TemplateCompiler.LoadFile);
         Resources.RegisterLoader("text", typeof(TextAsset), [".txt", ".json"], LoadText);
         Resources.RegisterLoader("animator", typeof(Animation.AnimatorController), [Animation.AnimatorController.FILE_EXTENSION], Animation.AnimatorController.Load);
-        Resources.RegisterLoader("sound", typeof(Audio.AudioClip), [".wav"], Audio.AudioClip.LoadFile);
         Resources.RegisterLoader("font", typeof(UI.FontAsset), [UI.FontAsset.DESCRIPTOR_SUFFIX], UI.FontAsset.Load);
         Resources.RegisterLoader("sprite", typeof(UI.Sprite), [".png"], UI.Sprite.Load);
-        // "material" (.material.json)
-        // are registered here by the code that defines their types.
+        Resources.RegisterLoader("sound", typeof(Audio.AudioClip), [".wav"], Audio.AudioClip.LoadFile);
+        Resources.RegisterLoader("material", typeof(Rendering.Material), [Rendering.Material.FILE_EXTENSION], Rendering.Material.LoadFile);
     }
 
     private static object? LoadText(string fullPath) =>
