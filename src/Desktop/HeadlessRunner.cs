@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Lobcar.Desktop.CommandLine;
-using Lobcar.Desktop.Scenes;
 using Lobcar.Engine.Audio;
 using Lobcar.Engine.Diagnostics;
 using Lobcar.Engine.Scene;
@@ -20,7 +19,7 @@ public static class HeadlessRunner
         Prefs.Current = store;
         PreferenceSystem.Attach(world, store);
         using (world.BeginBuild())
-            TestScene.Build(world);
+            GameEntry.BuildWorld(world, options.TestScene);
         bool stop = false;
         Console.CancelKeyPress += (_, e) =>
         {
