@@ -51,6 +51,7 @@ public sealed class DesktopHost : IDisposable
         if (options.Fullscreen)
             Raylib.ToggleBorderlessWindowed();
 
+        GameServices.Install();
         _renderer = new RaylibRenderer(Lobcar.Engine.Resources.Resources.Root);
         Text = new TextPainter();
         _audio = new RaylibAudioBackend();

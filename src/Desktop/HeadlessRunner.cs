@@ -14,6 +14,7 @@ public static class HeadlessRunner
     {
         var audio = new RecordingAudioBackend();
         AudioOutput.Backend = audio;
+        GameServices.Install();
         using var world = new World();
         var store = PreferenceStore.Open(DataFolder.Resolve(options.DataDir));
         Prefs.Current = store;
