@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using Lobcar.Desktop.CommandLine;
-using Lobcar.Desktop.Scenes;
 using Lobcar.Engine.Audio;
 using Lobcar.Engine.Diagnostics;
 using Lobcar.Engine.Scene;
+using Lobcar.Engine.Storage;
 
 namespace Lobcar.Desktop;
 
@@ -14,9 +14,13 @@ public static class HeadlessRunner
     {
         var audio = new RecordingAudioBackend();
         AudioOutput.Backend = audio;
+        GameServices.Install();
         using var world = new World();
+        var store = PreferenceStore.Open(DataFolder.Resolve(options.DataDir));
+        Prefs.Current = store;
+        PreferenceSystem.Attach(world, store);
         using (world.BeginBuild())
-            TestScene.Build(world);
+            GameEntry.BuildWorld(world, options.TestScene);
         bool stop = false;
         Console.CancelKeyPress += (_, e) =>
         {
