@@ -141,7 +141,8 @@ public sealed class StatisticsCounting : Behaviour
     {
         var p = Transform.Position;
         var u = Transform.Up;
-        var f = Transform.Forward;
+        // Nose and tail are those of the car model: the car object itself is turned a quarter turn.
+        var f = (_car?.MyBody?.Transform ?? Transform).Forward;
         if (CountJump(p + 3f * u, u, 5f, ref topJumpCount, "TOP JUMP"))
             return;
         if (CountJump(p - 5f * f + u, -f, 6f, ref frontJumpCount, "FRONT JUMP"))

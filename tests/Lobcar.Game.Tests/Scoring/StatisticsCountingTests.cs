@@ -113,4 +113,20 @@ public sealed class StatisticsCountingTests
         Assert.Equal(2, yard.Statistics.topJumpCount);
         Assert.Equal(0, yard.Statistics.frontJumpCount + yard.Statistics.rearJumpCount); // the box ahead is no trampoline
     }
+
+    [Fact]
+    public void NoseBounce_IsSeenAlongTheTrack_ByTheRayOutOfTheFront()
+    {
+        using var yard = Floating();
+        var pad = yard.World.CreateObject("Pad");
+        pad.Transform.Position = yard.Car.Transform.Position + new Vector3(0f, 1f, 8f); // ahead along +z
+        pad.AddComponent<BoxCollider>().Size = new Vector3(6f, 6f, 1f);
+        pad.AddComponent<TrampolineProbe>();
+
+        yard.Host.RunFrames(2);
+
+        Assert.Equal(1, yard.Statistics.rearJumpCount);
+        Assert.Contains(yard.Host.LogLines, l => l.Contains("BACK JUMP"));
+        Assert.Equal(0, yard.Statistics.topJumpCount + yard.Statistics.frontJumpCount);
+    }
 }
