@@ -2,10 +2,13 @@ using System.Diagnostics;
 using Lobcar.Desktop.Audio;
 using Lobcar.Desktop.CommandLine;
 using Lobcar.Desktop.Input;
+using Lobcar.Desktop.Interface;
 using Lobcar.Desktop.Rendering;
 using Lobcar.Engine.Audio;
 using Lobcar.Engine.Diagnostics;
 using Lobcar.Engine.Scene;
+using Lobcar.Engine.Storage;
+using Lobcar.Engine.UI;
 using Raylib_cs;
 
 namespace Lobcar.Desktop;
@@ -32,6 +35,10 @@ public sealed class DesktopHost : IDisposable
     private DesktopHost(DesktopOptions options)
     {
         Options = options;
+        // raylib crashes when it cannot reach a display instead of failing, so look first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("No display to open the window on (DISPLAY is not set). Run under a desktop session, under xvfb-run, or with --headless.");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -44,16 +51,30 @@ public sealed class DesktopHost : IDisposable
         if (options.Fullscreen)
             Raylib.ToggleBorderlessWindowed();
 
-        _renderer = new RaylibRenderer(ContentLocator.Find());
+        GameServices.Install();
+        _renderer = new RaylibRenderer(Lobcar.Engine.Resources.Resources.Root);
+        Text = new TextPainter();
         _audio = new RaylibAudioBackend();
         AudioOutput.Backend = _audio;
         World = new World { InputSource = new RaylibInputSource(), Renderer = _renderer };
+        UISystem.Of(World).FontBackend = new RaylibFontBackend(Text);
+        _renderer.Interface = new InterfaceRenderer(Text, _renderer.Textures).Draw;
+        // The store writes soon after each change and when the world is disposed.
+        Preferences = PreferenceStore.Open(DataFolder.Resolve(options.DataDir));
+        Prefs.Current = Preferences;
+        PreferenceSystem.Attach(World, Preferences);
         UpdateScreen();
     }
 
     public DesktopOptions Options { get; }
 
+    /// <summary>Draws and measures text with the game's fonts.</summary>
+    internal TextPainter Text { get; }
+
     public World World { get; }
+
+    /// <summary>The player's saved settings and progress, in the data folder (--data-dir overrides it).</summary>
+    public PreferenceStore Preferences { get; }
 
     /// <summary>True once the player asked to quit (Esc or the close button).</summary>
     public bool QuitRequested { get; private set; }
@@ -174,7 +195,7 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Runs the desktop game as the command line asked; returns the process exit code.</summary>
+    /// <summary>Runs the desktop game as the command line asked; returns the process exit code (1 without a window).</summary>
     public static int Run(DesktopOptions options)
     {
         var started = Stopwatch.StartNew();
@@ -213,6 +234,7 @@ public sealed class DesktopHost : IDisposable
             AudioOutput.Backend = null;
         _audio.Dispose();
         _renderer.Dispose();
+        Text.Dispose();
         Raylib.CloseWindow();
     }
 }

@@ -4,6 +4,7 @@ using Lobcar.Autoplay;
 using Lobcar.Engine.Audio;
 using Lobcar.Engine.Diagnostics;
 using Lobcar.Engine.Scene;
+using Lobcar.Engine.Storage;
 
 namespace Lobcar.Desktop;
 
@@ -14,10 +15,14 @@ public static class HeadlessRunner
     {
         var audio = new RecordingAudioBackend();
         AudioOutput.Backend = audio;
+        GameServices.Install();
         using var world = new World();
+        var store = PreferenceStore.Open(DataFolder.Resolve(options.DataDir));
+        Prefs.Current = store;
+        PreferenceSystem.Attach(world, store);
         AutoplayBot? bot;
         using (world.BeginBuild())
-            bot = GameEntry.BuildGame(world, options);
+            bot = GameEntry.BuildGame(world, options, out _);
         bool stop = false;
         Console.CancelKeyPress += (_, e) =>
         {

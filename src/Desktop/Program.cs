@@ -17,11 +17,6 @@ public static class Program
             Console.WriteLine(OptionsParser.HELP);
             return 0;
         }
-        if (options.DataDir != null && !DataFolder.TryPrepare(options.DataDir, out error))
-        {
-            Console.Error.WriteLine(error);
-            return OptionsParser.EXIT_USAGE;
-        }
         return options.Headless ? HeadlessRunner.Run(options) : DesktopHost.Run(options);
     }
 }

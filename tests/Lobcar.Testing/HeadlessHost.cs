@@ -35,6 +35,8 @@ public sealed class HeadlessHost : IDisposable
         _ownsDataFolder = dataFolder == null;
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("lobcar-test-").FullName;
         Directory.CreateDirectory(DataFolder);
+        // The physics layers and their collision matrix come from content, as in the game.
+        Engine.Physics.Physics.Settings = Engine.Physics.PhysicsSettings.Load(Path.Combine(ContentFolder, "Settings", "Physics.json"));
         World = new World { InputSource = Input };
         AudioOutput.Backend = Audio;
 

@@ -13,7 +13,7 @@ namespace Lobcar.Bench.Physics;
 /// The benchmark scenes, built twice: once through the engine's components, once straight on
 /// Jitter2 with the same settings, so that the adapter's cost shows as a ratio.
 /// </summary>
-internal static class PhysicsScenes
+public static class PhysicsScenes
 {
     public const int PILE_BODIES = 300;
     public const int LEVEL_BOXES = 200;
@@ -145,7 +145,7 @@ internal static class PhysicsScenes
     }
 
     /// <summary>The same ray-cast suspension as the engine's wheels, written directly against Jitter2.</summary>
-    internal sealed class BareCar
+    public sealed class BareCar
     {
         private readonly JWorld _world;
         private readonly RigidBody _body;

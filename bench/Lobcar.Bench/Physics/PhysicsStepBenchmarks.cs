@@ -8,8 +8,10 @@ namespace Lobcar.Bench.Physics;
 
 /// <summary>
 /// Cost of physics steps, engine adapter next to bare Jitter2 on the same scenes. Each operation
-/// runs <see cref="STEPS"/> fixed steps of 0.02 s from a freshly built scene (built outside the
-/// measurement): divide by <see cref="STEPS"/> for the cost of one step.
+/// runs <see cref="STEPS"/> (car: <see cref="CAR_STEPS"/>) fixed steps of 0.02 s from a freshly
+/// built scene (built outside the measurement): divide for the cost of one step. A falling pile is
+/// chaotic (Jitter2's shape ids, and so its pair order, differ between the two builds), so single
+/// pile figures scatter by some 20 %.
 /// <c>dotnet run -c Release --project bench/Lobcar.Bench -- --filter '*PhysicsStep*'</c>
 /// </summary>
 [MemoryDiagnoser]
@@ -19,6 +21,12 @@ namespace Lobcar.Bench.Physics;
 public class PhysicsStepBenchmarks
 {
     public const int STEPS = 100;
+
+    /// <summary>Steps the car scenes run per operation (a car step is cheap; more steps, less noise).</summary>
+    public const int CAR_STEPS = 500;
+
+    /// <summary>Steps before the settled-pile operations: long enough for every piece to fall asleep.</summary>
+    public const int SETTLE = 600;
 
     private World? _world;
     private PhysicsScene? _physics;
@@ -55,7 +63,7 @@ public class PhysicsStepBenchmarks
     public void SetupSettledEngine()
     {
         (_world, _physics) = PhysicsScenes.EnginePile();
-        for (int i = 0; i < 200; i++)
+        for (int i = 0; i < SETTLE; i++)
             _physics.FixedStep(PhysicsScenes.STEP);
     }
 
@@ -63,7 +71,7 @@ public class PhysicsStepBenchmarks
     public void SetupSettledBare()
     {
         _bare = PhysicsScenes.BarePile();
-        for (int i = 0; i < 200; i++)
+        for (int i = 0; i < SETTLE; i++)
             _bare.Step(PhysicsScenes.STEP, false);
     }
 
@@ -107,14 +115,14 @@ public class PhysicsStepBenchmarks
     [BenchmarkCategory("Car"), Benchmark(Baseline = true, Description = "car on 4 wheels, 200-box level, bare Jitter2")]
     public void Car_Bare()
     {
-        for (int i = 0; i < STEPS; i++)
+        for (int i = 0; i < CAR_STEPS; i++)
             BareCarStep();
     }
 
     [BenchmarkCategory("Car"), Benchmark(Description = "car on 4 wheels, 200-box level, engine")]
     public void Car_Engine()
     {
-        for (int i = 0; i < STEPS; i++)
+        for (int i = 0; i < CAR_STEPS; i++)
             _physics!.FixedStep(PhysicsScenes.STEP);
     }
 

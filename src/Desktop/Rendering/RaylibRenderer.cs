@@ -32,7 +32,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         public int Count;
     }
 
-    private readonly SceneShader _shader = new();
+    private readonly SceneShader?[] _shaders = new SceneShader?[4];
     private readonly GpuMeshCache _meshes = new();
     private readonly TextureCache _textures;
     private readonly Dictionary<BatchKey, Batch> _batches = new();
@@ -41,8 +41,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly List<ParticleSystem> _particles = new();
     private readonly Plane[] _planes = new Plane[6];
     private readonly Material _defaultMaterial = new() { Name = "Default" };
-    private uint _instanceVbo;
-    private int _instanceCapacity;
+    private readonly List<(uint Vbo, int Capacity)>[] _instanceBuffers = { new(), new(), new() };
     private int _frames;
 
     public RaylibRenderer(string? contentRoot)
@@ -50,8 +49,14 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         _textures = new TextureCache(contentRoot);
     }
 
-    /// <summary>Draws the interface after the world; set by the host.</summary>
+    /// <summary>Draws the interface model after the world; set by the host.</summary>
+    public Action<World>? Interface { get; set; }
+
+    /// <summary>Draws over everything else (tools, benchmarks, the test scene's text); set by the host.</summary>
     public Action<World>? DrawInterface { get; set; }
+
+    /// <summary>The images loaded from content, shared with the interface.</summary>
+    public TextureCache Textures => _textures;
 
     /// <summary>Instanced draws of the last frame.</summary>
     public int DrawCalls { get; private set; }
@@ -66,11 +71,13 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.ClearBackground(ToRaylib(settings.SkyColor));
         DrawCalls = 0;
         InstancesDrawn = 0;
+        _frames++;
         var camera = Camera.MainOf(world);
         if (scene != null && camera != null)
             DrawWorld(scene, settings, camera);
+        Interface?.Invoke(world);
         DrawInterface?.Invoke(world);
-        if (++_frames % 600 == 0)
+        if (_frames % 600 == 0)
             _meshes.Sweep();
     }
 
@@ -143,10 +150,10 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     private void AddMesh(MeshRenderer mr)
     {
+        if (!RenderScene.Intersects(_planes, mr.WorldBounds))
+            return;
         var mesh = mr.DrawnMesh;
         var matrix = mr.Transform.LocalToWorldMatrix;
-        if (!RenderScene.Intersects(_planes, mesh.Bounds.Transformed(matrix)))
-            return;
         var material = mr.SharedMaterial ?? _defaultMaterial;
         var key = new BatchKey(mesh, material.Texture?.Path, material.Unlit, material.Transparent || material.Color.A < 0.999f);
         if (!_batches.TryGetValue(key, out var batch))
@@ -175,27 +182,32 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         var sun = Light.SunOf(camera.World);
         var sunDirection = sun?.Direction ?? Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
         var sunColor = sun == null ? new Vector3(0.6f) : Rgb(sun.Color) * MathF.Max(0f, sun.Intensity);
-        Rlgl.EnableShader(_shader.Shader.Id);
-        _shader.SetFrame(viewProjection, camera.Transform.Position, sunDirection, sunColor, Rgb(settings.AmbientColor),
-            settings.FogEnabled, Rgb(settings.FogColor), settings.FogStart, settings.FogEnd);
         Rlgl.EnableBackfaceCulling();
         // Camera space keeps the game's +x right, +y up, +z forward: the projection mirrors the
         // handedness, so front faces reach the screen wound clockwise.
         Rlgl.SetCullFace(CULL_FRONT);
-        foreach (var batch in _active)
+        for (int b = 0; b < _active.Count; b++)
         {
+            var batch = _active[b];
             var gpu = _meshes.Get(batch.Key.Mesh);
             if (gpu == null)
                 continue;
             Texture2D? texture = batch.Key.Texture == null ? null : _textures.Get(batch.Key.Texture);
             if (batch.Key.Transparent)
                 Rlgl.DisableDepthMask();
-            UploadInstances(batch);
-            _shader.SetSurface(texture != null, batch.Key.Unlit);
+            uint vbo = UploadInstances(batch, b);
+            var shader = ShaderFor(texture != null, !batch.Key.Unlit);
+            Rlgl.EnableShader(shader.Shader.Id);
+            if (shader.Frame != _frames)
+            {
+                shader.Frame = _frames;
+                shader.SetFrame(viewProjection, camera.Transform.Position, sunDirection, sunColor, Rgb(settings.AmbientColor),
+                    settings.FogEnabled, Rgb(settings.FogColor), settings.FogStart, settings.FogEnd);
+            }
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
             Rlgl.EnableVertexArray(gpu.Mesh.VaoId);
-            Rlgl.EnableVertexBuffer(_instanceVbo);
+            Rlgl.EnableVertexBuffer(vbo);
             const int STRIDE = FLOATS_PER_INSTANCE * sizeof(float);
             for (int c = 0; c < 4; c++)
             {
@@ -220,18 +232,31 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetCullFace(CULL_BACK);
     }
 
-    private unsafe void UploadInstances(Batch batch)
+    private SceneShader ShaderFor(bool textured, bool lit) =>
+        _shaders[(textured ? 1 : 0) + (lit ? 2 : 0)] ??= new SceneShader(textured, lit);
+
+    /// <summary>
+    /// Copies a batch's instances into a buffer of its own for this frame. Buffers are reused only
+    /// every third frame, so an update never waits for the rasteriser to finish with the last one.
+    /// </summary>
+    private unsafe uint UploadInstances(Batch batch, int index)
     {
+        var pool = _instanceBuffers[_frames % _instanceBuffers.Length];
+        while (pool.Count <= index)
+            pool.Add((0u, 0));
+        var (vbo, capacity) = pool[index];
         int bytes = batch.Count * FLOATS_PER_INSTANCE * sizeof(float);
-        if (batch.Count > _instanceCapacity)
+        if (batch.Count > capacity)
         {
-            if (_instanceVbo != 0)
-                Rlgl.UnloadVertexBuffer(_instanceVbo);
-            _instanceCapacity = Math.Max(256, (int)BitOperations.RoundUpToPowerOf2((uint)batch.Count));
-            _instanceVbo = Rlgl.LoadVertexBuffer(null, _instanceCapacity * FLOATS_PER_INSTANCE * sizeof(float), true);
+            if (vbo != 0)
+                Rlgl.UnloadVertexBuffer(vbo);
+            capacity = Math.Max(64, (int)BitOperations.RoundUpToPowerOf2((uint)batch.Count));
+            vbo = Rlgl.LoadVertexBuffer(null, capacity * FLOATS_PER_INSTANCE * sizeof(float), true);
+            pool[index] = (vbo, capacity);
         }
         fixed (float* p = batch.Data)
-            Rlgl.UpdateVertexBuffer(_instanceVbo, p, bytes, 0);
+            Rlgl.UpdateVertexBuffer(vbo, p, bytes, 0);
+        return vbo;
     }
 
     private void DrawStrips(Camera camera)
@@ -301,10 +326,15 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
-        if (_instanceVbo != 0)
-            Rlgl.UnloadVertexBuffer(_instanceVbo);
+        foreach (var pool in _instanceBuffers)
+        {
+            foreach (var (vbo, _) in pool)
+                Rlgl.UnloadVertexBuffer(vbo);
+            pool.Clear();
+        }
         _meshes.Dispose();
         _textures.Dispose();
-        _shader.Dispose();
+        foreach (var s in _shaders)
+            s?.Dispose();
     }
 }

@@ -23,6 +23,36 @@ public static class TestScene
         BoxColor, new(0.2f, 0.55f, 0.95f), new(0.95f, 0.85f, 0.2f), new(0.85f, 0.25f, 0.5f), new(0.3f, 0.8f, 0.6f),
     };
 
+    /// <summary>An aim arc over the box (a line) and a fountain of sparks on it (particles).</summary>
+    private static void AddArcAndSparks(World world)
+    {
+        var arc = world.CreateObject("Arc").AddComponent<LineRenderer>();
+        arc.Width = 0.12f;
+        arc.Color = new Color(1f, 1f, 1f, 0.9f);
+        var points = new Vector3[24];
+        for (int i = 0; i < points.Length; i++)
+        {
+            float t = i / (points.Length - 1f);
+            points[i] = new Vector3(-3f + 6f * t, 2.5f + 3f * 4f * t * (1f - t), -2f + 4f * t);
+        }
+        arc.SetPositions(points);
+
+        var sparks = world.CreateObject("Sparks");
+        sparks.Transform.Position = new Vector3(-2.6f, 0.05f, 1.5f);
+        sparks.Transform.Rotation = MathUtil.LookRotation(Vector3.UnitY);
+        var ps = sparks.AddComponent<ParticleSystem>();
+        ps.Seed = 7;
+        ps.EmissionRate = 40f;
+        ps.StartLifetime = 0.9f;
+        ps.StartSpeed = 4f;
+        ps.StartSize = 0.18f;
+        ps.Variation = 0.4f;
+        ps.GravityModifier = 0.8f;
+        ps.ShapeAngle = 30f;
+        ps.StartColor = new Color(1f, 0.95f, 0.5f);
+        ps.EndColor = new Color(1f, 0.3f, 0.1f, 0f);
+    }
+
     /// <summary>
     /// Builds the scene: with one box it stands alone in front of the camera; with more they fill a
     /// grid of rows marching away along +z, in five shared materials.
@@ -52,7 +82,9 @@ public static class TestScene
 
         var ground = world.CreateObject("Ground");
         ground.Transform.LocalScale = new Vector3(600f, 1f, 600f);
-        ground.AddComponent<MeshRenderer>().SharedMaterial = new Material(GroundColor) { Name = "Ground" };
+        var groundRenderer = ground.AddComponent<MeshRenderer>();
+        groundRenderer.Primitive = PrimitiveType.Plane;
+        groundRenderer.SharedMaterial = new Material(GroundColor) { Name = "Ground" };
 
         var materials = _palette.Select((c, i) => new Material(c) { Name = $"Box {i}" }).ToArray();
         if (boxes == 1)
@@ -62,6 +94,7 @@ public static class TestScene
             box.Transform.LocalScale = new Vector3(2f);
             box.Transform.Rotation = Euler.ToQuaternion(0f, 30f, 0f);
             box.AddComponent<MeshRenderer>().SharedMaterial = materials[0];
+            AddArcAndSparks(world);
             return;
         }
         const int COLUMNS = 10;

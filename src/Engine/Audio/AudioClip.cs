@@ -53,6 +53,13 @@ public sealed class AudioClip
         return clip;
     }
 
+    /// <summary>The resource loader's form: reads a WAV file or throws with the reason (the loader logs it).</summary>
+    internal static AudioClip LoadFile(string fullPath)
+    {
+        var clip = FromWav(File.ReadAllBytes(fullPath), Path.GetFileNameWithoutExtension(fullPath), out string? error);
+        return clip ?? throw new InvalidDataException($"not a usable WAV file: {error}");
+    }
+
     /// <summary>
     /// Decodes a RIFF WAVE file of 8-, 16-, 24- or 32-bit integer PCM or 32-bit float, mono or stereo,
     /// into 16-bit samples. Gives null with the reason when the bytes are not such a file.

@@ -26,6 +26,7 @@ public abstract class Collider : Behaviour
     internal PhysicsScene? _scene;
     internal int _layer;
     internal bool _registered;
+    internal Transform _transform = null!;
 
     /// <summary>A trigger reports overlaps (trigger enter/stay/exit) and pushes nothing.</summary>
     public bool IsTrigger
@@ -87,15 +88,16 @@ public abstract class Collider : Behaviour
     /// <summary>Which contact callbacks behaviours on this object or its body's object override (cached until their components change).</summary>
     internal PhysicsCallbacks Listeners()
     {
-        var own = SceneObject;
+        var own = _transform.SceneObject;
         var rb = _attached;
-        int bodyCount = rb != null && rb.SceneObject != own ? rb.SceneObject.Components.Count : 0;
+        var bodyObject = rb?._transform.SceneObject;
+        int bodyCount = bodyObject != null && bodyObject != own ? bodyObject.Components.Count : 0;
         if (own.Components.Count == _listenersOwnCount && bodyCount == _listenersBodyCount && rb == _listenersBody)
             return _listeners;
         _listenersOwnCount = own.Components.Count;
         _listenersBodyCount = bodyCount;
         _listenersBody = rb;
-        _listeners = PhysicsCallbackCache.Of(own) | (bodyCount > 0 ? PhysicsCallbackCache.Of(rb!.SceneObject) : PhysicsCallbacks.None);
+        _listeners = PhysicsCallbackCache.Of(own) | (bodyCount > 0 ? PhysicsCallbackCache.Of(bodyObject!) : PhysicsCallbacks.None);
         return _listeners;
     }
 
@@ -117,6 +119,7 @@ public abstract class Collider : Behaviour
 
     internal override void EngineEnable()
     {
+        _transform = Transform;
         _layer = SceneObject.Layer;
         SceneObject.LayerChanged += OnLayerChanged;
         _scene = PhysicsScene.For(World);

@@ -40,7 +40,7 @@ public sealed class MeshCollider : Collider
         Rebuild();
     }
 
-    internal override bool StaticOnly => !_convex;
+    internal override bool StaticOnly => !_convex && _vertices.Length > 0;
 
     internal override void CreateShapes(Vector3 scale, List<(RigidBodyShape Shape, Vector3 Offset, Quaternion Rotation)> into)
     {

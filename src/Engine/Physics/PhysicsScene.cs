@@ -93,13 +93,17 @@ public sealed partial class PhysicsScene : IWorldSystem
             _wheels[i].FindBody();
         for (int i = 0; i < _wheels.Count; i++)
             _wheels[i].BeforeStep(this, dt);
-        for (int i = 0; i < _bodies.Count; i++)
+        bool listening = AnyCollisionListener();
+        if (listening || _triggers.Count > 0)
         {
-            var rb = _bodies[i];
-            var jb = rb._body!;
-            rb._previousPosition = jb.Position.ToN();
-            rb._previousOrientation = jb.Orientation.ToN();
-            rb._previousVelocity = jb.Velocity.ToN();
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                var rb = _bodies[i];
+                var jb = rb._body!;
+                rb._previousPosition = jb.Position.ToN();
+                rb._previousOrientation = jb.Orientation.ToN();
+                rb._previousVelocity = jb.Velocity.ToN();
+            }
         }
 
         _jworld.Step(dt, false);
@@ -118,7 +122,8 @@ public sealed partial class PhysicsScene : IWorldSystem
         for (int i = 0; i < _wheels.Count; i++)
             _wheels[i].AfterStep(dt);
         CheckJoints();
-        FindCollisions();
+        if (listening || _collisionPairs.Count > 0)
+            FindCollisions();
         FindTriggers();
         Deliver();
     }
@@ -141,6 +146,25 @@ public sealed partial class PhysicsScene : IWorldSystem
 
     internal void AddPending(Rigidbody rb) => _pending.Add(rb);
 
+    private bool AnyCollisionListener()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var colliders = _bodies[i]._colliders;
+            for (int c = 0; c < colliders.Count; c++)
+            {
+                if ((colliders[c].Listeners() & PhysicsCallbacks.Collision) != 0)
+                    return true;
+            }
+        }
+        for (int i = 0; i < _statics.Count; i++)
+        {
+            if ((_statics[i].Listeners() & PhysicsCallbacks.Collision) != 0)
+                return true;
+        }
+        return false;
+    }
+
     /// <summary>Moved transforms reach the bodies: teleports, kinematic targets, moved static geometry.</summary>
     private void SyncIn(float dt)
     {
@@ -154,13 +178,14 @@ public sealed partial class PhysicsScene : IWorldSystem
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            rb.EnsureShapes();
+            if (rb._shapesDirty)
+                rb.EnsureShapes();
             var jb = rb._body!;
-            var t = rb.Transform;
+            var t = rb._transform;
             if (t.Version != rb._version)
             {
                 var rot = t.Rotation;
-                jb.Position = (t.Position + Vector3.Transform(rb.CenterOfMass, rot)).ToJ();
+                jb.Position = (t.Position + Vector3.Transform(rb.CenterOfMassRaw, rot)).ToJ();
                 jb.Orientation = rot.ToJ();
                 rb._version = t.Version;
                 jb.SetActivationState(true);
@@ -180,7 +205,7 @@ public sealed partial class PhysicsScene : IWorldSystem
                     jb.Data.DeltaVelocity = g.ToJ();
                 }
             }
-            if (rb.IsKinematic)
+            if (rb.IsKinematic && (rb._moveTarget != null || rb._rotateTarget != null || jb.Velocity != JVector.Zero || jb.AngularVelocity != JVector.Zero))
             {
                 var lin = Vector3.Zero;
                 var ang = Vector3.Zero;
@@ -209,7 +234,7 @@ public sealed partial class PhysicsScene : IWorldSystem
         for (int i = 0; i < _statics.Count; i++)
         {
             var c = _statics[i];
-            var t = c.Transform;
+            var t = c._transform;
             if (t.Version == c._staticVersion || c._staticBody == null)
                 continue;
             c._staticBody.Position = t.Position.ToJ();
@@ -243,9 +268,9 @@ public sealed partial class PhysicsScene : IWorldSystem
             }
             else
             {
-                rb.Transform.SetPositionAndRotation(jb.Position.ToN() - Vector3.Transform(rb.CenterOfMass, rot), rot);
+                rb._transform.SetPositionAndRotation(jb.Position.ToN() - Vector3.Transform(rb.CenterOfMassRaw, rot), rot);
             }
-            rb._version = rb.Transform.Version;
+            rb._version = rb._transform.Version;
         }
     }
 
@@ -263,17 +288,31 @@ public sealed partial class PhysicsScene : IWorldSystem
         rb._fresh = true;
         _bodies.Add(rb);
         _orderDirty = true;
-        // Colliders below that have no nearer body move over to this one.
+        // Colliders below that have no nearer body move over to this one (from static geometry or
+        // from a body above, as when a broken-off wheel gets a body of its own).
+        List<Rigidbody>? losers = null;
         foreach (var c in rb.SceneObject.GetComponentsInChildren<Collider>())
         {
-            if (c._registered && c._attached != rb && FindOwner(c) == rb)
+            if (!c._registered || c._attached == rb || FindOwner(c) != rb)
+                continue;
+            DetachShapes(c);
+            if (c._attached is { } previous)
             {
-                DetachShapes(c);
-                c._attached = rb;
-                rb._colliders.Add(c);
+                previous._colliders.Remove(c);
+                (losers ??= new List<Rigidbody>()).Add(previous);
             }
+            c._attached = rb;
+            rb._colliders.Add(c);
         }
         RebuildBody(rb);
+        if (losers != null)
+        {
+            foreach (var previous in losers.Distinct())
+            {
+                if (previous._body != null)
+                    RebuildBody(previous);
+            }
+        }
         for (int i = 0; i < _joints.Count; i++)
             _joints[i].MarkForRebuild();
     }
@@ -372,9 +411,10 @@ public sealed partial class PhysicsScene : IWorldSystem
         Collider? first = null;
         foreach (var (c, shape, p, r) in placed)
         {
-            var cs = new ColliderShape(c, shape, (p - center).ToJ(), r.ToJMatrix());
+            var cs = Place(c, shape, p - center, r);
             c._shapes.Add(cs);
             _addScratch.Add(cs);
+            _byShape[cs.ShapeId] = c;
             if (c.IsTrigger)
                 continue;
             first ??= c;
@@ -384,24 +424,17 @@ public sealed partial class PhysicsScene : IWorldSystem
         }
         if (_addScratch.Count > 0)
             jb.AddShapes(_addScratch, MassInertiaUpdateMode.Preserve);
-        foreach (var s in _addScratch)
-            _byShape[s.ShapeId] = ((ColliderShape)s).Collider;
 
-        if (solidVolume > 0f)
+        var fallback = JSymmetricMatrix.Identity * (0.1f * rb.Mass);
+        try
         {
-            var scaled = inertia * (rb.Mass / solidVolume);
-            try
-            {
-                jb.SetMassInertia(scaled, rb.Mass);
-            }
-            catch (ArgumentException)
-            {
-                jb.SetMassInertia(rb.Mass);
-            }
+            jb.SetMassInertia(solidVolume > 0f ? inertia * (rb.Mass / solidVolume) : fallback, rb.Mass);
         }
-        else
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
-            jb.SetMassInertia(JSymmetricMatrix.Identity * (0.1f * rb.Mass), rb.Mass);
+            // A flat or degenerate shape has no usable inertia: give the body a plain one.
+            Log.Warning($"Rigid body '{rb.SceneObject.Path}' has colliders without usable inertia ({e.Message}); it turns like a small ball.");
+            jb.SetMassInertia(fallback, rb.Mass);
         }
         if (first != null)
         {
@@ -423,6 +456,8 @@ public sealed partial class PhysicsScene : IWorldSystem
         foreach (var s in jb.Shapes)
         {
             if (s is ColliderShape { Collider.IsTrigger: true })
+                continue;
+            if (s is not ColliderShape && s.RigidBody?.Tag is Rigidbody owner && owner._colliders.Exists(c => c.IsTrigger && c._shapes.Contains(s)))
                 continue;
             var box = s.WorldBoundingBox;
             var size = (box.Max - box.Min).ToN();
@@ -508,7 +543,7 @@ public sealed partial class PhysicsScene : IWorldSystem
         _addScratch.Clear();
         foreach (var (shape, offset, rotation) in _shapeScratch)
         {
-            RigidBodyShape s = shape is TriangleShape ? shape : new ColliderShape(c, shape, offset.ToJ(), rotation.ToJMatrix());
+            var s = Place(c, shape, offset, rotation);
             c._shapes.Add(s);
             _addScratch.Add(s);
         }
@@ -519,6 +554,18 @@ public sealed partial class PhysicsScene : IWorldSystem
         c._staticBody = jb;
         c._staticVersion = t.Version;
         _statics.Add(c);
+    }
+
+    /// <summary>
+    /// A shape at its place in the body's frame. A shape already in place is used as it is
+    /// (Jitter2 builds full contact manifolds only for its own shape types); others are wrapped.
+    /// </summary>
+    private static RigidBodyShape Place(Collider c, RigidBodyShape shape, Vector3 offset, Quaternion rotation)
+    {
+        bool inPlace = offset.LengthSquared() < 1e-12f && MathF.Abs(MathF.Abs(rotation.W) - 1f) < 1e-6f;
+        if (inPlace || shape is TriangleShape)
+            return shape;
+        return new ColliderShape(c, shape, offset.ToJ(), rotation.ToJMatrix());
     }
 
     /// <summary>Takes the collider's shapes out of the world (its body is rebuilt by the caller).</summary>
@@ -535,8 +582,20 @@ public sealed partial class PhysicsScene : IWorldSystem
         c._shapes.Clear();
     }
 
-    internal Collider? Lookup(RigidBodyShape s) =>
-        s is ColliderShape cs ? cs.Collider : _byShape.GetValueOrDefault(s.ShapeId);
+    internal Collider? Lookup(RigidBodyShape s)
+    {
+        if (s is ColliderShape cs)
+            return cs.Collider;
+        // Most bodies hold one collider: their tag names it without a table look-up.
+        switch (s.RigidBody?.Tag)
+        {
+            case Collider c:
+                return c;
+            case Rigidbody { _colliders.Count: 1 } rb:
+                return rb._colliders[0];
+        }
+        return _byShape.GetValueOrDefault(s.ShapeId);
+    }
 
     // ---- joints and wheels ----
 

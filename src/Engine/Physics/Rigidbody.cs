@@ -25,6 +25,7 @@ public sealed class Rigidbody : Behaviour
     internal PhysicsScene? _scene;
     internal readonly List<Collider> _colliders = new();
     internal int _wheelCount;
+    internal Transform _transform = null!;
     internal bool _fresh;
     internal bool _shapesDirty;
     internal int _version = -1;
@@ -380,6 +381,7 @@ public sealed class Rigidbody : Behaviour
 
     internal override void EngineEnable()
     {
+        _transform = Transform;
         _scene = PhysicsScene.For(World);
         _scene.AddBody(this);
     }

@@ -39,5 +39,26 @@ public sealed class MeshRenderer : Renderer
         }
     }
 
-    public override Bounds WorldBounds => DrawnMesh.Bounds.Transformed(Transform.LocalToWorldMatrix);
+    private Bounds _bounds;
+    private int _boundsTransformVersion = -1;
+    private Mesh? _boundsMesh;
+    private int _boundsMeshVersion;
+
+    /// <summary>Kept until the transform (or a parent) or the mesh changes: most level pieces never move.</summary>
+    public override Bounds WorldBounds
+    {
+        get
+        {
+            var mesh = DrawnMesh;
+            int version = Transform.Version;
+            if (version != _boundsTransformVersion || !ReferenceEquals(mesh, _boundsMesh) || mesh.Version != _boundsMeshVersion)
+            {
+                _bounds = mesh.Bounds.Transformed(Transform.LocalToWorldMatrix);
+                _boundsTransformVersion = version;
+                _boundsMesh = mesh;
+                _boundsMeshVersion = mesh.Version;
+            }
+            return _bounds;
+        }
+    }
 }

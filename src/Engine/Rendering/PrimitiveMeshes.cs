@@ -127,7 +127,11 @@ internal static class PrimitiveMeshes
                 for (int j = 0; j < SEGMENTS; j++)
                 {
                     int a = start + k * ROW + j, b = a + ROW, c = b + 1, d = a + 1;
-                    triangles.AddRange(new[] { a, c, b, a, d, c });
+                    // Where a ring shrinks to a point (a pole, a cap's centre) one triangle of the quad is empty.
+                    if (strip[k + 1].R > 0f)
+                        triangles.AddRange(new[] { a, c, b });
+                    if (strip[k].R > 0f)
+                        triangles.AddRange(new[] { a, d, c });
                 }
             }
         }

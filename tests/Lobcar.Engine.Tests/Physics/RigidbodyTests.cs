@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lobcar.Engine.Physics;
+using Lobcar.Engine.Scene;
 using static Lobcar.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Lobcar.Engine.Tests.Physics;
@@ -129,13 +130,79 @@ public class RigidbodyTests
         part.AddComponent<BoxCollider>();
         Assert.Equal(2, car.Colliders.Count);
 
-        part.Transform.SetParent(null);
+        // A broken-off wheel gets its body while still under the car, then leaves it.
         var own = part.AddComponent<Rigidbody>();
+        Assert.Single(car.Colliders);
+        Assert.Single(car._body!.Shapes);
+        part.Transform.SetParent(null);
         host.RunSeconds(1f);
 
         Assert.Single(car.Colliders);
         Assert.Equal(own, part.GetComponent<BoxCollider>()!.AttachedRigidbody);
         Assert.True(part.Transform.Position.Y < 0.6f, "the freed part falls to the ground");
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Force, true, 5f)]          // 10 N on 2 kg for 1 s
+    [InlineData(ForceMode.Acceleration, true, 10f)]  // 10 units/s² for 1 s
+    [InlineData(ForceMode.Impulse, false, 5f)]       // 10 N·s once on 2 kg
+    [InlineData(ForceMode.VelocityChange, false, 10f)]
+    public void AddForce_ActsInTheStepItIsGiven(ForceMode mode, bool everyStep, float expectedSpeed)
+    {
+        using var host = Host();
+        Engine.Physics.Physics.Gravity = Vector3.Zero;
+        var rb = Box(host.World, Vector3.Zero, Vector3.One, mass: 2f);
+        rb.AngularDrag = 0f;
+        if (everyStep)
+            rb.SceneObject.AddComponent<ForcePush>().Set(new Vector3(10f, 0f, 0f), mode);
+        else
+            rb.AddForce(new Vector3(10f, 0f, 0f), mode);
+
+        host.RunUntil(() => host.World.Time.FixedTime >= 0.9999f, 2f);
+
+        Assert.Equal(expectedSpeed, rb.Velocity.X, 2);
+    }
+
+    [Fact]
+    public void KinematicMovePosition_ArrivesAndPushesWhatItMeets()
+    {
+        using var host = Host();
+        Ground(host.World);
+        var pusher = Box(host.World, new Vector3(-2f, 0.5f, 0f), Vector3.One, name: "Pusher");
+        pusher.IsKinematic = true;
+        var crate = Box(host.World, new Vector3(0f, 0.5f, 0f), Vector3.One, name: "Crate");
+        host.RunFrames(5);
+
+        var mover = pusher.SceneObject.AddComponent<Mover>();
+        host.RunSeconds(1.2f);
+
+        Assert.Equal(-2f + mover.Travelled, pusher.Transform.Position.X, 2);
+        Assert.True(crate.Transform.Position.X > pusher.Transform.Position.X + 0.9f, "the crate is pushed ahead");
+    }
+
+    private sealed class ForcePush : Behaviour
+    {
+        private Vector3 _force;
+        private ForceMode _mode;
+
+        public void Set(Vector3 force, ForceMode mode)
+        {
+            _force = force;
+            _mode = mode;
+        }
+
+        protected internal override void FixedUpdate() => GetComponent<Rigidbody>()!.AddForce(_force, _mode);
+    }
+
+    private sealed class Mover : Behaviour
+    {
+        public float Travelled { get; private set; }
+
+        protected internal override void FixedUpdate()
+        {
+            Travelled = MathF.Min(Travelled + 2f * Time.FixedDeltaTime, 2f);
+            GetComponent<Rigidbody>()!.MovePosition(new Vector3(-2f + Travelled, 0.5f, 0f));
+        }
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>

@@ -26,6 +26,8 @@ public sealed class ThrowTests
     public void Throw_FollowsTheGuide_UntilItNearsTheAimPoint_AndLandsThere()
     {
         using var yard = new CarYard().Settle();
+        yard.Car.SetFinish(new Vector3(0f, 0f, 60f));
+        Assert.Equal(1f, yard.Car.ProgressToFinish, 3);
         yard.PressAndAim(55f);
         var target = yard.Aim.CurrentThrowPoint;
         yard.Release();
@@ -52,6 +54,7 @@ public sealed class ThrowTests
 
         yard.Host.RunUntil(() => yard.Car.Transform.Position.Y < 1.5f && yard.Body.Velocity.Y < 0f && yard.Car.Transform.Position.Z > 40f, 10f, "the car comes down");
         Assert.InRange(yard.Car.Transform.Position.Z, target.Z - 3f, target.Z + 3f);
+        Assert.InRange(yard.Car.ProgressToFinish, 0f, 0.15f);
     }
 
     [Fact]

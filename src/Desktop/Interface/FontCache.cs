@@ -1,0 +1,134 @@
+using System.Text;
+using Lobcar.Engine.Diagnostics;
+using Raylib_cs;
+
+namespace Lobcar.Desktop.Interface;
+
+/// <summary>
+/// Fonts from content files rasterised by raylib at a few fixed sizes (the size a label asks for is
+/// drawn from the next larger one, scaled down), each with the codepoints the game's texts have used
+/// so far: a text with a new character rebuilds that font's atlases once.
+/// </summary>
+internal sealed class FontCache : IDisposable
+{
+    private static readonly int[] _sizes = { 16, 24, 32, 48, 64, 96, 128 };
+
+    private sealed class FontFile
+    {
+        public required string Path;
+        public readonly SortedSet<int> Codepoints = new();
+        public readonly Dictionary<int, Font> BySize = new();
+        public bool Broken;
+        public readonly HashSet<int> ReportedMissing = new();
+    }
+
+    private readonly Dictionary<string, FontFile> _files = new();
+
+    public FontCache()
+    {
+        // Everything the Latin and Cyrillic translations use is there from the start.
+        _baseCodepoints = Enumerable.Range(0x20, 0x5F).Concat(Enumerable.Range(0xA0, 0x180)).Concat(Enumerable.Range(0x400, 0x60))
+            .Concat(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2116 }).ToArray();
+    }
+
+    private readonly int[] _baseCodepoints;
+
+    /// <summary>
+    /// The font for a file and a size with every codepoint of <paramref name="text"/>, and the scale
+    /// from its raster size to <paramref name="size"/>. Null when the file cannot be used (logged once):
+    /// the caller draws with raylib's default font.
+    /// </summary>
+    public (Font Font, float Scale, int RasterSize)? Get(string fullPath, float size, string text)
+    {
+        if (!_files.TryGetValue(fullPath, out var file))
+        {
+            file = new FontFile { Path = fullPath };
+            foreach (int cp in _baseCodepoints)
+                file.Codepoints.Add(cp);
+            _files[fullPath] = file;
+            if (!File.Exists(fullPath))
+            {
+                Log.Error($"Font file '{fullPath}' is missing; its texts are drawn with the default font.");
+                file.Broken = true;
+            }
+        }
+        if (file.Broken)
+            return null;
+        bool grew = false;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value >= 0x20 && file.Codepoints.Add(rune.Value))
+                grew = true;
+        }
+        if (grew)
+        {
+            foreach (var f in file.BySize.Values)
+                Raylib.UnloadFont(f);
+            file.BySize.Clear();
+        }
+        int raster = _sizes[^1];
+        foreach (int s in _sizes)
+        {
+            if (s >= size)
+            {
+                raster = s;
+                break;
+            }
+        }
+        if (!file.BySize.TryGetValue(raster, out var font))
+        {
+            font = Load(file, raster);
+            if (file.Broken)
+                return null;
+            file.BySize[raster] = font;
+        }
+        if (grew)
+            ReportMissing(file, font, text);
+        return (font, size / raster, raster);
+    }
+
+    private static unsafe Font Load(FontFile file, int raster)
+    {
+        var codepoints = file.Codepoints.ToArray();
+        var font = Raylib.LoadFontEx(file.Path, raster, codepoints, codepoints.Length);
+        // A file raylib cannot read gives its default font back, still "valid".
+        if (!Raylib.IsFontValid(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        {
+            Log.Error($"Font file '{file.Path}' could not be read; its texts are drawn with the default font.");
+            file.Broken = true;
+            return default;
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
+    }
+
+    /// <summary>A character the font lacks loads as an empty glyph: say so once per character.</summary>
+    private static unsafe void ReportMissing(FontFile file, Font font, string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int cp = rune.Value;
+            if (cp <= 0x20 || file.ReportedMissing.Contains(cp))
+                continue;
+            int index = Raylib.GetGlyphIndex(font, cp);
+            var glyph = font.Glyphs[index];
+            var rect = font.Recs[index];
+            if (glyph.Value != cp || rect.Width <= 0 || rect.Height <= 0)
+            {
+                file.ReportedMissing.Add(cp);
+                Log.Warning($"Font '{System.IO.Path.GetFileName(file.Path)}' has no glyph for '{char.ConvertFromUtf32(cp)}' (U+{cp:X4}); it is not drawn.");
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var file in _files.Values)
+        {
+            foreach (var f in file.BySize.Values)
+                Raylib.UnloadFont(f);
+            file.BySize.Clear();
+        }
+        _files.Clear();
+    }
+}

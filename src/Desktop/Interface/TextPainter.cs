@@ -1,0 +1,118 @@
+using System.Numerics;
+using Lobcar.Desktop.Rendering;
+using Raylib_cs;
+
+namespace Lobcar.Desktop.Interface;
+
+/// <summary>
+/// Draws and measures text in screen pixels (origin top-left): an outline from offset copies of the
+/// text, then its face, in one colour or a vertical two-colour gradient (a small shader).
+/// </summary>
+internal sealed class TextPainter : IDisposable
+{
+    private const string GRADIENT_FRAGMENT = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 topColor;
+        uniform vec4 bottomColor;
+        uniform float yTop;
+        uniform float yBottom;
+        out vec4 finalColor;
+        void main()
+        {
+            float t = clamp((yTop - gl_FragCoord.y) / max(yTop - yBottom, 0.0001), 0.0, 1.0);
+            vec4 c = mix(topColor, bottomColor, t);
+            finalColor = vec4(c.rgb, c.a * texture(texture0, fragTexCoord).a * fragColor.a);
+        }
+        """;
+
+    private readonly FontCache _fonts = new();
+    private readonly Shader _gradient;
+    private readonly int _topColor;
+    private readonly int _bottomColor;
+    private readonly int _yTop;
+    private readonly int _yBottom;
+
+    public TextPainter()
+    {
+        unsafe
+        {
+            var bytes = System.Text.Encoding.UTF8.GetBytes(GRADIENT_FRAGMENT + "\0");
+            fixed (byte* fs = bytes)
+                _gradient = Raylib.LoadShaderFromMemory(null, (sbyte*)fs); // raylib's default vertex shader
+        }
+        _topColor = Raylib.GetShaderLocation(_gradient, "topColor");
+        _bottomColor = Raylib.GetShaderLocation(_gradient, "bottomColor");
+        _yTop = Raylib.GetShaderLocation(_gradient, "yTop");
+        _yBottom = Raylib.GetShaderLocation(_gradient, "yBottom");
+    }
+
+    /// <summary>The advance width of one line of text in pixels.</summary>
+    public float MeasureWidth(string? fontFile, string text, float size)
+    {
+        if (text.Length == 0 || size <= 0f)
+            return 0f;
+        var (font, scale, raster) = Resolve(fontFile, size, text);
+        return Raylib.MeasureTextEx(font, text, raster, 0f).X * scale;
+    }
+
+    /// <summary>Draws one line with its top-left corner at <paramref name="topLeft"/> (pixels, from the top-left).</summary>
+    public void Draw(string text, Vector2 topLeft, in TextStyle style)
+    {
+        if (text.Length == 0 || style.Size <= 0f)
+            return;
+        var (font, scale, raster) = Resolve(style.FontFile, style.Size, text);
+        float size = raster * scale;
+        if (style.OutlineWidth > 0f)
+        {
+            var oc = RaylibRenderer.ToRaylib(style.OutlineColor);
+            float r = style.OutlineWidth;
+            int rings = Math.Max(1, (int)MathF.Ceiling(r / 1.5f));
+            for (int ring = 1; ring <= rings; ring++)
+            {
+                float radius = r * ring / rings;
+                int steps = Math.Max(8, (int)MathF.Ceiling(2f * MathF.PI * radius / 1.2f));
+                for (int k = 0; k < steps; k++)
+                {
+                    float a = 2f * MathF.PI * k / steps;
+                    Raylib.DrawTextEx(font, text, topLeft + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius, size, 0f, oc);
+                }
+            }
+        }
+        if (style.GradientTop is { } top && style.GradientBottom is { } bottom)
+        {
+            Rlgl.DrawRenderBatchActive();
+            float h = Raylib.GetRenderHeight();
+            float pixelScale = Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight());
+            var t = new Vector4(top.R, top.G, top.B, top.A);
+            var b = new Vector4(bottom.R, bottom.G, bottom.B, bottom.A);
+            Raylib.SetShaderValue(_gradient, _topColor, t, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(_gradient, _bottomColor, b, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(_gradient, _yTop, h - topLeft.Y * pixelScale, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_gradient, _yBottom, h - (topLeft.Y + size) * pixelScale, ShaderUniformDataType.Float);
+            Raylib.BeginShaderMode(_gradient);
+            Raylib.DrawTextEx(font, text, topLeft, size, 0f, Raylib_cs.Color.White);
+            Raylib.EndShaderMode();
+        }
+        else
+        {
+            Raylib.DrawTextEx(font, text, topLeft, size, 0f, RaylibRenderer.ToRaylib(style.Color));
+        }
+    }
+
+    private (Font Font, float Scale, int Raster) Resolve(string? fontFile, float size, string text)
+    {
+        if (fontFile != null && _fonts.Get(fontFile, size, text) is { } f)
+            return (f.Font, f.Scale, f.RasterSize);
+        var def = Raylib.GetFontDefault();
+        return (def, size / def.BaseSize, def.BaseSize);
+    }
+
+    public void Dispose()
+    {
+        _fonts.Dispose();
+        Raylib.UnloadShader(_gradient);
+    }
+}

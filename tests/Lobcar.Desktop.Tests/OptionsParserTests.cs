@@ -1,0 +1,62 @@
+using Lobcar.Desktop.CommandLine;
+
+namespace Lobcar.Desktop.Tests;
+
+public sealed class OptionsParserTests
+{
+    [Fact]
+    public void Options_AreReadWithSpacesOrEquals()
+    {
+        var o = OptionsParser.Parse(new[] { "--data-dir", "/tmp/x", "--windowed=720x1280", "--screenshot", "a.png", "--frames=60" }, out string? error);
+        Assert.Null(error);
+        Assert.Equal(new DesktopOptions { DataDir = "/tmp/x", Width = 720, Height = 1280, Screenshot = "a.png", Frames = 60 }, o);
+
+        var defaults = OptionsParser.Parse(Array.Empty<string>(), out _)!;
+        Assert.Equal((540, 960, false, false), (defaults.Width, defaults.Height, defaults.Fullscreen, defaults.Headless));
+        Assert.Equal(1, OptionsParser.Parse(new[] { "--screenshot", "b.png" }, out _)!.Frames);
+    }
+
+    [Theory]
+    [InlineData("Unknown option '--fly'", "--fly")]
+    [InlineData("Unexpected argument 'now'", "now")]
+    [InlineData("--windowed needs a size", "--windowed", "wide")]
+    [InlineData("--windowed needs a size", "--windowed", "10x10")]
+    [InlineData("--windowed needs a size", "--windowed")]
+    [InlineData("--frames needs a whole number", "--frames", "0")]
+    [InlineData("--frames needs a whole number", "--frames", "-5")]
+    [InlineData("--data-dir needs a folder", "--data-dir")]
+    [InlineData("cannot be used together", "--windowed", "540x960", "--fullscreen")]
+    [InlineData("cannot be used with --headless", "--headless", "--screenshot", "a.png")]
+    [InlineData("takes no value", "--headless=yes")]
+    public void Mistakes_AreNamedForThePlayer(string message, params string[] args)
+    {
+        Assert.Null(OptionsParser.Parse(args, out string? error));
+        Assert.Contains(message, error);
+        Assert.Contains("--help", error);
+    }
+
+    [Fact]
+    public void Main_ExitsWith2OnAMistake_And0ForHelpOrAHeadlessRun()
+    {
+        var data = Directory.CreateTempSubdirectory("lobcar-cli-").FullName;
+        var err = new StringWriter();
+        var oldErr = Console.Error;
+        var oldOut = Console.Out;
+        Console.SetError(err);
+        Console.SetOut(TextWriter.Null);
+        try
+        {
+            Assert.Equal(2, Program.Main(new[] { "--bogus" }));
+            Assert.Contains("Unknown option '--bogus'", err.ToString());
+            Assert.Equal(0, Program.Main(new[] { "--help" }));
+            Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "30", "--data-dir", data }));
+        }
+        finally
+        {
+            Console.SetError(oldErr);
+            Console.SetOut(oldOut);
+            Lobcar.Engine.Diagnostics.EngineStatics.ResetAll();
+            Directory.Delete(data, true);
+        }
+    }
+}

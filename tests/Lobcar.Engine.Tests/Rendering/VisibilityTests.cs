@@ -1,0 +1,80 @@
+using System.Numerics;
+using Lobcar.Engine.Rendering;
+using Lobcar.Engine.Scene;
+using Lobcar.Testing;
+
+namespace Lobcar.Engine.Tests.Rendering;
+
+public sealed class VisibilityTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private sealed class Watcher : Behaviour
+    {
+        public readonly List<string> Calls = new();
+
+        protected internal override void OnBecameVisible() => Calls.Add("visible");
+
+        protected internal override void OnBecameInvisible() => Calls.Add("invisible");
+    }
+
+    private (MeshRenderer Renderer, Watcher Watcher) MakeScene()
+    {
+        var cam = _host.World.CreateObject("Main Camera");
+        cam.Tag = "MainCamera";
+        cam.Transform.Position = new Vector3(0f, 0f, -10f);
+        cam.AddComponent<Camera>();
+        var box = _host.World.CreateObject("Box");
+        var renderer = box.AddComponent<MeshRenderer>();
+        var watcher = box.AddComponent<Watcher>();
+        return (renderer, watcher);
+    }
+
+    [Fact]
+    public void Renderer_ReportsEachChangeOfVisibilityOnce_AfterTheFrameIsRendered()
+    {
+        var (renderer, watcher) = MakeScene();
+        _host.RunFrames(2);
+        Assert.Equal(new[] { "visible" }, watcher.Calls);
+        Assert.True(renderer.IsVisible);
+
+        // Off to the side, behind the camera, beyond the far plane: all out of view.
+        foreach (var away in new[] { new Vector3(50f, 0f, 0f), new Vector3(0f, 0f, -30f), new Vector3(0f, 0f, 2000f) })
+        {
+            renderer.Transform.Position = away;
+            _host.RunFrames(1);
+            Assert.False(renderer.IsVisible, $"visible at {away}");
+            renderer.Transform.Position = Vector3.Zero;
+            _host.RunFrames(1);
+        }
+        Assert.Equal(new[] { "visible", "invisible", "visible", "invisible", "visible", "invisible", "visible" }, watcher.Calls);
+    }
+
+    [Fact]
+    public void BoxPartlyInView_IsVisible()
+    {
+        var (renderer, _) = MakeScene();
+        // The view's half width at distance 10 is 10·tan(30°)·aspect ≈ 3.25: a wide box reaching in counts.
+        renderer.Transform.Position = new Vector3(5f, 0f, 0f);
+        renderer.Transform.LocalScale = new Vector3(4f, 1f, 1f);
+        _host.RunFrames(1);
+        Assert.True(renderer.IsVisible);
+    }
+
+    [Fact]
+    public void DisablingAVisibleRenderer_ReportsInvisible_AndWithoutACameraNothingIsVisible()
+    {
+        var (renderer, watcher) = MakeScene();
+        _host.RunFrames(1);
+        renderer.Enabled = false;
+        Assert.Equal(new[] { "visible", "invisible" }, watcher.Calls);
+
+        renderer.Enabled = true;
+        Camera.Main!.SceneObject.SetActive(false);
+        _host.RunFrames(1);
+        Assert.False(renderer.IsVisible);
+        Assert.Equal(new[] { "visible", "invisible" }, watcher.Calls);
+    }
+}
