@@ -17,9 +17,9 @@ internal static class BuiltInLoaders
         Resources.RegisterLoader("text", typeof(TextAsset), [".txt", ".json"], LoadText);
         Resources.RegisterLoader("material", typeof(Material), [".material.json"], LoadMaterial);
         Resources.RegisterLoader("animator", typeof(Animation.AnimatorController), [Animation.AnimatorController.FILE_EXTENSION], Animation.AnimatorController.Load);
+        Resources.RegisterLoader("font", typeof(UI.FontAsset), [UI.FontAsset.DESCRIPTOR_SUFFIX], UI.FontAsset.Load);
+        Resources.RegisterLoader("sprite", typeof(UI.Sprite), [".png"], UI.Sprite.Load);
         Resources.RegisterLoader("sound", typeof(Audio.AudioClip), [".wav"], LoadSound);
-        // "font" (.font.json, FontAsset) and "sprite" (.png) are registered here by the code that
-        // defines their types.
     }
 
     private static object? LoadText(string fullPath) =>

@@ -16,9 +16,9 @@ public sealed class Canvas : Behaviour
     /// <summary>The portrait size the windows are laid out for.</summary>
     public static readonly Vector2 DEFAULT_REFERENCE_RESOLUTION = new(1080f, 1920f);
 
-    private Vector2 _referenceResolution = DEFAULT_REFERENCE_RESOLUTION;
+    [SerializeField] private Vector2 _referenceResolution = DEFAULT_REFERENCE_RESOLUTION;
+    [SerializeField] private int _sortingOrder;
     internal int _enableSerial;
-    private int _sortingOrder;
 
     /// <summary>The canvas's size in canvas units.</summary>
     public Vector2 ReferenceResolution

@@ -10,7 +10,10 @@ namespace Lobcar.Engine.UI;
 /// </summary>
 public sealed class CanvasGroup : Behaviour
 {
-    private float _alpha = 1f;
+    [SerializeField] private float _alpha = 1f;
+    [SerializeField] private bool _interactable = true;
+    [SerializeField] private bool _blocksRaycasts = true;
+    [SerializeField] private bool _ignoreParentGroups;
 
     /// <summary>Opacity 0–1; values outside are clamped, non-numbers ignored.</summary>
     public float Alpha
@@ -24,13 +27,25 @@ public sealed class CanvasGroup : Behaviour
     }
 
     /// <summary>When false, no control below reacts to the pointer (they still block it).</summary>
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get => _interactable;
+        set => _interactable = value;
+    }
 
     /// <summary>When false, nothing below is hit by the pointer ray cast: touches go through to what lies under.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set => _blocksRaycasts = value;
+    }
 
     /// <summary>Stops the combination with the groups above this one.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set => _ignoreParentGroups = value;
+    }
 
     /// <summary>The combined alpha of the groups on an object and above it, 0–1.</summary>
     public static float GetAlpha(SceneObject o)
@@ -79,6 +94,8 @@ public sealed class CanvasGroup : Behaviour
         }
         return true;
     }
+
+    protected internal override void Awake() => Alpha = float.IsFinite(_alpha) ? _alpha : 1f;
 
     private static CanvasGroup? FindEnabled(SceneObject o)
     {

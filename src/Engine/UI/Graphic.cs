@@ -12,7 +12,8 @@ namespace Lobcar.Engine.UI;
 /// </summary>
 public abstract class Graphic : Behaviour
 {
-    private Color _color = Color.White;
+    [SerializeField] private Color _color = Color.White;
+    [SerializeField] private bool _raycastTarget = true;
     private float _rendererAlpha = 1f;
     private RectTransform? _rect;
     internal Selectable? _tintSource;
@@ -40,7 +41,11 @@ public abstract class Graphic : Behaviour
     }
 
     /// <summary>Whether the pointer ray cast can hit this graphic (and so block what lies below it).</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set => _raycastTarget = value;
+    }
 
     /// <summary>An extra alpha, 0–1, that a toggle uses to show or hide its check mark without touching the colour.</summary>
     public float RendererAlpha
@@ -61,13 +66,12 @@ public abstract class Graphic : Behaviour
     public float InheritedAlpha => CanvasGroup.GetAlpha(SceneObject);
 
     /// <summary>The colour to draw with: own colour × tint, alpha × toggle alpha × opacity groups.</summary>
-    public Color DrawColor
+    public Color DrawColor => ComposeDrawColor(InheritedAlpha);
+
+    internal Color ComposeDrawColor(float groupAlpha)
     {
-        get
-        {
-            var c = _color * TintColor;
-            return c.WithAlpha(c.A * _rendererAlpha * InheritedAlpha);
-        }
+        var c = _color * TintColor;
+        return c.WithAlpha(c.A * _rendererAlpha * groupAlpha);
     }
 
     /// <summary>
@@ -90,8 +94,8 @@ public abstract class Graphic : Behaviour
         return any;
     }
 
-    /// <summary>True when a canvas point hits this graphic's shape (its rectangle unless a graphic narrows it).</summary>
-    public virtual bool HitTest(Vector2 canvasPoint) => RectTransform.ContainsCanvasPoint(canvasPoint);
+    /// <summary>True when a canvas point falls in this graphic's (possibly rotated or scaled) rectangle.</summary>
+    public bool HitTest(Vector2 canvasPoint) => RectTransform.ContainsCanvasPoint(canvasPoint);
 
     protected internal override void Awake() => _rect = RectTransform.Of(SceneObject);
 }

@@ -1,19 +1,35 @@
 using System.Numerics;
+using Lobcar.Engine.Scene;
 
 namespace Lobcar.Engine.UI;
 
 /// <summary>Children in cells of one size, row by row from the top left, in sibling order.</summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
-    private int _constraintCount = 1;
+    [SerializeField] private Vector2 _cellSize = new(100f, 100f);
+    [SerializeField] private Vector2 _spacing;
+    [SerializeField] private GridConstraint _constraint = GridConstraint.Flexible;
+    [SerializeField] private int _constraintCount = 1;
 
     /// <summary>Size of every cell (and child), canvas units.</summary>
-    public Vector2 CellSize { get; set; } = new(100f, 100f);
+    public Vector2 CellSize
+    {
+        get => _cellSize;
+        set => _cellSize = value;
+    }
 
     /// <summary>Gaps between columns (x) and rows (y), canvas units.</summary>
-    public Vector2 Spacing { get; set; }
+    public Vector2 Spacing
+    {
+        get => _spacing;
+        set => _spacing = value;
+    }
 
-    public GridConstraint Constraint { get; set; } = GridConstraint.Flexible;
+    public GridConstraint Constraint
+    {
+        get => _constraint;
+        set => _constraint = value;
+    }
 
     /// <summary>The number of columns or rows for a fixed constraint, at least 1.</summary>
     public int ConstraintCount
@@ -28,8 +44,8 @@ public sealed class GridLayoutGroup : LayoutGroup
         float innerW = RectTransform.Size.X - Padding.Horizontal;
         return Constraint switch
         {
-            GridConstraint.FixedColumnCount => _constraintCount,
-            GridConstraint.FixedRowCount => Math.Max(1, (childCount + _constraintCount - 1) / _constraintCount),
+            GridConstraint.FixedColumnCount => Math.Max(1, _constraintCount),
+            GridConstraint.FixedRowCount => Math.Max(1, (childCount + Math.Max(1, _constraintCount) - 1) / Math.Max(1, _constraintCount)),
             _ => Math.Max(1, (int)MathF.Floor((innerW + Spacing.X + 0.001f) / (CellSize.X + Spacing.X))),
         };
     }

@@ -1,20 +1,48 @@
+using Lobcar.Engine.Scene;
+
 namespace Lobcar.Engine.UI;
 
 /// <summary>Children in one row or one column, with spacing between them.</summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
+    [SerializeField] private float _spacing;
+    [SerializeField] private bool _childControlWidth;
+    [SerializeField] private bool _childControlHeight;
+    [SerializeField] private bool _childForceExpandWidth;
+    [SerializeField] private bool _childForceExpandHeight;
+
     /// <summary>Canvas units between two neighbours.</summary>
-    public float Spacing { get; set; }
+    public float Spacing
+    {
+        get => _spacing;
+        set => _spacing = value;
+    }
 
     /// <summary>The group sets the children's widths (to their share when expanding, else leaving their own).</summary>
-    public bool ChildControlWidth { get; set; }
+    public bool ChildControlWidth
+    {
+        get => _childControlWidth;
+        set => _childControlWidth = value;
+    }
 
-    public bool ChildControlHeight { get; set; }
+    public bool ChildControlHeight
+    {
+        get => _childControlHeight;
+        set => _childControlHeight = value;
+    }
 
     /// <summary>The children share the free width (along a row) or take the whole width (in a column).</summary>
-    public bool ChildForceExpandWidth { get; set; }
+    public bool ChildForceExpandWidth
+    {
+        get => _childForceExpandWidth;
+        set => _childForceExpandWidth = value;
+    }
 
-    public bool ChildForceExpandHeight { get; set; }
+    public bool ChildForceExpandHeight
+    {
+        get => _childForceExpandHeight;
+        set => _childForceExpandHeight = value;
+    }
 
     protected abstract bool IsVertical { get; }
 

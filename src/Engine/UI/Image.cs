@@ -1,4 +1,5 @@
 using Lobcar.Engine.Diagnostics;
+using Lobcar.Engine.Scene;
 
 namespace Lobcar.Engine.UI;
 
@@ -8,15 +9,32 @@ namespace Lobcar.Engine.UI;
 /// </summary>
 public sealed class Image : Graphic
 {
-    private float _fillAmount = 1f;
-    private int _fillOrigin;
+    [SerializeField] private Sprite? _sprite;
+    [SerializeField] private ImageType _type = ImageType.Simple;
+    [SerializeField] private FillMethod _fillMethod = FillMethod.Horizontal;
+    [SerializeField] private float _fillAmount = 1f;
+    [SerializeField] private int _fillOrigin;
+    [SerializeField] private bool _fillClockwise = true;
+    [SerializeField] private bool _preserveAspect;
 
     /// <summary>The picture shown; null draws a plain rectangle in the colour.</summary>
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set => _sprite = value;
+    }
 
-    public ImageType Type { get; set; } = ImageType.Simple;
+    public ImageType Type
+    {
+        get => _type;
+        set => _type = value;
+    }
 
-    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+    public FillMethod FillMethod
+    {
+        get => _fillMethod;
+        set => _fillMethod = value;
+    }
 
     /// <summary>The drawn fraction 0–1 of a filled image; values outside are clamped, non-numbers ignored.</summary>
     public float FillAmount
@@ -41,10 +59,18 @@ public sealed class Image : Graphic
     }
 
     /// <summary>Radial fills sweep clockwise when true.</summary>
-    public bool FillClockwise { get; set; } = true;
+    public bool FillClockwise
+    {
+        get => _fillClockwise;
+        set => _fillClockwise = value;
+    }
 
     /// <summary>Keeps the sprite's width over height inside the rectangle (simple and filled images).</summary>
-    public bool PreserveAspect { get; set; }
+    public bool PreserveAspect
+    {
+        get => _preserveAspect;
+        set => _preserveAspect = value;
+    }
 
     /// <summary>
     /// The rectangle the picture covers in the rectangle's own space (pivot at the origin, canvas units):
@@ -94,6 +120,13 @@ public sealed class Image : Graphic
 
     /// <summary>The signed sweep of a radial fill in degrees: negative when clockwise.</summary>
     public float RadialSweepDegrees => (FillClockwise ? -360f : 360f) * _fillAmount;
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        _fillAmount = float.IsFinite(_fillAmount) ? Math.Clamp(_fillAmount, 0f, 1f) : 1f;
+        FillOrigin = _fillOrigin;
+    }
 
     /// <summary>Sizes the rectangle to the sprite's pixels (one canvas unit per pixel).</summary>
     public void SetNativeSize()

@@ -1,5 +1,6 @@
 using Lobcar.Engine.Diagnostics;
 using Lobcar.Engine.Rendering;
+using Lobcar.Engine.Scene;
 
 namespace Lobcar.Engine.UI;
 
@@ -11,15 +12,23 @@ namespace Lobcar.Engine.UI;
 /// </summary>
 public sealed class Label : Graphic
 {
-    private string _text = string.Empty;
-    private float _fontSize = 36f;
-    private float _fontSizeMin = 18f;
-    private float _fontSizeMax = 72f;
-    private float _lineSpacing = 1f;
-    private Color? _gradientTop;
-    private Color? _gradientBottom;
-    private float? _outlineWidth;
-    private Color? _outlineColor;
+    [SerializeField] private string _text = string.Empty;
+    [SerializeField] private FontAsset? _font;
+    [SerializeField] private float _fontSize = 36f;
+    [SerializeField] private HorizontalAlignment _horizontalAlignment = HorizontalAlignment.Center;
+    [SerializeField] private VerticalAlignment _verticalAlignment = VerticalAlignment.Middle;
+    [SerializeField] private bool _wordWrap = true;
+    [SerializeField] private bool _richText = true;
+    [SerializeField] private float _lineSpacing = 1f;
+    [SerializeField] private bool _autoSize;
+    [SerializeField] private float _fontSizeMin = 18f;
+    [SerializeField] private float _fontSizeMax = 72f;
+    [SerializeField] private bool _useGradient;
+    [SerializeField] private Color _gradientTop = Color.White;
+    [SerializeField] private Color _gradientBottom = Color.White;
+    [SerializeField] private bool _overrideOutline;
+    [SerializeField] private float _outlineWidth;
+    [SerializeField] private Color _outlineColor = Color.Black;
     private LayoutKey _cachedKey;
     private TextLayout? _cached;
 
@@ -31,7 +40,11 @@ public sealed class Label : Graphic
     }
 
     /// <summary>The font; null uses the renderer's default font.</summary>
-    public FontAsset? Font { get; set; }
+    public FontAsset? Font
+    {
+        get => _font;
+        set => _font = value;
+    }
 
     /// <summary>Font size in canvas units before the font's size scale.</summary>
     public float FontSize
@@ -40,15 +53,31 @@ public sealed class Label : Graphic
         set => SetPositive(ref _fontSize, value, nameof(FontSize));
     }
 
-    public HorizontalAlignment HorizontalAlignment { get; set; } = HorizontalAlignment.Center;
+    public HorizontalAlignment HorizontalAlignment
+    {
+        get => _horizontalAlignment;
+        set => _horizontalAlignment = value;
+    }
 
-    public VerticalAlignment VerticalAlignment { get; set; } = VerticalAlignment.Middle;
+    public VerticalAlignment VerticalAlignment
+    {
+        get => _verticalAlignment;
+        set => _verticalAlignment = value;
+    }
 
     /// <summary>Breaks lines at spaces (and between East Asian characters) to fit the rectangle's width.</summary>
-    public bool WordWrap { get; set; } = true;
+    public bool WordWrap
+    {
+        get => _wordWrap;
+        set => _wordWrap = value;
+    }
 
     /// <summary>Reads the rich-text tags; when false only newlines break lines and tags show as written.</summary>
-    public bool RichText { get; set; } = true;
+    public bool RichText
+    {
+        get => _richText;
+        set => _richText = value;
+    }
 
     /// <summary>Multiplies the font's line height.</summary>
     public float LineSpacing
@@ -58,7 +87,11 @@ public sealed class Label : Graphic
     }
 
     /// <summary>Picks the largest font size between <see cref="FontSizeMin"/> and <see cref="FontSizeMax"/> whose text fits the rectangle.</summary>
-    public bool AutoSize { get; set; }
+    public bool AutoSize
+    {
+        get => _autoSize;
+        set => _autoSize = value;
+    }
 
     public float FontSizeMin
     {
@@ -75,23 +108,20 @@ public sealed class Label : Graphic
     /// <summary>Gives the label its own vertical gradient: <paramref name="top"/> at the top of each glyph, <paramref name="bottom"/> at its foot.</summary>
     public void SetGradient(Color top, Color bottom)
     {
+        _useGradient = true;
         _gradientTop = top;
         _gradientBottom = bottom;
     }
 
     /// <summary>Drops the label's own gradient: the font's (if any) applies again.</summary>
-    public void ClearGradient()
-    {
-        _gradientTop = null;
-        _gradientBottom = null;
-    }
+    public void ClearGradient() => _useGradient = false;
 
     /// <summary>The gradient in force, the label's own or the font's; false when there is none.</summary>
     public bool TryGetGradient(out Color top, out Color bottom)
     {
-        if (_gradientTop is { } t && _gradientBottom is { } b)
+        if (_useGradient)
         {
-            (top, bottom) = (t, b);
+            (top, bottom) = (_gradientTop, _gradientBottom);
             return true;
         }
         if (Font is { GradientTop: { } ft, GradientBottom: { } fb })
@@ -103,27 +133,39 @@ public sealed class Label : Graphic
         return false;
     }
 
-    /// <summary>Outline thickness as a fraction of the font size; null takes the font's.</summary>
-    public float? OutlineWidthOverride
+    /// <summary>Gives the label its own outline: thickness as a fraction of the font size (0 = none) and colour.</summary>
+    public void SetOutline(float width, Color color)
     {
-        get => _outlineWidth;
-        set => _outlineWidth = value is { } v && (!float.IsFinite(v) || v < 0f) ? _outlineWidth : value;
+        if (!float.IsFinite(width) || width < 0f)
+        {
+            Log.Error($"Outline width of '{SceneObject.Path}' must be 0 or more, got {width}; the value is ignored.");
+            return;
+        }
+        _overrideOutline = true;
+        _outlineWidth = width;
+        _outlineColor = color;
     }
 
-    /// <summary>Outline colour; null takes the font's.</summary>
-    public Color? OutlineColorOverride
-    {
-        get => _outlineColor;
-        set => _outlineColor = value;
-    }
+    /// <summary>Drops the label's own outline: the font's applies again.</summary>
+    public void ClearOutline() => _overrideOutline = false;
 
     /// <summary>The outline thickness in force as a fraction of the font size (0: no outline).</summary>
-    public float OutlineWidth => _outlineWidth ?? Font?.OutlineWidth ?? 0f;
+    public float OutlineWidth => _overrideOutline ? _outlineWidth : _font?.OutlineWidth ?? 0f;
 
-    public Color OutlineColor => _outlineColor ?? Font?.OutlineColor ?? Color.Black;
+    public Color OutlineColor => _overrideOutline ? _outlineColor : _font?.OutlineColor ?? Color.Black;
 
     /// <summary>The face colour of the font (white without a font); the renderer multiplies the run colours by it.</summary>
     public Color FaceColor => Font?.FaceColor ?? Color.White;
+
+    /// <summary>
+    /// The colour to draw a run with: the run's colour × the font's face colour × the control's tint,
+    /// its alpha × the toggle alpha × the opacity groups. A gradient multiplies this per glyph.
+    /// </summary>
+    public Color GetRunDrawColor(GlyphRun run)
+    {
+        var c = run.Color * FaceColor * TintColor;
+        return c.WithAlpha(c.A * RendererAlpha * InheritedAlpha);
+    }
 
     /// <summary>The lines laid out with the world's font measurer.</summary>
     public TextLayout GetLayout() => GetLayout(UISystem.Of(World).FontBackend);
@@ -174,6 +216,12 @@ public sealed class Label : Graphic
         _cachedKey = key;
         _cached = result;
         return result;
+    }
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        _text ??= string.Empty;
     }
 
     private static bool Fits(TextLayout layout, Rect rect) =>

@@ -12,10 +12,22 @@ public abstract class LayoutGroup : Behaviour
 {
     private readonly List<RectTransform> _children = new();
 
-    public RectOffset Padding { get; set; }
+    /// <summary>Inner margins: x left, y right, z top, w bottom (canvas units).</summary>
+    [SerializeField] private Vector4 _padding;
+    [SerializeField] private TextAnchor _childAlignment = TextAnchor.UpperLeft;
+
+    public RectOffset Padding
+    {
+        get => new(_padding.X, _padding.Y, _padding.Z, _padding.W);
+        set => _padding = new Vector4(value.Left, value.Right, value.Top, value.Bottom);
+    }
 
     /// <summary>Where the block of children sits when they do not fill the rectangle.</summary>
-    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
+    public TextAnchor ChildAlignment
+    {
+        get => _childAlignment;
+        set => _childAlignment = value;
+    }
 
     public RectTransform RectTransform => RectTransform.Of(SceneObject);
 

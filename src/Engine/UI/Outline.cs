@@ -11,11 +11,27 @@ namespace Lobcar.Engine.UI;
 /// </summary>
 public sealed class Outline : Behaviour
 {
-    public Color EffectColor { get; set; } = new(0f, 0f, 0f, 0.5f);
+    [SerializeField] private Color _effectColor = new(0f, 0f, 0f, 0.5f);
+    [SerializeField] private Vector2 _effectDistance = new(1f, -1f);
+    [SerializeField] private bool _useGraphicAlpha = true;
+
+    public Color EffectColor
+    {
+        get => _effectColor;
+        set => _effectColor = value;
+    }
 
     /// <summary>Offset of the outline copies, canvas units (x right, y up).</summary>
-    public Vector2 EffectDistance { get; set; } = new(1f, -1f);
+    public Vector2 EffectDistance
+    {
+        get => _effectDistance;
+        set => _effectDistance = value;
+    }
 
     /// <summary>Multiplies the outline's alpha by the graphic's own alpha when true.</summary>
-    public bool UseGraphicAlpha { get; set; } = true;
+    public bool UseGraphicAlpha
+    {
+        get => _useGraphicAlpha;
+        set => _useGraphicAlpha = value;
+    }
 }

@@ -13,11 +13,11 @@ namespace Lobcar.Engine.UI;
 /// </summary>
 public sealed class RectTransform : Component
 {
-    private Vector2 _anchorMin = new(0.5f, 0.5f);
-    private Vector2 _anchorMax = new(0.5f, 0.5f);
-    private Vector2 _pivot = new(0.5f, 0.5f);
-    private Vector2 _anchoredPosition;
-    private Vector2 _sizeDelta = new(100f, 100f);
+    [SerializeField] private Vector2 _anchorMin = new(0.5f, 0.5f);
+    [SerializeField] private Vector2 _anchorMax = new(0.5f, 0.5f);
+    [SerializeField] private Vector2 _pivot = new(0.5f, 0.5f);
+    [SerializeField] private Vector2 _anchoredPosition;
+    [SerializeField] private Vector2 _sizeDelta = new(100f, 100f);
 
     /// <summary>Lower-left anchor as fractions of the parent's rectangle.</summary>
     public Vector2 AnchorMin
@@ -132,19 +132,47 @@ public sealed class RectTransform : Component
         {
             var own = GetComponent<Canvas>();
             if (own != null && own.IsRootCanvas)
-                return Matrix3x2.CreateTranslation(own.ReferenceResolution * _pivot);
+                return RootMatrix(own);
             var parent = ParentRect;
-            var parentRect = parent?.Rect ?? default;
-            var anchorPoint = parentRect.PointAt(Vector2.Lerp(_anchorMin, _anchorMax, _pivot));
-            var pivotInParent = anchorPoint + _anchoredPosition;
-            var scale = Transform.LocalScale;
-            float angle = Transform.LocalEulerAngles.Z * (MathF.PI / 180f);
-            var local = Matrix3x2.CreateScale(scale.X, scale.Y);
-            if (angle != 0f)
-                local *= Matrix3x2.CreateRotation(angle);
-            local *= Matrix3x2.CreateTranslation(pivotInParent);
+            var local = LocalToParent(parent?.Rect ?? default);
             return parent == null ? local : local * parent.LocalToCanvasMatrix;
         }
+    }
+
+    /// <summary>The rectangle's own space to its parent rectangle's own space, given the parent's rectangle.</summary>
+    internal Matrix3x2 LocalToParent(Rect parentRect)
+    {
+        var anchorPoint = parentRect.PointAt(Vector2.Lerp(_anchorMin, _anchorMax, _pivot));
+        var pivotInParent = anchorPoint + _anchoredPosition;
+        var scale = Transform.LocalScale;
+        var local = Matrix3x2.CreateScale(scale.X, scale.Y);
+        var q = Transform.LocalRotation;
+        if (q != Quaternion.Identity)
+        {
+            // A turn about z alone (the usual case) reads straight off the quaternion.
+            float angle = q.X == 0f && q.Y == 0f
+                ? 2f * MathF.Atan2(q.Z, q.W)
+                : Transform.LocalEulerAngles.Z * (MathF.PI / 180f);
+            local *= Matrix3x2.CreateRotation(angle);
+        }
+        return local * Matrix3x2.CreateTranslation(pivotInParent);
+    }
+
+    /// <summary>The own rectangle inside a parent of the given size.</summary>
+    internal Rect RectIn(Vector2 parentSize)
+    {
+        var size = parentSize * (_anchorMax - _anchorMin) + _sizeDelta;
+        return new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
+    }
+
+    /// <summary>The own space of a root canvas's rectangle to canvas units.</summary>
+    internal Matrix3x2 RootMatrix(Canvas canvas) => Matrix3x2.CreateTranslation(canvas.ReferenceResolution * _pivot);
+
+    /// <summary>The rectangle of a root canvas's object: the whole canvas around the pivot.</summary>
+    internal Rect RootRect(Canvas canvas)
+    {
+        var size = canvas.ReferenceResolution;
+        return new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
     }
 
     /// <summary>A point of this rectangle's own space in canvas units.</summary>
@@ -157,6 +185,23 @@ public sealed class RectTransform : Component
             return Vector2.Zero;
         return Vector2.Transform(canvasPoint, inverse);
     }
+
+    /// <summary>A point of this rectangle's own space in screen pixels (origin bottom-left, y up); the origin when not under a canvas.</summary>
+    public Vector2 LocalToScreen(Vector2 local)
+    {
+        var canvas = Canvas;
+        return canvas == null ? Vector2.Zero : canvas.CanvasToScreen(LocalToCanvas(local));
+    }
+
+    /// <summary>A screen point (pixels, origin bottom-left) in this rectangle's own space.</summary>
+    public Vector2 ScreenToLocal(Vector2 screenPoint)
+    {
+        var canvas = Canvas;
+        return canvas == null ? Vector2.Zero : CanvasToLocal(canvas.ScreenToCanvas(screenPoint));
+    }
+
+    /// <summary>Where the pivot is on the screen, in pixels (origin bottom-left, y up): the point a world object flies to.</summary>
+    public Vector2 ScreenPosition => LocalToScreen(Vector2.Zero);
 
     /// <summary>The four corners in canvas units: lower-left, upper-left, upper-right, lower-right.</summary>
     public void GetCanvasCorners(Span<Vector2> corners)

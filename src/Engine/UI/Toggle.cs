@@ -5,13 +5,17 @@ namespace Lobcar.Engine.UI;
 /// <summary>
 /// An on/off control. Its <see cref="Graphic"/> (the check mark) shows while it is on. In a
 /// <see cref="ToggleGroup"/> at most one toggle is on, and unless the group allows it the one that is
-/// on cannot be switched off by the player.
+/// on cannot be switched off by the player. The content binds value-change calls as a button binds
+/// clicks (<c>_onValueChangedTargets</c>, <c>_onValueChangedMethods</c>); a bound method may take the new value.
 /// </summary>
 public sealed class Toggle : Selectable, IPointerClickHandler
 {
-    private bool _isOn;
-    private ToggleGroup? _group;
-    private Graphic? _graphic;
+    [SerializeField] private bool _isOn;
+    [SerializeField] private Graphic? _graphic;
+    [SerializeField] private ToggleGroup? _group;
+    [SerializeField] private SceneObject?[] _onValueChangedTargets = Array.Empty<SceneObject?>();
+    [SerializeField] private string[] _onValueChangedMethods = Array.Empty<string>();
+    private ToggleGroup? _registeredIn;
 
     /// <summary>Called with the new value whenever the value changes (not for <see cref="SetIsOnWithoutNotify"/>).</summary>
     public UIEvent<bool> OnValueChanged { get; } = new();
@@ -32,14 +36,9 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         get => _group;
         set
         {
-            _group?.Unregister(this);
             _group = value;
-            if (value != null && IsActiveAndEnabled)
-            {
-                value.Register(this);
-                if (_isOn && value.IsActiveAndEnabled)
-                    value.NotifyToggleOn(this);
-            }
+            if (IsActiveAndEnabled)
+                JoinGroup();
         }
     }
 
@@ -76,21 +75,35 @@ public sealed class Toggle : Selectable, IPointerClickHandler
             OnValueChanged.Invoke(_isOn);
     }
 
+    protected internal override void Awake()
+    {
+        base.Awake();
+        PersistentCalls.Bind(this, _onValueChangedTargets, _onValueChangedMethods, "Value change", a => OnValueChanged.AddPersistent(_ => a()), OnValueChanged.AddPersistent);
+    }
+
     protected internal override void OnEnable()
     {
-        if (_group != null)
-        {
-            _group.Register(this);
-            if (_isOn && _group.IsActiveAndEnabled)
-                _group.NotifyToggleOn(this);
-        }
+        JoinGroup();
         ShowGraphic();
     }
 
     protected internal override void OnDisable()
     {
         base.OnDisable();
-        _group?.Unregister(this);
+        _registeredIn?.Unregister(this);
+        _registeredIn = null;
+    }
+
+    private void JoinGroup()
+    {
+        if (_registeredIn != _group)
+        {
+            _registeredIn?.Unregister(this);
+            _registeredIn = _group;
+            _group?.Register(this);
+        }
+        if (_isOn && _group != null && _group.IsActiveAndEnabled)
+            _group.NotifyToggleOn(this);
     }
 
     private void ShowGraphic()

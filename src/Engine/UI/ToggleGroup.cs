@@ -6,9 +6,14 @@ namespace Lobcar.Engine.UI;
 public sealed class ToggleGroup : Behaviour
 {
     private readonly List<Toggle> _toggles = new();
+    [SerializeField] private bool _allowSwitchOff;
 
     /// <summary>When true the toggle that is on can be switched off, leaving none on.</summary>
-    public bool AllowSwitchOff { get; set; }
+    public bool AllowSwitchOff
+    {
+        get => _allowSwitchOff;
+        set => _allowSwitchOff = value;
+    }
 
     /// <summary>The enabled toggles of the group, in the order they joined.</summary>
     public IReadOnlyList<Toggle> Toggles => _toggles;

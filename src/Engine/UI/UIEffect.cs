@@ -8,7 +8,7 @@ namespace Lobcar.Engine.UI;
 /// </summary>
 public sealed class UIEffect : Behaviour
 {
-    private float _effectFactor = 1f;
+    [SerializeField] private float _effectFactor = 1f;
 
     /// <summary>0 = no effect, 1 = fully grey; clamped, non-numbers ignored.</summary>
     public float EffectFactor

@@ -9,8 +9,13 @@ namespace Lobcar.Engine.UI;
 public sealed class UIEvent
 {
     private readonly List<Action> _listeners = new();
+    private readonly List<Action> _persistent = new();
 
+    /// <summary>Listeners added from code (the calls bound by the content are not counted).</summary>
     public int ListenerCount => _listeners.Count;
+
+    /// <summary>Calls bound by the content; they run before the listeners added from code and stay when those are removed.</summary>
+    internal void AddPersistent(Action call) => _persistent.Add(call);
 
     public void AddListener(Action listener) => _listeners.Add(listener);
 
@@ -20,9 +25,9 @@ public sealed class UIEvent
 
     public void Invoke()
     {
-        if (_listeners.Count == 0)
+        if (_listeners.Count == 0 && _persistent.Count == 0)
             return;
-        foreach (var listener in _listeners.ToArray())
+        foreach (var listener in _persistent.Concat(_listeners).ToArray())
         {
             try
             {

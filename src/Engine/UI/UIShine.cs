@@ -11,7 +11,15 @@ namespace Lobcar.Engine.UI;
 /// </summary>
 public sealed class UIShine : Behaviour
 {
-    private float _location;
+    [SerializeField] private float _location;
+    [SerializeField] private float _width = 0.25f;
+    [SerializeField] private float _rotation = 135f;
+    [SerializeField] private float _brightness = 1f;
+    [SerializeField] private Color _color = Color.White;
+    [SerializeField] private float _duration = 1f;
+    [SerializeField] private float _interval = 2f;
+    [SerializeField] private bool _play = true;
+    [SerializeField] private bool _loop = true;
     private float _clock;
 
     /// <summary>Progress of the sweep 0–1; set it directly to pose the band when not playing.</summary>
@@ -26,26 +34,58 @@ public sealed class UIShine : Behaviour
     }
 
     /// <summary>Band width as a fraction of the graphic's width.</summary>
-    public float Width { get; set; } = 0.25f;
+    public float Width
+    {
+        get => _width;
+        set => _width = value;
+    }
 
     /// <summary>Tilt of the band in degrees (0 = vertical band).</summary>
-    public float Rotation { get; set; } = 135f;
+    public float Rotation
+    {
+        get => _rotation;
+        set => _rotation = value;
+    }
 
     /// <summary>How strongly the band lightens, 0–1.</summary>
-    public float Brightness { get; set; } = 1f;
+    public float Brightness
+    {
+        get => _brightness;
+        set => _brightness = value;
+    }
 
-    public Color Color { get; set; } = Color.White;
+    public Color Color
+    {
+        get => _color;
+        set => _color = value;
+    }
 
     /// <summary>Seconds of one sweep.</summary>
-    public float Duration { get; set; } = 1f;
+    public float Duration
+    {
+        get => _duration;
+        set => _duration = value;
+    }
 
     /// <summary>Seconds between two sweeps while looping.</summary>
-    public float Interval { get; set; } = 2f;
+    public float Interval
+    {
+        get => _interval;
+        set => _interval = value;
+    }
 
     /// <summary>Advances the sweep by itself while enabled.</summary>
-    public bool Play { get; set; } = true;
+    public bool Play
+    {
+        get => _play;
+        set => _play = value;
+    }
 
-    public bool Loop { get; set; } = true;
+    public bool Loop
+    {
+        get => _loop;
+        set => _loop = value;
+    }
 
     /// <summary>True while the band is on the graphic (not waiting between sweeps).</summary>
     public bool IsSweeping => IsActiveAndEnabled && _clock < MathF.Max(Duration, 0.0001f);

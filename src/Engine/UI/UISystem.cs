@@ -18,7 +18,8 @@ public sealed class UISystem : IWorldSystem
     private readonly List<Canvas> _sorted = new();
     private readonly List<LayoutGroup> _layoutGroups = new();
     private readonly List<RaycastResult> _hits = new();
-    private readonly List<SceneObject> _walk = new();
+    private readonly List<RaycastResult> _probe = new();
+    private readonly List<UIDrawItem> _drawScratch = new();
     private bool _sortDirty;
     private int _serial;
     private long _lastFrame = -1;
@@ -34,7 +35,7 @@ public sealed class UISystem : IWorldSystem
     }
 
     /// <summary>The interface of a world, created at first use.</summary>
-    public static UISystem Of(World world) => world.GetOrAddSystem(() => new UISystem(world));
+    public static UISystem Of(World world) => world.GetSystem<UISystem>() ?? world.GetOrAddSystem(() => new UISystem(world));
 
     /// <summary>Measures text for label layout; the desktop sets one that reads the real fonts.</summary>
     public IFontBackend FontBackend { get; set; } = new HeadlessFontBackend();
@@ -122,26 +123,106 @@ public sealed class UISystem : IWorldSystem
     /// </summary>
     public void CollectGraphics(List<Graphic> results)
     {
-        foreach (var canvas in Canvases)
+        _drawScratch.Clear();
+        CollectDrawItems(_drawScratch);
+        foreach (var item in _drawScratch)
+            results.Add(item.Graphic);
+    }
+
+    /// <summary>
+    /// The draw list of <see cref="CollectGraphics"/> with each graphic's matrix, rectangle, colour and
+    /// clip computed in one pass over the hierarchy.
+    /// </summary>
+    public void CollectDrawItems(List<UIDrawItem> results)
+    {
+        var canvases = Canvases;
+        for (int ci = 0; ci < canvases.Count; ci++)
         {
-            if (canvas.IsActiveAndEnabled)
-                CollectGraphics(canvas.SceneObject, results);
+            var canvas = canvases[ci];
+            if (!canvas.IsActiveAndEnabled || canvas.IsDestroying)
+                continue;
+            var top = new Frame(Matrix3x2.Identity, default, 1f, true, false, default);
+            CollectIn(canvas.SceneObject, canvas, top, root: true, results);
         }
     }
 
-    private static void CollectGraphics(SceneObject o, List<Graphic> results)
+    /// <summary>What an object passes down to its children while walking a canvas.</summary>
+    private readonly record struct Frame(Matrix3x2 Matrix, Rect Rect, float Alpha, bool Blocks, bool HasClip, Rect Clip);
+
+    /// <summary>The object's own frame: its rectangle and matrix (its parent's when it has no rectangle) and its group's alpha and blocking.</summary>
+    private static Frame Enter(SceneObject o, Canvas canvas, in Frame parent, bool root, out RectTransform? rt, out RectMask2D? mask)
     {
-        if (!o.ActiveInHierarchy || o.IsDestroying)
-            return;
+        var m = parent.Matrix;
+        var r = parent.Rect;
+        float alpha = parent.Alpha;
+        bool blocks = parent.Blocks;
+        rt = null;
+        mask = null;
+        CanvasGroup? group = null;
         var components = o.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is Graphic g && g.IsActiveAndEnabled && !g.IsDestroying)
-                results.Add(g);
+            var c = components[i];
+            if (c.IsDestroyed)
+                continue;
+            if (c is RectTransform found)
+                rt ??= found;
+            else if (c is CanvasGroup g && g.Enabled)
+                group ??= g;
+            else if (c is RectMask2D rm && rm.Enabled)
+                mask ??= rm;
+        }
+        if (rt != null)
+        {
+            if (root)
+            {
+                m = rt.RootMatrix(canvas);
+                r = rt.RootRect(canvas);
+            }
+            else
+            {
+                m = rt.LocalToParent(parent.Rect) * parent.Matrix;
+                r = rt.RectIn(parent.Rect.Size);
+            }
+        }
+        if (group != null)
+        {
+            alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+            blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
+        }
+        if (rt == null)
+            mask = null;
+        return new Frame(m, r, alpha, blocks, parent.HasClip, parent.Clip);
+    }
+
+    private static void CollectIn(SceneObject o, Canvas canvas, in Frame parent, bool root, List<UIDrawItem> results)
+    {
+        if (!o.ActiveInHierarchy || o._pendingDestroy)
+            return; // the parents were checked on the way down
+        var frame = Enter(o, canvas, parent, root, out _, out var mask);
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic g && g.IsActiveAndEnabled && !g._pendingDestroy)
+                results.Add(new UIDrawItem(g, canvas, frame.Matrix, frame.Rect, g.ComposeDrawColor(frame.Alpha), frame.HasClip, frame.Clip));
+        }
+        if (mask != null)
+        {
+            var bounds = Bounds(frame.Rect, frame.Matrix);
+            frame = frame with { HasClip = true, Clip = frame.HasClip ? frame.Clip.Intersect(bounds) : bounds };
         }
         var children = o.Transform.Children;
         for (int i = 0; i < children.Count; i++)
-            CollectGraphics(children[i].SceneObject, results);
+            CollectIn(children[i].SceneObject, canvas, frame, false, results);
+    }
+
+    private static Rect Bounds(Rect r, Matrix3x2 m)
+    {
+        var a = Vector2.Transform(new Vector2(r.X, r.Y), m);
+        var b = Vector2.Transform(new Vector2(r.X, r.YMax), m);
+        var c = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
+        var d = Vector2.Transform(new Vector2(r.XMax, r.Y), m);
+        return Rect.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
     }
 
     // ---- ray cast ----
@@ -160,9 +241,9 @@ public sealed class UISystem : IWorldSystem
             var canvas = canvases[ci];
             if (!canvas.IsActiveAndEnabled || canvas.ScaleFactor <= 0f)
                 continue; // a canvas on an empty (minimised) screen is nowhere
-            var p = canvas.ScreenToCanvas(screenPoint);
             int start = results.Count;
-            Walk(canvas.SceneObject, canvas, p, true, results, stopAtFirst: false);
+            var top = new Frame(Matrix3x2.Identity, default, 1f, true, false, default);
+            Walk(canvas.SceneObject, canvas, canvas.ScreenToCanvas(screenPoint), top, true, results, stopAtFirst: false);
             results.Reverse(start, results.Count - start);
         }
     }
@@ -175,9 +256,10 @@ public sealed class UISystem : IWorldSystem
         {
             var canvas = canvases[ci];
             if (!canvas.IsActiveAndEnabled || canvas.ScaleFactor <= 0f)
-                continue; // a canvas on an empty (minimised) screen is nowhere
-            _hits.Clear();
-            if (Walk(canvas.SceneObject, canvas, canvas.ScreenToCanvas(screenPoint), true, _hits, stopAtFirst: true))
+                continue;
+            _probe.Clear();
+            var top = new Frame(Matrix3x2.Identity, default, 1f, true, false, default);
+            if (Walk(canvas.SceneObject, canvas, canvas.ScreenToCanvas(screenPoint), top, true, _probe, stopAtFirst: true))
                 return true;
         }
         return false;
@@ -187,43 +269,49 @@ public sealed class UISystem : IWorldSystem
     public bool IsPointerOverUI() => IsPointOverUI(_world.Input.PointerPosition);
 
     /// <summary>Collects hits in draw order below <paramref name="o"/>; returns true once one is found when <paramref name="stopAtFirst"/>.</summary>
-    private static bool Walk(SceneObject o, Canvas canvas, Vector2 p, bool blocks, List<RaycastResult> results, bool stopAtFirst)
+    private static bool Walk(SceneObject o, Canvas canvas, Vector2 p, in Frame parent, bool root, List<RaycastResult> results, bool stopAtFirst)
     {
-        if (!o.ActiveInHierarchy || o.IsDestroying)
-            return false;
+        if (!o.ActiveInHierarchy || o._pendingDestroy)
+            return false; // the parents were checked on the way down
+        var frame = Enter(o, canvas, parent, root, out var rt, out var mask);
         var components = o.Components;
-        for (int i = 0; i < components.Count; i++)
+        bool inside = false, tested = false;
+        if (mask != null)
         {
-            if (components[i] is not CanvasGroup group || !group.Enabled || group.IsDestroyed)
-                continue;
-            blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
-            break;
-        }
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is RectMask2D mask && mask.IsActiveAndEnabled && !mask.RectTransform.ContainsCanvasPoint(p))
+            inside = Contains(frame, p);
+            tested = true;
+            if (!inside)
                 return false; // nothing below a mask is hit outside it, not even the mask's own graphic
         }
-        if (blocks)
+        if (frame.Blocks && rt != null)
         {
             for (int i = 0; i < components.Count; i++)
             {
-                if (components[i] is Graphic g && g.RaycastTarget && g.IsActiveAndEnabled && !g.IsDestroying && g.HitTest(p))
+                if (components[i] is not Graphic g || !g.RaycastTarget || !g.IsActiveAndEnabled || g._pendingDestroy)
+                    continue;
+                if (!tested)
                 {
-                    results.Add(new RaycastResult(g, canvas, p));
-                    if (stopAtFirst)
-                        return true;
+                    inside = Contains(frame, p);
+                    tested = true;
                 }
+                if (!inside)
+                    break;
+                results.Add(new RaycastResult(g, canvas, p));
+                if (stopAtFirst)
+                    return true;
             }
         }
         var children = o.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            if (Walk(children[i].SceneObject, canvas, p, blocks, results, stopAtFirst) && stopAtFirst)
+            if (Walk(children[i].SceneObject, canvas, p, frame, false, results, stopAtFirst) && stopAtFirst)
                 return true;
         }
         return false;
     }
+
+    private static bool Contains(in Frame frame, Vector2 canvasPoint) =>
+        Matrix3x2.Invert(frame.Matrix, out var inverse) && frame.Rect.Contains(Vector2.Transform(canvasPoint, inverse));
 
     // ---- pointer events ----
 

@@ -138,7 +138,7 @@ public class LabelLayoutTests
         Assert.Equal((0.08f, Color.Blue), (label.OutlineWidth, label.OutlineColor));
 
         label.SetGradient(Color.White, Color.Green);
-        label.OutlineWidthOverride = 0f;
+        label.SetOutline(0f, Color.Black);
         Assert.True(label.TryGetGradient(out top, out bottom));
         Assert.Equal((Color.White, Color.Green), (top, bottom));
         Assert.Equal(0f, label.OutlineWidth);

@@ -95,6 +95,26 @@ public class PointerEventTests
         Assert.Contains(ui.Host.Errors, e => e.Contains("boom"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ControlThatGoesAwayWhilePressed_IsNotClicked(bool destroy)
+    {
+        using var ui = new UIFixture();
+        var clicks = new List<string>();
+        var window = ui.Rect("Window", Vector2.Zero, new Vector2(1000, 1000)).SceneObject;
+        ui.Button("Close", A, SIZE, window, clicks);
+        ui.Press(A);
+        if (destroy)
+            ui.World.Destroy(window);
+        else
+            window.SetActive(false);
+        ui.Host.RunFrames(1);
+        ui.Release();
+        Assert.Empty(clicks);
+        Assert.Empty(ui.Host.Errors);
+    }
+
     [Fact]
     public void PressAndReleaseWithinOneFrame_StillClicks()
     {

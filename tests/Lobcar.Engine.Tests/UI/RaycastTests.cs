@@ -44,6 +44,52 @@ public class RaycastTests
         Assert.Equal(new[] { "Back", "BackChild", "Front" }, graphics.Select(g => g.Name));
     }
 
+    [Fact]
+    public void DrawItems_AgreeWithEachGraphicsOwnGeometryColourAndClip()
+    {
+        // The one-pass draw list must give what each graphic computes on its own, through scale,
+        // rotation, stretched anchors, an object without a rectangle, nested groups and masks.
+        using var ui = new UIFixture();
+        var window = ui.Image("Window", new Vector2(50, -30), BIG);
+        window.Transform.LocalScale = new Vector3(0.8f, 1.2f, 1f);
+        window.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var plain = ui.World.CreateObject("Plain", window.Transform);
+        var list = ui.Image("List", new Vector2(0, 10), new Vector2(600, 300), plain);
+        list.SceneObject.AddComponent<RectMask2D>();
+        list.Transform.LocalEulerAngles = new Vector3(0, 0, 15);
+        var row = ui.Image("Row", Vector2.Zero, Vector2.Zero, list.SceneObject);
+        row.RectTransform.AnchorMin = new Vector2(0, 0.5f);
+        row.RectTransform.AnchorMax = new Vector2(1, 1);
+        row.RectTransform.SizeDelta = new Vector2(-20, -10);
+        var icon = ui.Image("Icon", new Vector2(400, 0), SMALL, row.SceneObject);
+        icon.SceneObject.AddComponent<RectMask2D>();
+        var inner = icon.SceneObject.AddComponent<CanvasGroup>();
+        inner.Alpha = 0.5f;
+        var badge = ui.Image("Badge", new Vector2(20, 20), SMALL, icon.SceneObject);
+        var ignoring = ui.Image("Ignoring", Vector2.Zero, SMALL, badge.SceneObject);
+        var own = ignoring.SceneObject.AddComponent<CanvasGroup>();
+        own.IgnoreParentGroups = true;
+        own.Alpha = 0.9f;
+
+        var items = new List<UIDrawItem>();
+        ui.UI.CollectDrawItems(items);
+        Assert.Equal(new[] { "Window", "List", "Row", "Icon", "Badge", "Ignoring" }, items.Select(i => i.Graphic.Name));
+        foreach (var item in items)
+        {
+            var g = item.Graphic;
+            var expected = g.RectTransform.LocalToCanvasMatrix;
+            for (int k = 0; k < 6; k++)
+                Assert.Equal(expected[k / 2, k % 2], item.LocalToCanvas[k / 2, k % 2], 2);
+            Assert.Equal(g.RectTransform.Rect, item.Rect);
+            Assert.Equal(g.DrawColor.A, item.DrawColor.A, 5);
+            Assert.Equal(g.TryGetClipRect(out var clip), item.HasClip);
+            if (item.HasClip)
+                RectTransformTests.AssertRect(clip, item.Clip);
+        }
+        Assert.Equal(0.9f, items[^1].DrawColor.A, 5);
+        Assert.Equal(0.25f, items[^2].DrawColor.A, 5);
+    }
+
     public static TheoryData<string> Blockers => new() { "inactive", "graphic disabled", "not a target", "group lets through", "outside mask", "canvas disabled" };
 
     [Theory]

@@ -68,6 +68,12 @@ public class RectTransformTests
         var back = inner.CanvasToLocal(inner.LocalToCanvas(local));
         Assert.Equal(local.X, back.X, 3);
         Assert.Equal(local.Y, back.Y, 3);
+        back = inner.ScreenToLocal(inner.LocalToScreen(local));
+        Assert.Equal(local.X, back.X, 3);
+        Assert.Equal(local.Y, back.Y, 3);
+
+        // The key slot's screen position: canvas centre (540, 960) + 1.5 × (30, 40) + (100, −50), at half a pixel per unit.
+        Assert.Equal(new Vector2(342.5f, 485f), inner.ScreenPosition);
     }
 
     [Fact]
