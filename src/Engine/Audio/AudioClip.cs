@@ -56,7 +56,8 @@ public sealed class AudioClip
     /// <summary>The resource loader's form: reads a WAV file or throws with the reason (the loader logs it).</summary>
     internal static AudioClip LoadFile(string fullPath)
     {
-        var clip = FromWav(File.ReadAllBytes(fullPath), Path.GetFileNameWithoutExtension(fullPath), out string? error);
+        // Named by its resource path ("Sounds/Hit1"), the name the sound player and the logs use.
+        var clip = FromWav(File.ReadAllBytes(fullPath), Resources.Resources.ToResourcePath(fullPath), out string? error);
         return clip ?? throw new InvalidDataException($"not a usable WAV file: {error}");
     }
 
