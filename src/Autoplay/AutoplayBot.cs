@@ -4,7 +4,9 @@ using Lobcar.Engine.Input;
 using Lobcar.Engine.Scene;
 using Lobcar.Game.Car;
 using Lobcar.Game.Core;
+using Lobcar.Engine.UI;
 using Lobcar.Game.Scoring;
+using Lobcar.Game.UI;
 using Lobcar.Game.World;
 
 namespace Lobcar.Autoplay;
@@ -14,8 +16,10 @@ namespace Lobcar.Autoplay;
 /// before the world runs, it looks at the level on screen (the aim range, the car, the parking, the
 /// flip goal) and decides what its one finger does — press, drag until the aim point sits on the
 /// parking, release, then hold to spin until the goal's flips are counted and let go when the car is
-/// upright. When a throw has ended it reports the level and, until the level-completed window exists,
-/// advances the saved progress by the game's progression rule itself (a failed level is replayed).
+/// upright. When a throw has ended it reports the level. A failed level is played again by tapping
+/// the fail window's retry control where it sits on the screen; after a win the bot advances the saved
+/// progress by the game's progression rule and restarts from the menu itself. The story screen of a
+/// first start is closed by a tap on its control too.
 /// </summary>
 public sealed class AutoplayBot : IInputSource
 {
@@ -27,6 +31,9 @@ public sealed class AutoplayBot : IInputSource
 
     /// <summary>Game seconds after the launch without an end before the throw is given up as stuck.</summary>
     public const float STUCK_SECONDS = 15f;
+
+    /// <summary>Game seconds a tapped control has to bring the next level before the bot gives up.</summary>
+    public const float TAP_TIMEOUT_SECONDS = 2f;
 
     /// <summary>Largest drag of one frame, pixels.</summary>
     public const float MAX_DRAG_STEP = 12f;
@@ -51,6 +58,9 @@ public sealed class AutoplayBot : IInputSource
     private int _aimFrames;
     private int _goal;
     private double _endTime;
+    private RectTransform? _tapTarget;
+    private bool _tapDone;
+    private bool _awaitNewLevel;
 
     /// <param name="world">The world whose input this bot is.</param>
     /// <param name="levels">Levels to play; the bot is finished after reporting that many.</param>
@@ -94,6 +104,12 @@ public sealed class AutoplayBot : IInputSource
 
     private void Think()
     {
+        // The story screen of a first start covers the level until it is closed.
+        if (Phase is BotPhase.WaitingForLevel or BotPhase.Settling && Interface.Instance?.Windows.Story is { Opened: true } story)
+        {
+            StartTap(story.SceneObject.GetComponentInChildren<Button>()?.GetComponent<RectTransform>(), "the story screen's close control", expectReload: false);
+            return;
+        }
         switch (Phase)
         {
             case BotPhase.WaitingForLevel:
@@ -118,6 +134,9 @@ public sealed class AutoplayBot : IInputSource
             case BotPhase.Landing:
                 Land();
                 break;
+            case BotPhase.Tapping:
+                Tap();
+                break;
         }
     }
 
@@ -125,6 +144,15 @@ public sealed class AutoplayBot : IInputSource
     {
         var map = MapController.Instance;
         var level = map?.CurrentLevel;
+        if (_awaitNewLevel && level != null && level == _level)
+        {
+            if (Now - _phaseStart > TAP_TIMEOUT_SECONDS)
+            {
+                Log.Error("Autoplay: the level was not reloaded after its control was tapped.");
+                Stop();
+            }
+            return;
+        }
         if (level == null || CarAim.Instance == null || CarController.Instance == null || Parking.Instance == null)
         {
             if (Now - _phaseStart > 5f)
@@ -135,6 +163,7 @@ public sealed class AutoplayBot : IInputSource
             return;
         }
         _level = level;
+        _awaitNewLevel = false;
         _levelStart = Now;
         _endTime = -1;
         Enter(BotPhase.Settling);
@@ -297,10 +326,57 @@ public sealed class AutoplayBot : IInputSource
             return;
         }
         var map = MapController.Instance;
+        var windows = Interface.Instance?.Windows;
+        if (!won && windows?.Fail is { Shown: true } fail)
+        {
+            StartTap(RetryControl(fail), "the fail window's retry control", expectReload: true);
+            return;
+        }
+        if (!won)
+            Log.Warning("Autoplay: the level failed without its fail window; reloading it.");
         if (won)
             map?.AdvanceProgress();
-        map?.LoadLocation();
+        if (windows?.Completed is { } completed)
+            completed.Restart();
+        else
+            map?.LoadLocation();
         Enter(BotPhase.WaitingForLevel);
+    }
+
+    /// <summary>The fail window's retry button (the control named "Retry").</summary>
+    private static RectTransform? RetryControl(FailWindow fail) =>
+        fail.SceneObject.GetComponentsInChildren<Button>().FirstOrDefault(b => b.Name == "Retry")?.GetComponent<RectTransform>();
+
+    /// <summary>Taps the middle of <paramref name="control"/> on the screen; with <paramref name="expectReload"/> the bot then waits for a new level.</summary>
+    private void StartTap(RectTransform? control, string what, bool expectReload)
+    {
+        if (control == null)
+        {
+            Log.Error($"Autoplay: {what} is not on screen.");
+            Stop();
+            return;
+        }
+        _tapTarget = control;
+        _tapDone = false;
+        _awaitNewLevel = expectReload;
+        Enter(BotPhase.Tapping);
+    }
+
+    private void Tap()
+    {
+        if (_tapDone)
+        {
+            Enter(BotPhase.WaitingForLevel);
+            return;
+        }
+        if (_finger == null)
+        {
+            var at = _tapTarget!.LocalToScreen(_tapTarget.Rect.Center);
+            Press(at);
+            return;
+        }
+        Release();
+        _tapDone = true;
     }
 
     private void Stop()

@@ -9,6 +9,7 @@ using Lobcar.Engine.Timing;
 using Lobcar.Game.Car;
 using Lobcar.Game.Core;
 using Lobcar.Game.Scoring;
+using Lobcar.Game.UI;
 
 namespace Lobcar.Game.World;
 
@@ -79,8 +80,8 @@ public sealed class Parking : Singleton<Parking>
         if (flips < RequiredFlips())
         {
             car.MyStatus = CarController.Status.Destroyed;
-            // The fail window reports and shows the Goals failure once it exists.
             ThrowEnd.Report(ThrowOutcome.Fail(ThrowFailCause.Goals, flips));
+            Interface.Instance?.Windows.Fail?.Show(FailWindow.FailType.Goals);
             return;
         }
 
