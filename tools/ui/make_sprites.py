@@ -1,7 +1,8 @@
 #!/usr/bin/env python3
 """Draws the interface's plain shapes (white, tinted by each image's colour) into content/Sprites/UI.
 
-Rounded: a 9-sliced panel/button shape. Circle: round badges and icons. Run from the repository root.
+Rounded: a 9-sliced panel/button shape. Circle: round badges and icons. Restart: the restart control's
+circular arrow. Run from the repository root.
 """
 import json
 import math
@@ -46,6 +47,36 @@ def circle(size):
     return lambda x, y: coverage(math.hypot(x - r, y - r) - (r - 1))
 
 
+def restart(size):
+    """A ring open at the top right with an arrow head at one end, drawn 4x4 supersampled."""
+    c, radius, thickness = size / 2, size * 0.3125, size * 0.11
+    gap_start, gap_end = math.radians(-70), math.radians(-20)
+    ex, ey = c + radius * math.cos(gap_start), c + radius * math.sin(gap_start)
+    tx, ty = math.sin(gap_start), -math.cos(gap_start)
+    nx, ny = math.cos(gap_start), math.sin(gap_start)
+    head = size * 0.2
+    tip = (ex + tx * head, ey + ty * head)
+    b1 = (ex + nx * head * 0.92 - tx * 4, ey + ny * head * 0.92 - ty * 4)
+    b2 = (ex - nx * head * 0.92 - tx * 4, ey - ny * head * 0.92 - ty * 4)
+
+    def side(p, a, b):
+        return (p[0] - b[0]) * (a[1] - b[1]) - (a[0] - b[0]) * (p[1] - b[1])
+
+    def inside(x, y):
+        dx, dy = x - c, y - c
+        angle = math.atan2(dy, dx)
+        if abs(math.hypot(dx, dy) - radius) <= thickness / 2 and not gap_start < angle < gap_end:
+            return True
+        d = (side((x, y), tip, b1), side((x, y), b1, b2), side((x, y), b2, tip))
+        return not (min(d) < 0 < max(d))
+
+    def alpha(x, y):
+        x0, y0 = x - 0.5, y - 0.5
+        hits = sum(inside(x0 + (i + 0.5) / 4, y0 + (j + 0.5) / 4) for i in range(4) for j in range(4))
+        return int(round(hits / 16 * 255))
+    return alpha
+
+
 def main():
     os.makedirs(OUT, exist_ok=True)
     png(os.path.join(OUT, "Rounded.png"), 96, 96, rounded(96, 40))
@@ -53,6 +84,7 @@ def main():
         json.dump({"rect": [0, 0, 96, 96], "border": [44, 44, 44, 44]}, f)
         f.write("\n")
     png(os.path.join(OUT, "Circle.png"), 256, 256, circle(256))
+    png(os.path.join(OUT, "Restart.png"), 128, 128, restart(128))
 
 
 if __name__ == "__main__":
