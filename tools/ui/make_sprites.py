@@ -1,8 +1,8 @@
 #!/usr/bin/env python3
 """Draws the interface's plain shapes (white, tinted by each image's colour) into content/Sprites/UI.
 
-Rounded: a 9-sliced panel/button shape. Circle: round badges and icons. Restart: the restart control's
-circular arrow. Run from the repository root.
+Rounded: a 9-sliced panel/button shape with large corners. Restart: the restart control's circular
+arrow. (The plain disc, Circle, comes from tools/sprites/make_ui_sprites.py.) Run from the repository root.
 """
 import json
 import math
@@ -42,11 +42,6 @@ def rounded(size, radius):
     return alpha
 
 
-def circle(size):
-    r = size / 2
-    return lambda x, y: coverage(math.hypot(x - r, y - r) - (r - 1))
-
-
 def restart(size):
     """A ring open at the top right with an arrow head at one end, drawn 4x4 supersampled."""
     c, radius, thickness = size / 2, size * 0.3125, size * 0.11
@@ -83,7 +78,6 @@ def main():
     with open(os.path.join(OUT, "Rounded.sprite.json"), "w") as f:
         json.dump({"rect": [0, 0, 96, 96], "border": [44, 44, 44, 44]}, f)
         f.write("\n")
-    png(os.path.join(OUT, "Circle.png"), 256, 256, circle(256))
     png(os.path.join(OUT, "Restart.png"), 128, 128, restart(128))
 
 
