@@ -51,7 +51,7 @@ public sealed class DesktopHost : IDisposable
         if (options.Fullscreen)
             Raylib.ToggleBorderlessWindowed();
 
-        GameServices.Install();
+        GameServices.Install(options);
         _renderer = new RaylibRenderer(Lobcar.Engine.Resources.Resources.Root);
         Text = new TextPainter();
         _audio = new RaylibAudioBackend();
