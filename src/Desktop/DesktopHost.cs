@@ -68,6 +68,9 @@ public sealed class DesktopHost : IDisposable
 
     public DesktopOptions Options { get; }
 
+    /// <summary>The speakers: raylib's mixer.</summary>
+    internal RaylibAudioBackend Audio => _audio;
+
     /// <summary>Draws and measures text with the game's fonts.</summary>
     internal TextPainter Text { get; }
 
