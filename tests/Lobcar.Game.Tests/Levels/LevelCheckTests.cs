@@ -36,6 +36,20 @@ public sealed class LevelCheckTests
         Assert.Empty(game.Host.Errors);
     }
 
+    [Fact]
+    public void FreshInstall_BotWinsTheFirstTenLevelsInARow_ThroughBothZones()
+    {
+        using var game = new GameSession();
+        Assert.True(Storage.Saves.WithFellOnRoofLogic);
+
+        var reports = game.Autoplay(10);
+
+        Assert.All(reports, r => Assert.True(r.Won, r.ToJson()));
+        Assert.Equal(Enumerable.Range(1, 10), reports.Select(r => r.Level));
+        Assert.Equal(Enumerable.Range(0, 10).Select(i => (i / 5, i % 5)), reports.Select(r => (r.Zone, r.Location)));
+        Assert.Empty(game.Host.Errors);
+    }
+
     [Theory]
     [MemberData(nameof(AllLevels))]
     public void Level_WithoutDrag_IsNotCompleted(int zone, int location)
