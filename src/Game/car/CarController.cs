@@ -407,7 +407,8 @@ public sealed class CarController : Singleton<CarController>
         while (true)
         {
             isFire = false;
-            while (LastFlipsCount <= 2)
+            // The turn count stays as it was once the flight is over (the spin input stops), so the fire lights only in flight.
+            while (LastFlipsCount <= 2 || MyStatus != Status.Throwed)
                 yield return null;
             isFire = true;
             var fire = Resources.Load<ObjectTemplate>("Effects/ComboEffect");
@@ -442,6 +443,10 @@ public sealed class CarController : Singleton<CarController>
                 World.Destroy(trail.SceneObject, 0.5f);
             }
             trails.Clear();
+            isFire = false;
+            // One fire per spin: a fire that went out with the finger still down (no wheels left) waits for the next spin.
+            while (LastFlipsCount > 2 && MyStatus == Status.Throwed)
+                yield return null;
         }
     }
 
