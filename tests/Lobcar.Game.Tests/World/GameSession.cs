@@ -37,14 +37,21 @@ internal sealed class GameSession : IDisposable
 
     public Parking Parking => Parking.Instance ?? throw new InvalidOperationException("No parking.");
 
-    /// <summary>Lets the bot play <paramref name="levels"/> levels from here and returns its reports.</summary>
-    public List<LevelReport> Autoplay(int levels, float timeoutSeconds = 60f)
+    /// <summary>
+    /// Lets the bot play <paramref name="levels"/> levels from here (as <paramref name="style"/> says) and returns its
+    /// reports; <paramref name="everyFrame"/> looks at the game after each frame.
+    /// </summary>
+    public List<LevelReport> Autoplay(int levels, BotStyle? style = null, Action? everyFrame = null, float timeoutSeconds = 60f)
     {
-        var bot = new AutoplayBot(World, levels, _ => { });
+        var bot = new AutoplayBot(World, levels, _ => { }, style);
         World.InputSource = bot;
         try
         {
-            Host.RunUntil(() => bot.Finished, timeoutSeconds * levels, "the bot finishes its levels");
+            Host.RunUntil(() =>
+            {
+                everyFrame?.Invoke();
+                return bot.Finished;
+            }, timeoutSeconds * levels, "the bot finishes its levels");
         }
         finally
         {
