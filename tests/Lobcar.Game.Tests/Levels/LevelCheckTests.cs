@@ -54,7 +54,8 @@ public sealed class LevelCheckTests
     [MemberData(nameof(AllLevels))]
     public void Level_WithoutDrag_IsNotCompleted(int zone, int location)
     {
-        using var game = new GameSession(new LevelProgress(zone, location, 0, 0));
+        // The story screen of a first start would take the press: this player has seen it.
+        using var game = new GameSession(new LevelProgress(zone, location, 0, 0), () => Storage.Saves.StoryShowed = true);
         int aims = 0;
         Storage.Actions.OnGameStart += () => aims++;
         game.Host.RunSeconds(1f);

@@ -10,15 +10,15 @@ public sealed class WidgetLanguageTests
     private static Label LabelAt(GameSession game, string path) =>
         game.Scene.Transform.Find(path)?.SceneObject.GetComponent<Label>() ?? throw new InvalidOperationException($"No label at '{path}'.");
 
-    private static Label ZoneName(GameSession game) => LabelAt(game, "Interface/Zone/ZoneName");
+    private static Label ZoneName(GameSession game) => LabelAt(game, "Interface/Menu/Zone/ZoneName");
 
-    private static Label LevelLabel(GameSession game) => LabelAt(game, "Interface/Level/Value");
+    private static Label LevelLabel(GameSession game) => LabelAt(game, "Interface/Menu/Level/Value");
 
     [Theory]
     [InlineData(Languages.EN, 0, 0, "Sunny Suburbs", "Level 1")]
     [InlineData(Languages.RU, 0, 2, "Солнечный пригород", "Уровень 3")]
-    [InlineData(Languages.JA, 1, 6, "キャニオンジャンプ", "レベル 7")]
-    [InlineData(Languages.FR, 1, 13, "Saut du canyon", "Niveau 14")]
+    [InlineData(Languages.JA, 1, 6, "港のドック", "レベル 7")]
+    [InlineData(Languages.FR, 1, 13, "Docks du port", "Niveau 14")]
     public void ZoneAndLevel_ShowTheirNamesInTheSavedLanguage(Languages language, int zone, int levelsDone, string zoneName, string level)
     {
         using var game = new GameSession(new LevelProgress(zone, 1, zone, levelsDone), () => CurrentLanguage = language);
@@ -27,7 +27,7 @@ public sealed class WidgetLanguageTests
         Assert.Equal(level, LevelLabel(game).Text);
         string set = FontSetOf(language);
         Assert.Equal($"{set}_HappyOutline", ZoneName(game).Font!.Name);
-        Assert.Equal($"{set}_Outline", LevelLabel(game).Font!.Name);
+        Assert.Equal($"{set}_HappyOutline", LevelLabel(game).Font!.Name);
         Assert.Empty(game.Host.Problems);
     }
 
@@ -35,8 +35,8 @@ public sealed class WidgetLanguageTests
     public void ChangingTheLanguage_RedrawsTheWidgetsAndCaptionsAtOnce()
     {
         using var game = new GameSession(new LevelProgress(0, 4, 0, 4)); // the bonus level shows the bonus caption
-        var bonus = LabelAt(game, "Interface/Zone/BonusPanel/Text");
-        var hint = LabelAt(game, "Interface/TapAndDragHint");
+        var bonus = LabelAt(game, "Interface/Menu/Zone/BonusPanel/Text");
+        var hint = LabelAt(game, "Interface/Menu/TapAndDragHint/Text");
         Assert.Equal(("Sunny Suburbs", "Level 5", "Bonus level", "Press and drag to aim"), (ZoneName(game).Text, LevelLabel(game).Text, bonus.Text, hint.Text));
 
         CurrentLanguage = Languages.KO;
