@@ -79,6 +79,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The player's saved settings and progress, in the data folder (--data-dir overrides it).</summary>
     public PreferenceStore Preferences { get; }
 
+    /// <summary>True once a frame's picture was written to the screenshot file.</summary>
+    public bool ScreenshotWritten { get; private set; }
+
     /// <summary>True once the player asked to quit (Esc or the close button).</summary>
     public bool QuitRequested { get; private set; }
 
@@ -123,7 +126,10 @@ public sealed class DesktopHost : IDisposable
         if (!_minimised || screenshotPath != null)
             World.Step(deltaSeconds ?? Raylib.GetFrameTime());
         if (screenshotPath != null)
+        {
             WriteScreenshot(screenshotPath);
+            ScreenshotWritten = true;
+        }
         Raylib.EndDrawing();
         _audio.Update();
     }
@@ -223,7 +229,15 @@ public sealed class DesktopHost : IDisposable
             host.RequestQuit();
         }
         if (options.Screenshot != null)
+        {
+            // The game can end before the asked frame (the autoplay bot finished): say so, write nothing.
+            if (!host.ScreenshotWritten)
+            {
+                Log.Error($"The game ended before frame {options.Frames ?? 1}: no screenshot was written to {Path.GetFullPath(options.Screenshot)}.");
+                return 1;
+            }
             Log.Info($"Screenshot written to {Path.GetFullPath(options.Screenshot)}.");
+        }
         return 0;
     }
 

@@ -179,4 +179,15 @@ public sealed class WindowTests : IDisposable
         using var pixels = new Pixels(shot);
         Assert.Equal((360, 640), (pixels.Width, pixels.Height));
     }
+
+    [SkippableFact]
+    public void CommandLineScreenshot_AfterTheGameEnded_WritesNothingAndFails()
+    {
+        Display.Require();
+        string shot = Path.Combine(_dir, "late.png");
+        // The bot plays its one level in a few hundred frames and closes the window long before frame 5000.
+        int code = Program.Main(new[] { "--autoplay", "1", "--screenshot", shot, "--frames", "5000", "--windowed", "270x480", "--data-dir", Path.Combine(_dir, "data") });
+        Assert.Equal(1, code);
+        Assert.False(File.Exists(shot));
+    }
 }
