@@ -4,7 +4,9 @@ using Lobcar.Engine.Input;
 using Lobcar.Engine.Scene;
 using Lobcar.Game.Car;
 using Lobcar.Game.Core;
+using Lobcar.Engine.UI;
 using Lobcar.Game.Scoring;
+using Lobcar.Game.UI;
 using Lobcar.Game.World;
 
 namespace Lobcar.Autoplay;
@@ -14,8 +16,9 @@ namespace Lobcar.Autoplay;
 /// before the world runs, it looks at the level on screen (the aim range, the car, the parking, the
 /// flip goal) and decides what its one finger does — press, drag until the aim point sits on the
 /// parking, release, then hold to spin until the goal's flips are counted and let go when the car is
-/// upright. When a throw has ended it reports the level and, until the level-completed window exists,
-/// advances the saved progress by the game's progression rule itself (a failed level is replayed).
+/// upright. After a win it waits for the level-completed window and presses the control that leads on
+/// (the free multiplied reward at a zone's first location, else next) at its place on the screen; the
+/// window pays and moves the saved progress on. Then it reports the level. A failed level is replayed.
 /// </summary>
 public sealed class AutoplayBot : IInputSource
 {
@@ -27,6 +30,9 @@ public sealed class AutoplayBot : IInputSource
 
     /// <summary>Game seconds after the launch without an end before the throw is given up as stuck.</summary>
     public const float STUCK_SECONDS = 15f;
+
+    /// <summary>Game seconds to wait for the level-completed window and its controls after a win.</summary>
+    public const float WINDOW_SECONDS = 10f;
 
     /// <summary>Largest drag of one frame, pixels.</summary>
     public const float MAX_DRAG_STEP = 12f;
@@ -51,6 +57,9 @@ public sealed class AutoplayBot : IInputSource
     private int _aimFrames;
     private int _goal;
     private double _endTime;
+    private ThrowOutcome? _outcome;
+    private LevelReport? _pending;
+    private bool _clicked;
 
     /// <param name="world">The world whose input this bot is.</param>
     /// <param name="levels">Levels to play; the bot is finished after reporting that many.</param>
@@ -117,6 +126,9 @@ public sealed class AutoplayBot : IInputSource
                 break;
             case BotPhase.Landing:
                 Land();
+                break;
+            case BotPhase.Celebrating:
+                PressThroughWindow();
                 break;
         }
     }
@@ -277,30 +289,96 @@ public sealed class AutoplayBot : IInputSource
 
     private void Finish(ThrowOutcome? outcome, string? stuckCause)
     {
-        var saves = MapController.Progress;
         bool won = outcome?.Won == true;
         double end = _endTime >= 0 ? _endTime : Now;
         var report = new LevelReport(
-            saves.InfinityLocataionId + 1,
+            Storage.Saves.InfinityLocataionId + 1,
             Storage.Saves.ZoneId,
             Storage.Saves.LocataionId,
             won,
             won ? null : outcome?.Cause?.ToString() ?? stuckCause,
             outcome?.Flips ?? StatisticsCounting.Instance?.flips ?? 0,
             won ? outcome!.Parking : null,
-            end - _levelStart);
+            end - _levelStart,
+            0,
+            Storage.Saves.Money);
+        if (won)
+        {
+            // The level-completed window pays and moves on; the report waits for it.
+            _pending = report;
+            _outcome = outcome;
+            _clicked = false;
+            Enter(BotPhase.Celebrating);
+            return;
+        }
+        Report(report);
+        if (Finished)
+            return;
+        MapController.Instance?.LoadLocation();
+        Enter(BotPhase.WaitingForLevel);
+    }
+
+    /// <summary>Waits for the level-completed window, presses its way on, and reports the level once the next one is on screen.</summary>
+    private void PressThroughWindow()
+    {
+        var window = CompletedWindowOf(_world);
+        var pending = _pending!;
+        var map = MapController.Instance;
+        if (_clicked && map?.CurrentLevel != null && map.CurrentLevel != _level)
+        {
+            Report(pending with { Reward = window?.LastReward ?? 0, Money = Storage.Saves.Money });
+            if (!Finished)
+                Enter(BotPhase.WaitingForLevel);
+            return;
+        }
+        if (Now - _phaseStart > WINDOW_SECONDS)
+        {
+            Log.Error(window == null
+                ? "Autoplay: the won level opened no level-completed window."
+                : "Autoplay: the level-completed window offered no control to go on.");
+            Report(pending with { Won = false, Cause = "NoCompletedWindow", Parking = null, Money = Storage.Saves.Money });
+            if (Finished)
+                return;
+            map?.LoadLocation();
+            Enter(BotPhase.WaitingForLevel);
+            return;
+        }
+        if (_clicked || window == null || !window.IsOpen || !window.ControlsShown)
+            return;
+        var control = WayOn(window);
+        if (control == null)
+            return;
+        Tap(ScreenCentre(control));
+        _clicked = true;
+    }
+
+    /// <summary>The control the bot presses on the completed window: the free multiplied reward when it is offered, else next.</summary>
+    private static CanvasGroup? WayOn(CompletedWindow window)
+    {
+        if (window.FirstDoubleRewardButton is { SceneObject.ActiveInHierarchy: true } first)
+            return first;
+        if (window.NextButton is { SceneObject.ActiveInHierarchy: true } next)
+            return next;
+        return null;
+    }
+
+    private static CompletedWindow? CompletedWindowOf(World world) => world.FindObjectOfType<CompletedWindow>(true);
+
+    /// <summary>The centre of an interface object's rectangle in screen pixels.</summary>
+    public static Vector2 ScreenCentre(Component control)
+    {
+        var rect = RectTransform.Of(control.SceneObject);
+        return rect.LocalToScreen(rect.Rect.Center);
+    }
+
+    private void Report(LevelReport report)
+    {
+        _pending = null;
+        _outcome = null;
         Reports.Add(report);
         _report(report);
         if (Reports.Count >= _levels)
-        {
             Stop();
-            return;
-        }
-        var map = MapController.Instance;
-        if (won)
-            map?.AdvanceProgress();
-        map?.LoadLocation();
-        Enter(BotPhase.WaitingForLevel);
     }
 
     private void Stop()
@@ -321,6 +399,15 @@ public sealed class AutoplayBot : IInputSource
     {
         Phase = phase;
         _phaseStart = Now;
+    }
+
+    /// <summary>Presses and lifts the finger at one point in the same frame: a click on whatever control is there.</summary>
+    private void Tap(Vector2 at)
+    {
+        _finger = null;
+        _position = at;
+        _pressed = true;
+        _released = true;
     }
 
     private void Press(Vector2 at)

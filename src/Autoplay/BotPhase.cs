@@ -10,5 +10,6 @@ public enum BotPhase
     WaitingForFlight,
     Spinning,
     Landing,
+    Celebrating,
     Finished,
 }

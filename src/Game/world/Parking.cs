@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Lobcar.Engine.Diagnostics;
 using Lobcar.Engine.Physics;
 using Lobcar.Engine.Rendering;
 using Lobcar.Engine.Resources;
@@ -9,6 +10,7 @@ using Lobcar.Engine.Timing;
 using Lobcar.Game.Car;
 using Lobcar.Game.Core;
 using Lobcar.Game.Scoring;
+using Lobcar.Game.UI;
 
 namespace Lobcar.Game.World;
 
@@ -122,6 +124,17 @@ public sealed class Parking : Singleton<Parking>
         Destroy(effect, lifetime);
     }
 
+    private void ShowCompletedWindow()
+    {
+        var window = World.FindObjectOfType<CompletedWindow>(true);
+        if (window == null)
+        {
+            Log.Error("Parking: there is no level-completed window; the level stays on screen.");
+            return;
+        }
+        window.Show();
+    }
+
     private IEnumerator Celebrate()
     {
         Engine.Platform.Services.Haptics.Pulse(Engine.Platform.HapticPulse.Success);
@@ -131,7 +144,9 @@ public sealed class Parking : Singleton<Parking>
         yield return new WaitForSeconds(0.2f);
         // Sound Win at 0.3 goes here once sounds exist.
         yield return new WaitForSeconds(0.8f);
-        // The rating window or the level-completed window opens here once the windows exist.
         CelebrationDone = true;
+        // A car body that fell into a fail zone meanwhile has turned the win into a failure.
+        if (CarController.Instance is { MyStatus: CarController.Status.OnParking })
+            ShowCompletedWindow();
     }
 }
