@@ -34,6 +34,9 @@ public sealed class AutoplayBot : IInputSource
     /// <summary>Game seconds to wait for the level-completed window and its controls after a win.</summary>
     public const float WINDOW_SECONDS = 10f;
 
+    /// <summary>Game seconds the bot looks at the window's controls before pressing one, as a player reads the reward.</summary>
+    public const float READ_SECONDS = 0.5f;
+
     /// <summary>Largest drag of one frame, pixels.</summary>
     public const float MAX_DRAG_STEP = 12f;
 
@@ -60,6 +63,7 @@ public sealed class AutoplayBot : IInputSource
     private ThrowOutcome? _outcome;
     private LevelReport? _pending;
     private bool _clicked;
+    private float _controlsSeen = -1f;
 
     /// <param name="world">The world whose input this bot is.</param>
     /// <param name="levels">Levels to play; the bot is finished after reporting that many.</param>
@@ -344,6 +348,13 @@ public sealed class AutoplayBot : IInputSource
             return;
         }
         if (_clicked || window == null || !window.IsOpen || !window.ControlsShown)
+        {
+            _controlsSeen = -1f;
+            return;
+        }
+        if (_controlsSeen < 0f)
+            _controlsSeen = Now;
+        if (Now - _controlsSeen < READ_SECONDS)
             return;
         var control = WayOn(window);
         if (control == null)

@@ -441,6 +441,11 @@ public sealed class CarController : Singleton<CarController>
                 World.Destroy(trail.SceneObject, 0.5f);
             }
             trails.Clear();
+            // A fire that went out with the finger still down (the car landed, or has no wheels)
+            // waits for the finger to lift before a new combo can light it.
+            isFire = false;
+            while (LastFlipsCount > 2)
+                yield return null;
         }
     }
 

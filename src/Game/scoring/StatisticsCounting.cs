@@ -15,8 +15,8 @@ namespace Lobcar.Game.Scoring;
 /// </summary>
 public sealed class StatisticsCounting : Behaviour
 {
-    /// <summary>Half flips in one press from which the rush flame is put out at release.</summary>
-    public const int FLIPS_FOR_FLAME = 14;
+    /// <summary>Flips in one press from which the rush flame is put out at release.</summary>
+    public const int FLIPS_FOR_FLAME = FlipsCongratsHolder.FLIPS_FOR_FLAME;
 
     /// <summary>Seconds after a counted bounce before the next can count.</summary>
     public const float JUMP_REARM_DELAY = 1.5f;

@@ -120,6 +120,8 @@ public partial class CompletedWindow
         HideControl(_doubleRewardButton);
         HideControl(_doubleRewardFirstButton);
 
+        foreach (var medal in FlipHolders)
+            medal.Redraw();
         _excelentTitle?.Transform.Parent?.SceneObject.SetActive(false);
         _normalPanel?.SetActive(true);
 

@@ -91,13 +91,13 @@ public sealed class Parking : Singleton<Parking>
         {
             LastParkingType = ParkingType.OnFire;
             SpawnEffect(FIRE_EFFECT, FIRE_EFFECT_LIFETIME);
-            // The on-fire pop-up shows here once the pop-ups exist.
+            OnFire.Instance?.Show();
         }
         if (statistics?.finishOnBottom == true)
         {
             LastParkingType = ParkingType.Perfect;
             SpawnEffect(PERFECT_EFFECT, PERFECT_EFFECT_LIFETIME);
-            // The perfect pop-up shows here once the pop-ups exist.
+            OnPerfect.Instance?.Show();
         }
         car.MyStatus = CarController.Status.OnParking;
         // The boosters of this throw are cleared here once boosters exist.
