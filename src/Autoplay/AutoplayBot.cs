@@ -18,7 +18,9 @@ namespace Lobcar.Autoplay;
 /// parking, release, then hold to spin until the goal's flips are counted and let go when the car is
 /// upright. After a win it waits for the level-completed window and presses the control that leads on
 /// (the free multiplied reward at a zone's first location, else next) at its place on the screen; the
-/// window pays and moves the saved progress on. Then it reports the level. A failed level is replayed.
+/// window pays and moves the saved progress on. Then it reports the level. A failed level is played
+/// again by tapping the fail window's retry control where it sits on the screen. The story screen of
+/// a first start is closed by a tap on its control too.
 /// </summary>
 public sealed class AutoplayBot : IInputSource
 {
@@ -36,6 +38,9 @@ public sealed class AutoplayBot : IInputSource
 
     /// <summary>Game seconds the bot looks at the window's controls before pressing one, as a player reads the reward.</summary>
     public const float READ_SECONDS = 0.5f;
+
+    /// <summary>Game seconds a tapped control has to bring the next level before the bot gives up.</summary>
+    public const float TAP_TIMEOUT_SECONDS = 2f;
 
     /// <summary>Largest drag of one frame, pixels.</summary>
     public const float MAX_DRAG_STEP = 12f;
@@ -64,6 +69,9 @@ public sealed class AutoplayBot : IInputSource
     private LevelReport? _pending;
     private bool _clicked;
     private float _controlsSeen = -1f;
+    private RectTransform? _tapTarget;
+    private bool _tapDone;
+    private bool _awaitNewLevel;
 
     /// <param name="world">The world whose input this bot is.</param>
     /// <param name="levels">Levels to play; the bot is finished after reporting that many.</param>
@@ -107,6 +115,12 @@ public sealed class AutoplayBot : IInputSource
 
     private void Think()
     {
+        // The story screen of a first start covers the level until it is closed.
+        if (Phase is BotPhase.WaitingForLevel or BotPhase.Settling && Interface.Instance?.Windows.Story is { Opened: true } story)
+        {
+            StartTap(story.SceneObject.GetComponentInChildren<Button>()?.GetComponent<RectTransform>(), "the story screen's close control", expectReload: false);
+            return;
+        }
         switch (Phase)
         {
             case BotPhase.WaitingForLevel:
@@ -134,6 +148,9 @@ public sealed class AutoplayBot : IInputSource
             case BotPhase.Celebrating:
                 PressThroughWindow();
                 break;
+            case BotPhase.Tapping:
+                Tap();
+                break;
         }
     }
 
@@ -141,6 +158,15 @@ public sealed class AutoplayBot : IInputSource
     {
         var map = MapController.Instance;
         var level = map?.CurrentLevel;
+        if (_awaitNewLevel && level != null && level == _level)
+        {
+            if (Now - _phaseStart > TAP_TIMEOUT_SECONDS)
+            {
+                Log.Error("Autoplay: the level was not reloaded after its control was tapped.");
+                Stop();
+            }
+            return;
+        }
         if (level == null || CarAim.Instance == null || CarController.Instance == null || Parking.Instance == null)
         {
             if (Now - _phaseStart > 5f)
@@ -150,6 +176,7 @@ public sealed class AutoplayBot : IInputSource
             }
             return;
         }
+        _awaitNewLevel = false;
         _level = level;
         _levelStart = Now;
         _endTime = -1;
@@ -318,6 +345,12 @@ public sealed class AutoplayBot : IInputSource
         Report(report);
         if (Finished)
             return;
+        if (Interface.Instance?.Windows.Fail is { Shown: true } fail)
+        {
+            StartTap(RetryControl(fail), "the fail window's retry control", expectReload: true);
+            return;
+        }
+        Log.Warning("Autoplay: the level failed without its fail window; reloading it.");
         MapController.Instance?.LoadLocation();
         Enter(BotPhase.WaitingForLevel);
     }
@@ -325,7 +358,7 @@ public sealed class AutoplayBot : IInputSource
     /// <summary>Waits for the level-completed window, presses its way on, and reports the level once the next one is on screen.</summary>
     private void PressThroughWindow()
     {
-        var window = CompletedWindowOf(_world);
+        var window = CompletedWindowOf();
         var pending = _pending!;
         var map = MapController.Instance;
         if (_clicked && map?.CurrentLevel != null && map.CurrentLevel != _level)
@@ -359,7 +392,7 @@ public sealed class AutoplayBot : IInputSource
         var control = WayOn(window);
         if (control == null)
             return;
-        Tap(ScreenCentre(control));
+        TapAt(ScreenCentre(control));
         _clicked = true;
     }
 
@@ -373,7 +406,42 @@ public sealed class AutoplayBot : IInputSource
         return null;
     }
 
-    private static CompletedWindow? CompletedWindowOf(World world) => world.FindObjectOfType<CompletedWindow>(true);
+    private static CompletedWindow? CompletedWindowOf() => Interface.Instance?.Windows.Completed;
+
+    /// <summary>The fail window's retry button (the control named "Retry").</summary>
+    private static RectTransform? RetryControl(FailWindow fail) =>
+        fail.SceneObject.GetComponentsInChildren<Button>().FirstOrDefault(b => b.Name == "Retry")?.GetComponent<RectTransform>();
+
+    /// <summary>Taps the middle of <paramref name="control"/> on the screen; with <paramref name="expectReload"/> the bot then waits for a new level.</summary>
+    private void StartTap(RectTransform? control, string what, bool expectReload)
+    {
+        if (control == null)
+        {
+            Log.Error($"Autoplay: {what} is not on screen.");
+            Stop();
+            return;
+        }
+        _tapTarget = control;
+        _tapDone = false;
+        _awaitNewLevel = expectReload;
+        Enter(BotPhase.Tapping);
+    }
+
+    private void Tap()
+    {
+        if (_tapDone)
+        {
+            Enter(BotPhase.WaitingForLevel);
+            return;
+        }
+        if (_finger == null)
+        {
+            Press(_tapTarget!.LocalToScreen(_tapTarget.Rect.Center));
+            return;
+        }
+        Release();
+        _tapDone = true;
+    }
 
     /// <summary>The centre of an interface object's rectangle in screen pixels.</summary>
     public static Vector2 ScreenCentre(Component control)
@@ -413,7 +481,7 @@ public sealed class AutoplayBot : IInputSource
     }
 
     /// <summary>Presses and lifts the finger at one point in the same frame: a click on whatever control is there.</summary>
-    private void Tap(Vector2 at)
+    private void TapAt(Vector2 at)
     {
         _finger = null;
         _position = at;

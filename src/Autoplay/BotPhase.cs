@@ -11,5 +11,6 @@ public enum BotPhase
     Spinning,
     Landing,
     Celebrating,
+    Tapping,
     Finished,
 }

@@ -5,6 +5,7 @@ using Lobcar.Engine.Scene;
 using Lobcar.Engine.Timing;
 using Lobcar.Engine.UI;
 using Lobcar.Game.Core;
+using Lobcar.Game.UI;
 
 namespace Lobcar.Game.Car;
 
@@ -19,6 +20,9 @@ public sealed class CarAim : Singleton<CarAim>
     public const float AIM_MOVE_SPEED = 3.5f;
 
     private const float SMOOTH_TIME = 0.01f;
+
+    /// <summary>Game seconds after the launch before the slow-motion hint may open.</summary>
+    public const float TUTORIAL_DELAY = 1f;
 
     /// <summary>Nearest aim point: its z is the lower bound, its x and y the aim point's fixed x and y.</summary>
     [SerializeField] private Vector3 _minThrowPoint;
@@ -118,7 +122,10 @@ public sealed class CarAim : Singleton<CarAim>
             while (!input.PointerDown || IsPointerOverUIObject())
                 yield return null;
 
-            // The level start is reported and the menu hidden here once those exist.
+            // The first touch of the level puts the menu away; a press after a cancelled release just aims again.
+            var menu = Interface.Instance?.Windows.Menu;
+            if (menu != null && menu.Shown)
+                menu.Hide();
             Storage.Actions.Raise(Storage.Actions.OnGameStart);
             var launcher = CustomPhysics.Instance;
             launcher?.SetTargetWithAngle(_currentThrowPoint, _throwAngle, drawLine: false);
@@ -135,7 +142,8 @@ public sealed class CarAim : Singleton<CarAim>
             {
                 _tempHandler = thrower.ThrowHandle(_currentThrowPoint, _throwAngle);
                 car.Throw();
-                // The slow-motion hint opens one second after the launch once the tutorial exists.
+                if (Interface.Instance is { } ui)
+                    ui.StartWithDelay(() => ui.Windows.Tutorial?.Show(), TUTORIAL_DELAY);
                 thrown = true;
             }
             HideLine();

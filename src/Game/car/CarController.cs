@@ -11,6 +11,7 @@ using Lobcar.Engine.Templates;
 using Lobcar.Engine.Timing;
 using Lobcar.Game.Core;
 using Lobcar.Game.Scoring;
+using Lobcar.Game.UI;
 using Lobcar.Game.World;
 
 namespace Lobcar.Game.Car;
@@ -392,12 +393,11 @@ public sealed class CarController : Singleton<CarController>
         // The blow sound plays here once the sounds exist.
         yield return new WaitForSeconds(0.1f);
         DisconnectAllParts();
-        // The failure is reported here once the fail window exists.
         yield return new WaitForSeconds(0.2f);
         DisconnectAllHumans();
         yield return new WaitForSeconds(1f);
-        // The fail window opens here with the roof-or-back cause; until then the end is announced for whoever listens.
         ThrowEnd.Report(ThrowOutcome.Fail(ThrowFailCause.FellOnBack, StatisticsCounting.Instance?.flips ?? 0));
+        Interface.Instance?.Windows.Fail?.Show(FailWindow.FailType.FellOnBack);
     }
 
     private IEnumerator ComboEffectRoutine()

@@ -5,6 +5,7 @@ using Lobcar.Engine.Platform;
 using Lobcar.Engine.Scene;
 using Lobcar.Game.Car;
 using Lobcar.Game.Core;
+using Lobcar.Game.UI;
 
 namespace Lobcar.Game.Scoring;
 
@@ -131,7 +132,7 @@ public sealed class StatisticsCounting : Behaviour
         if (MathF.Floor(_flips) > MathF.Floor(_lastFlip))
         {
             Services.Haptics.Pulse(HapticPulse.Light);
-            // The tutorial hint hides here once the tutorial window exists.
+            Interface.Instance?.Windows.Tutorial?.Hide();
             Storage.Actions.Raise(Storage.Actions.OnCarFlip);
             _lastFlip = _flips;
         }

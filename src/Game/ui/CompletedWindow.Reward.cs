@@ -133,6 +133,9 @@ public partial class CompletedWindow
             doubleImage.Color = _doubleRewardColors[_doubleRewardMultipleRandom];
         // No booster can be taken yet, so the reward is never doubled for one.
 
+        var windows = Interface.Instance?.Windows;
+        windows?.Tutorial?.Hide();
+        windows?.Game?.Hide();
         SceneObject.SetActive(true);
         _open = true;
 

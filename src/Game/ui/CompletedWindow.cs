@@ -1,17 +1,25 @@
 using Lobcar.Engine.Scene;
+using Lobcar.Game.Core;
 using Lobcar.Game.Presentation;
 using Lobcar.Game.World;
 
 namespace Lobcar.Game.UI;
 
-/// <summary>The level-completed window; its restart reloads the saved level and closes the window.</summary>
+/// <summary>The level-completed window. Here: the reload step in which every way out of a level ends.</summary>
 public sealed partial class CompletedWindow : Behaviour
 {
-    /// <summary>Reloads the level the saved progress names and closes the window.</summary>
+    /// <summary>
+    /// Reloads the level the saved progress names and returns to the menu. The level-change
+    /// listeners run once from the load and once more 0.05 s later, when the new level has settled.
+    /// </summary>
     public void Restart()
     {
         Sounds.Instance?.PlaySound(Sounds.SoundType.Click, 1f);
         MapController.Instance?.LoadLocation();
+        var ui = Interface.Instance;
+        ui?.Windows.Game?.Show(true);
+        ui?.Windows.Menu?.Show();
+        ui?.StartWithDelay(Storage.Actions.OnLocationChanged, 0.05f);
         SceneObject.SetActive(false);
     }
 }

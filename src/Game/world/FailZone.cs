@@ -2,6 +2,7 @@ using Lobcar.Engine.Physics;
 using Lobcar.Engine.Scene;
 using Lobcar.Game.Car;
 using Lobcar.Game.Scoring;
+using Lobcar.Game.UI;
 
 namespace Lobcar.Game.World;
 
@@ -21,7 +22,7 @@ public sealed class FailZone : Behaviour
             return;
         car.MyStatus = CarController.Status.Destroyed;
         Engine.Platform.Services.Haptics.Pulse(Engine.Platform.HapticPulse.Failure);
-        // The fail window reports and shows the Fall failure once it exists.
         ThrowEnd.Report(ThrowOutcome.Fail(ThrowFailCause.Fall, StatisticsCounting.Instance?.flips ?? 0));
+        Interface.Instance?.Windows.Fail?.Show(FailWindow.FailType.Fall);
     }
 }

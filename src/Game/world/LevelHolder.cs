@@ -2,10 +2,11 @@ using System.Globalization;
 using Lobcar.Engine.Scene;
 using Lobcar.Engine.UI;
 using Lobcar.Game.Core;
+using Lobcar.Game.Presentation;
 
 namespace Lobcar.Game.World;
 
-/// <summary>The level number label ("lvl 7"), redrawn whenever it is shown.</summary>
+/// <summary>The level number label ("Level 7" in the player's language), redrawn whenever it is shown.</summary>
 public sealed class LevelHolder : Behaviour
 {
     /// <summary>Translation key of the word before the number.</summary>
@@ -17,26 +18,27 @@ public sealed class LevelHolder : Behaviour
 
     protected override void Awake()
     {
-        // Also redrawn with each new level: until the windows that hide and show it exist, it stays on screen.
+        // Also redrawn with each new level and each change of language, shown or not.
         Storage.Actions.OnLocationChanged += Redraw;
+        Localization.OnLanguageChanged += Redraw;
     }
 
     protected override void OnEnable()
     {
         Redraw();
-        // Redrawn on a language change too once the translations exist.
     }
 
     protected override void OnDestroy()
     {
         Storage.Actions.OnLocationChanged -= Redraw;
+        Localization.OnLanguageChanged -= Redraw;
     }
 
     public void Redraw()
     {
         if (ValueLabel is not { } label)
             return;
-        // The key shows as it stands until the translations exist; the font follows the language then too.
-        label.Text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", LEVEL_KEY, Storage.Saves.InfinityLocataionId + 1);
+        label.Text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", Localization.GetTranslate(LEVEL_KEY), Storage.Saves.InfinityLocataionId + 1);
+        Localization.ChangeFont(label);
     }
 }

@@ -81,8 +81,8 @@ public sealed class Parking : Singleton<Parking>
         if (flips < RequiredFlips())
         {
             car.MyStatus = CarController.Status.Destroyed;
-            // The fail window reports and shows the Goals failure once it exists.
             ThrowEnd.Report(ThrowOutcome.Fail(ThrowFailCause.Goals, flips));
+            Interface.Instance?.Windows.Fail?.Show(FailWindow.FailType.Goals);
             return;
         }
 
@@ -124,15 +124,16 @@ public sealed class Parking : Singleton<Parking>
         Destroy(effect, lifetime);
     }
 
-    private void ShowCompletedWindow()
+    private static void ShowCompletedWindow()
     {
-        var window = World.FindObjectOfType<CompletedWindow>(true);
-        if (window == null)
-        {
-            Log.Error("Parking: there is no level-completed window; the level stays on screen.");
+        // A scene without an interface (a test yard) ends the throw at the parking.
+        var ui = Interface.Instance;
+        if (ui == null)
             return;
-        }
-        window.Show();
+        if (ui.Windows.Completed is { } window)
+            window.Show();
+        else
+            Log.Error("Parking: the interface has no level-completed window; the level stays on screen.");
     }
 
     private IEnumerator Celebrate()

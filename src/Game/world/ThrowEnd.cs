@@ -4,7 +4,7 @@ namespace Lobcar.Game.World;
 
 /// <summary>
 /// Where the end of a throw is announced: the parking's completion, a fail zone and the car's
-/// roof-or-back crash report here, and the windows (and the autoplay bot) listen. A won throw can
+/// roof-or-back crash report here beside opening their window, for the log and the autoplay bot. A won throw can
 /// still turn into a failure when a car body then falls into a fail zone, so the latest report stands.
 /// Cleared whenever a level is loaded.
 /// </summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using Lobcar.Engine.Scene;
 using Lobcar.Engine.UI;
 using Lobcar.Game.Core;
+using Lobcar.Game.Presentation;
 
 namespace Lobcar.Game.World;
 
@@ -28,7 +29,7 @@ public sealed class ZoneHolder : Behaviour
     protected override void Awake()
     {
         Storage.Actions.OnLocationChanged += Redraw;
-        // Redrawn on a language change too once the translations exist.
+        Localization.OnLanguageChanged += Redraw;
     }
 
     protected override void Start()
@@ -40,6 +41,7 @@ public sealed class ZoneHolder : Behaviour
     protected override void OnDestroy()
     {
         Storage.Actions.OnLocationChanged -= Redraw;
+        Localization.OnLanguageChanged -= Redraw;
     }
 
     public void Redraw()
@@ -60,9 +62,13 @@ public sealed class ZoneHolder : Behaviour
         }
         _normalPanel?.SetActive(location < LevelProgress.BONUS_LOCATION);
         _bonusPanel?.SetActive(location > LevelProgress.BONUS_LOCATION - 1);
-        // The zone's name shows as its translation key until the translations exist; the font follows the language then too.
+        // A zone's name is its translation key.
         if (_zoneName != null)
-            _zoneName.Text = MapController.Instance?.CurrentZone.Name ?? "";
+        {
+            string key = MapController.Instance?.CurrentZone.Name ?? "";
+            _zoneName.Text = key.Length == 0 ? "" : Localization.GetTranslate(key);
+            Localization.ChangeFont(_zoneName);
+        }
     }
 
     private LocationHolder[] CollectItems() => GetComponentsInChildren<LocationHolder>(includeInactive: true);

@@ -1,0 +1,122 @@
+using System.Globalization;
+using Lobcar.Engine.Rendering;
+using Lobcar.Engine.Scene;
+using Lobcar.Engine.UI;
+using Lobcar.Game.Presentation;
+using Lobcar.Game.World;
+
+namespace Lobcar.Game.UI;
+
+/// <summary>
+/// The window of a failed level: a dimmed screen with the reason — off the track, upside down, or
+/// too few flips for the level's minimum goal — and the control to play the level again.
+/// </summary>
+public sealed class FailWindow : Behaviour
+{
+    /// <summary>The minimum-goal line (and its English text when the word table lacks it): {0} the medal, {1} its flips.</summary>
+    public const string FAIL_COUSE_GOAL = "Minimum goal is<br>{0} ({1} flips)";
+
+    public const string GOAL_KEY = "min_goal";
+    public const string FALL_KEY = "fail_fall_floor";
+    public const string ROOF_KEY = "fall_fail_roof";
+    public const float FADE_SECONDS = 0.3f;
+
+    public enum FailType
+    {
+        Fall = 0,
+        Goals = 1,
+        FellOnBack = 2,
+    }
+
+    [SerializeField] private Color _backColor = new(0f, 0f, 0f, 0.6f);
+    [SerializeField] private SceneObject? _fallPanel;
+    [SerializeField] private SceneObject? _skipButton;
+    [SerializeField] private SceneObject? _normalButtons;
+    [SerializeField] private SceneObject? _bonusButtons;
+    [SerializeField] private SceneObject? _goalsPanel;
+    [SerializeField] private Label? _fallTitle;
+    [SerializeField] private Label? _goalTitle;
+    private Image? _background;
+
+    /// <summary>Always false: bonus locations fail with the same controls as the others.</summary>
+    public bool nowBonusLevel => false;
+
+    public bool Shown => SceneObject.ActiveSelf;
+
+    /// <summary>The fail zone's cause as the window names it.</summary>
+    public static FailType From(ThrowFailCause cause) => (FailType)(int)cause;
+
+    private Image? Background => _background ??= GetComponent<Image>();
+
+    protected override void Awake()
+    {
+        // The skip control plays a rewarded video; the game plays no videos, so it stays hidden.
+        _skipButton?.SetActive(false);
+    }
+
+    /// <summary>Opens the window for a level that failed for <paramref name="cause"/>.</summary>
+    public void Show(FailType cause)
+    {
+        _normalButtons?.SetActive(true);
+        _bonusButtons?.SetActive(_normalButtons == null || !_normalButtons.ActiveSelf);
+        bool fall = cause != FailType.Goals;
+        _fallPanel?.SetActive(fall);
+        _goalsPanel?.SetActive(!fall);
+        if (_fallTitle != null)
+        {
+            Localization.ChangeFont(_fallTitle);
+            _fallTitle.Text = Localization.GetTranslate(cause == FailType.FellOnBack ? ROOF_KEY : FALL_KEY);
+        }
+        if (!fall && _goalTitle != null)
+        {
+            Localization.ChangeFont(_goalTitle);
+            _goalTitle.Text = GoalText();
+        }
+        Sounds.Instance?.PlaySound(Sounds.SoundType.Fail, 1f);
+        var windows = Interface.Instance?.Windows;
+        windows?.Tutorial?.Hide();
+        windows?.Game?.Hide();
+        SceneObject.SetActive(true);
+        if (Background is { } background)
+        {
+            background.Color = _backColor with { A = 0f };
+            background.TweenColor(_backColor, FADE_SECONDS);
+        }
+    }
+
+    /// <summary>The minimum-goal line: Bronze and its flips in the first pass through the zones, Silver after it.</summary>
+    public static string GoalText()
+    {
+        var map = MapController.Instance;
+        var goals = map?.CurrentLocation?.Goals;
+        bool firstCycle = map?.FirstGameCycle ?? true;
+        string medalKey = firstCycle ? "bronze" : "silver";
+        int flips = goals == null ? 0 : firstCycle ? goals.Bronze : goals.Silver;
+        string format = Localization.HasTranslation(GOAL_KEY) ? Localization.GetTranslate(GOAL_KEY) : FAIL_COUSE_GOAL;
+        string medal = Localization.HasTranslation(medalKey) ? Localization.GetTranslate(medalKey) : firstCycle ? "Bronze" : "Silver";
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, format, medal, flips);
+        }
+        catch (FormatException)
+        {
+            return string.Format(CultureInfo.InvariantCulture, FAIL_COUSE_GOAL, medal, flips);
+        }
+    }
+
+    /// <summary>The retry control: the same level again, from the menu.</summary>
+    public void Retry()
+    {
+        Interface.Instance?.Windows.Completed?.Restart();
+        SceneObject.SetActive(false);
+    }
+
+    /// <summary>Fades the dimmed screen out, then closes.</summary>
+    public void Hide()
+    {
+        if (Background is { } background)
+            background.TweenColor(_backColor with { A = 0f }, FADE_SECONDS).OnComplete(() => SceneObject.SetActive(false));
+        else
+            SceneObject.SetActive(false);
+    }
+}

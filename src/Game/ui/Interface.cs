@@ -1,0 +1,69 @@
+using System.Collections;
+using Lobcar.Engine.Diagnostics;
+using Lobcar.Engine.Scene;
+using Lobcar.Engine.Timing;
+using Lobcar.Game.Core;
+
+namespace Lobcar.Game.UI;
+
+/// <summary>
+/// The window registry on the interface's canvas: <see cref="Windows"/> names every window, and
+/// <see cref="StartWithDelay"/> runs a call later on game time. It also shows the restart control
+/// once a throw begins and hides it for each new level.
+/// </summary>
+public sealed class Interface : Singleton<Interface>
+{
+    [SerializeField] private HideBefore? _restartButton;
+
+    public WindowsObjects Windows = new();
+
+    /// <summary>The restart control of the in-play overlay.</summary>
+    public HideBefore? RestartButton => _restartButton;
+
+    /// <summary>Found in the scene on first use; the registry does not claim the instance itself.</summary>
+    protected override void Awake()
+    {
+        Storage.Actions.OnGameStart += GameStartHandler;
+        Storage.Actions.OnLocationChanged += LevelChangeHandler;
+    }
+
+    protected override void Start()
+    {
+        if (!Storage.Saves.StoryShowed)
+            Windows.Story?.Show();
+    }
+
+    protected override void OnDestroy()
+    {
+        Storage.Actions.OnGameStart -= GameStartHandler;
+        Storage.Actions.OnLocationChanged -= LevelChangeHandler;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="method"/> once, <paramref name="timer"/> seconds of game time from now
+    /// (slower under a reduced time scale). A null method does nothing; one that throws is logged.
+    /// </summary>
+    public void StartWithDelay(Action? method, float timer)
+    {
+        if (method == null)
+            return;
+        StartCoroutine(Delayed(method, timer));
+    }
+
+    private static IEnumerator Delayed(Action method, float timer)
+    {
+        yield return new WaitForSeconds(timer);
+        try
+        {
+            method();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"A delayed interface call failed: {e}");
+        }
+    }
+
+    private void GameStartHandler() => _restartButton?.Show();
+
+    private void LevelChangeHandler() => _restartButton?.Hide();
+}

@@ -1,0 +1,59 @@
+using Lobcar.Engine.Animation;
+using Lobcar.Engine.Scene;
+using Lobcar.Engine.UI;
+using Lobcar.Game.Core;
+
+namespace Lobcar.Game.UI;
+
+/// <summary>
+/// The slow-motion hint that teaches the spin: a second after the throw the game runs at half
+/// speed and the flip goal pulses until the player touches the screen. It shows after every throw
+/// of the second and third levels, and once per run from the fourth level on; never on the first.
+/// The first counted flip closes it.
+/// </summary>
+public sealed class TutorialWindow : Behaviour
+{
+    public const float HINT_TIME_SCALE = 0.5f;
+
+    /// <summary>Overall levels (counted from 0) below which the hint shows after every throw.</summary>
+    public const int EVERY_THROW_BELOW = 3;
+
+    [SerializeField] private Animator? _goalObject;
+    private bool _firstShow = true;
+
+    public bool Shown => SceneObject.ActiveSelf;
+
+    public void Show()
+    {
+        int level = Storage.Saves.InfinityLocataionId;
+        if (level == 0)
+            return;
+        if (level >= EVERY_THROW_BELOW && !_firstShow)
+            return;
+        _firstShow = false;
+        SceneObject.SetActive(true);
+        Time.TimeScale = HINT_TIME_SCALE;
+        _goalObject?.Play("Pulse");
+    }
+
+    /// <summary>Each frame while shown: a touch brings the game back to full speed (the hint stays).</summary>
+    protected override void Update()
+    {
+        if (World.Input.TouchCount > 0 || World.Input.PointerHeld)
+            Time.TimeScale = 1f;
+    }
+
+    public void Hide()
+    {
+        if (!SceneObject.ActiveSelf)
+            return;
+        Time.TimeScale = 1f;
+        if (_goalObject != null)
+        {
+            var toggle = _goalObject.GetComponentInChildren<Toggle>(includeInactive: true);
+            _goalObject.Play(toggle is { IsOn: true } ? "On" : "Brain");
+            _goalObject.Transform.LocalScale = System.Numerics.Vector3.One;
+        }
+        SceneObject.SetActive(false);
+    }
+}

@@ -1,0 +1,76 @@
+using Lobcar.Engine.UI;
+using Lobcar.Game.Car;
+using Lobcar.Game.Core;
+using Lobcar.Game.Tests.World;
+using Lobcar.Game.UI;
+using Lobcar.Game.World;
+
+namespace Lobcar.Game.Tests.UI;
+
+public sealed class FailWindowTests
+{
+    // Level_0_3 asks Bronze 2 (1 during a new player's first ten levels) and Silver 3; two zones make one pass.
+    [Theory]
+    [InlineData(0, 3, "Minimum goal is<br>Bronze (1 flips)")]
+    [InlineData(0, 12, "Minimum goal is<br>Bronze (2 flips)")]
+    [InlineData(2, 13, "Minimum goal is<br>Silver (3 flips)")]
+    public void TooFewFlipsAtTheParking_NameTheMedalOfThePass_AndItsFlips(int zonesDone, int levelsDone, string expected)
+    {
+        using var game = new GameSession(new LevelProgress(0, 3, zonesDone, levelsDone), () => Storage.Saves.StoryShowed = true);
+        var fail = Windows.Of(game).Fail!;
+
+        game.Parking.Complete();
+        game.Host.RunFrames(1);
+
+        Assert.True(fail.Shown);
+        Assert.Equal(CarController.Status.Destroyed, game.Car.MyStatus);
+        Assert.True(Panel(fail, "GoalsPanel").ActiveSelf);
+        Assert.False(Panel(fail, "FallPanel").ActiveSelf);
+        Assert.Equal(expected, Title(fail, "GoalsPanel").Text);
+    }
+
+    [Theory]
+    [InlineData(FailWindow.FailType.Fall, "You fell off the track!")]
+    [InlineData(FailWindow.FailType.FellOnBack, "Landed upside down!")]
+    public void FallAndRoofCrash_ShowTheFallPanel_WithTheirOwnTitle(FailWindow.FailType cause, string title)
+    {
+        using var game = new GameSession(beforeScene: () => Storage.Saves.StoryShowed = true);
+        var windows = Windows.Of(game);
+
+        windows.Fail!.Show(cause);
+        game.Host.RunFrames(1);
+
+        Assert.True(Panel(windows.Fail, "FallPanel").ActiveSelf);
+        Assert.False(Panel(windows.Fail, "GoalsPanel").ActiveSelf);
+        Assert.Equal(title, Title(windows.Fail, "FallPanel").Text);
+        Assert.True(Panel(windows.Fail, "NormalButtons").ActiveSelf);
+        Assert.False(Panel(windows.Fail, "BonusButtons").ActiveSelf);
+        // The dimmed screen fades in over 0.3 s, and the in-play overlay fades out.
+        var background = windows.Fail.GetComponent<Image>()!;
+        Assert.InRange(background.Color.A, 0f, 0.5f);
+        game.Host.RunSeconds(0.4f);
+        Assert.Equal(0.78f, background.Color.A, 2);
+        Assert.False(windows.Game!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void CarBodyInAFailZone_OpensTheFailWindow_WithTheFallCause()
+    {
+        using var game = new GameSession(beforeScene: () => Storage.Saves.StoryShowed = true);
+        var zone = game.Map.CurrentLevel!.GetComponentsInChildren<FailZone>().First();
+        var body = game.Car.MyRigidbody!;
+
+        game.Host.RunFrames(2);
+        body.MovePosition(zone.Transform.Position);
+        game.Host.RunUntil(() => Windows.Of(game).Fail!.Shown, 2f, "the fail window opens");
+
+        Assert.Equal(CarController.Status.Destroyed, game.Car.MyStatus);
+        Assert.Equal(ThrowFailCause.Fall, ThrowEnd.Last!.Cause);
+        Assert.Equal("You fell off the track!", Title(Windows.Of(game).Fail!, "FallPanel").Text);
+    }
+
+    private static Engine.Scene.SceneObject Panel(FailWindow fail, string name) =>
+        fail.Transform.Find("Card/" + name)?.SceneObject ?? throw new InvalidOperationException($"No {name} in the fail window.");
+
+    private static Label Title(FailWindow fail, string panel) => Panel(fail, panel).Transform.Find("Title")!.SceneObject.GetComponent<Label>()!;
+}

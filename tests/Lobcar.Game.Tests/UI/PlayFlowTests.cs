@@ -1,0 +1,76 @@
+using Lobcar.Autoplay;
+using Lobcar.Engine.UI;
+using Lobcar.Game.Car;
+using Lobcar.Game.Core;
+using Lobcar.Game.Tests.World;
+using Lobcar.Game.UI;
+using Lobcar.Game.World;
+
+namespace Lobcar.Game.Tests.UI;
+
+public sealed class PlayFlowTests
+{
+    [Fact]
+    public void OneLevel_MenuThenThrowThenFail_RetryReloadsTheLevelWithTheMenu()
+    {
+        // Level 2 of a new player: Bronze asks one flip, so a throw without spin fails on the parking.
+        using var game = new GameSession(new LevelProgress(0, 1, 0, 1), () => Storage.Saves.StoryShowed = true);
+        var windows = Windows.Of(game);
+        var restart = Interface.Instance!.RestartButton!;
+        game.Host.RunSeconds(0.7f);
+
+        Assert.True(windows.Menu!.Shown);
+        Assert.True(windows.Game!.SceneObject.ActiveSelf);
+        Assert.False(windows.Fail!.Shown);
+        Assert.False(windows.Story!.Opened);
+        Assert.False(restart.SceneObject.ActiveSelf);
+
+        int starts = 0;
+        Storage.Actions.OnGameStart += () => starts++;
+        game.Host.Input.Press(Windows.AimPoint(game));
+        game.Host.RunFrames(2);
+
+        Assert.False(windows.Menu.Shown);
+        Assert.Equal(1, starts);
+        Assert.True(restart.SceneObject.ActiveSelf);
+        Assert.True(restart.Visible);
+        game.Host.Input.Release();
+        game.Host.RunFrames(1);
+
+        var bot = new AutoplayBot(game.World, 1, _ => { }, new BotStyle { Flips = 0 });
+        game.World.InputSource = bot;
+        game.Host.RunUntil(() => bot.Finished, 30f, "the throw ends");
+        game.World.InputSource = game.Host.Input;
+
+        Assert.Equal("Goals", bot.Reports.Single().Cause);
+        Assert.True(windows.Fail.Shown);
+        var panels = windows.Fail.SceneObject;
+        Assert.True(panels.Transform.Find("Card/GoalsPanel")!.SceneObject.ActiveSelf);
+        Assert.False(panels.Transform.Find("Card/FallPanel")!.SceneObject.ActiveSelf);
+        Assert.False(panels.Transform.Find("Card/NormalButtons/Skip")!.SceneObject.ActiveSelf);
+        Assert.Equal("Minimum goal is<br>Bronze (1 flips)", GoalTitle(windows.Fail).Text);
+        Assert.False(windows.Game.SceneObject.ActiveSelf);
+        Assert.Equal(1f, game.World.Time.TimeScale);
+
+        var level = game.Map.CurrentLevel;
+        int reloads = 0;
+        Storage.Actions.OnLocationChanged += () => reloads++;
+        Windows.Tap(game, Windows.ControlCentre(windows.Fail, "Retry"));
+
+        Assert.NotSame(level, game.Map.CurrentLevel);
+        Assert.Equal("Level_0_1", game.Map.CurrentLevel!.Name);
+        Assert.False(windows.Fail.Shown);
+        Assert.True(windows.Menu.Shown);
+        Assert.True(windows.Game.SceneObject.ActiveSelf);
+        Assert.Equal(1f, windows.Game.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.False(restart.SceneObject.ActiveSelf);
+        Assert.Equal(1, reloads);
+        game.Host.RunSeconds(0.1f);
+        Assert.Equal(2, reloads);
+        Assert.Equal(new LevelProgress(0, 1, 0, 1), MapController.Progress);
+        Assert.Empty(game.Host.Errors);
+    }
+
+    private static Label GoalTitle(FailWindow fail) =>
+        fail.SceneObject.Transform.Find("Card/GoalsPanel/Title")!.SceneObject.GetComponent<Label>()!;
+}

@@ -1,0 +1,63 @@
+using Lobcar.Autoplay;
+using Lobcar.Game.Car;
+using Lobcar.Game.Core;
+using Lobcar.Game.Scoring;
+using Lobcar.Game.Tests.World;
+using Lobcar.Game.World;
+
+namespace Lobcar.Game.Tests.UI;
+
+public sealed class TutorialWindowTests
+{
+    // Overall level (levels done) → whether the hint opens after the first and after the second throw of a run.
+    [Theory]
+    [InlineData(0, false, false)]
+    [InlineData(1, true, true)]
+    [InlineData(2, true, true)]
+    [InlineData(3, true, false)]
+    [InlineData(8, true, false)]
+    public void Hint_ShowsAfterEveryThrowOfLevelsOneAndTwo_OncePerRunLater_NeverOnTheFirst(int levelsDone, bool first, bool second)
+    {
+        using var game = new GameSession(new LevelProgress(0, levelsDone % 4, 0, levelsDone), () => Storage.Saves.StoryShowed = true);
+        var tutorial = Windows.Of(game).Tutorial!;
+
+        tutorial.Show();
+        Assert.Equal(first, tutorial.Shown);
+        Assert.Equal(first ? 0.5f : 1f, game.World.Time.TimeScale);
+        tutorial.Hide();
+        Assert.False(tutorial.Shown);
+        Assert.Equal(1f, game.World.Time.TimeScale);
+
+        tutorial.Show();
+        Assert.Equal(second, tutorial.Shown);
+    }
+
+    [Fact]
+    public void OneSecondAfterTheThrow_TheHintSlowsTheGame_ATouchRestoresTheSpeed_TheFirstFlipClosesIt()
+    {
+        using var game = new GameSession(new LevelProgress(0, 1, 0, 1), () => Storage.Saves.StoryShowed = true);
+        var tutorial = Windows.Of(game).Tutorial!;
+        var bot = new AutoplayBot(game.World, 1, _ => { }, new BotStyle { Flips = 0 });
+        game.World.InputSource = bot;
+        game.Host.RunUntil(() => CarAim.Instance!.Thrown, 10f, "the car is thrown");
+        float thrownAt = game.World.Time.Time;
+
+        game.Host.RunUntil(() => tutorial.Shown, 3f, "the hint opens");
+        game.World.InputSource = game.Host.Input;
+
+        Assert.InRange(game.World.Time.Time - thrownAt, 0.95f, 1.1f);
+        Assert.Equal(0.5f, game.World.Time.TimeScale);
+        Assert.Equal("Pulse", tutorial.GetComponentInChildren<Engine.Animation.Animator>()!.CurrentStateName);
+
+        game.Host.Input.Press(Windows.AimPoint(game));
+        game.Host.RunFrames(2);
+        Assert.Equal(1f, game.World.Time.TimeScale);
+        Assert.True(tutorial.Shown);
+
+        game.Host.RunUntil(() => (StatisticsCounting.Instance?.flips ?? 0) >= 1 || ThrowEnd.Last != null, 5f, "the car flips");
+        game.Host.Input.Release();
+        Assert.Equal(1, StatisticsCounting.Instance!.flips);
+        Assert.False(tutorial.Shown);
+        Assert.Equal(1f, game.World.Time.TimeScale);
+    }
+}
