@@ -105,6 +105,14 @@ public sealed class CarAim : Singleton<CarAim>
         _smoothThrowPoint = MathUtil.SmoothDamp(_smoothThrowPoint, _currentThrowPoint, ref _throwPointVelocity, SMOOTH_TIME, dt);
     }
 
+    // The hint belongs to this throw: not after the level was restarted, nor over a failure.
+    private void ShowTutorial()
+    {
+        if (!Alive(this) || CarController.Instance is { MyStatus: CarController.Status.Destroyed })
+            return;
+        Interface.Instance?.Windows.Tutorial?.Show();
+    }
+
     /// <summary>Whether a release with the aim point at <paramref name="z"/> throws (both bounds inclusive).</summary>
     public bool InAcceptedZone(float z) =>
         z >= _minThrowPoint.Z + _normalZoneOffset && z <= _maxThrowPoint.Z - _normalZoneOffset;
@@ -143,7 +151,7 @@ public sealed class CarAim : Singleton<CarAim>
                 _tempHandler = thrower.ThrowHandle(_currentThrowPoint, _throwAngle);
                 car.Throw();
                 if (Interface.Instance is { } ui)
-                    ui.StartWithDelay(() => ui.Windows.Tutorial?.Show(), TUTORIAL_DELAY);
+                    ui.StartWithDelay(ShowTutorial, TUTORIAL_DELAY);
                 thrown = true;
             }
             HideLine();

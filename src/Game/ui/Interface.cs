@@ -41,7 +41,9 @@ public sealed class Interface : Singleton<Interface>
 
     /// <summary>
     /// Runs <paramref name="method"/> once, <paramref name="timer"/> seconds of game time from now
-    /// (slower under a reduced time scale). A null method does nothing; one that throws is logged.
+    /// (slower under a reduced time scale). For a game event's handler list, each handler runs on its
+    /// own: one whose component has been destroyed since is skipped, and one that throws is logged
+    /// without keeping the others from running. A null method does nothing.
     /// </summary>
     public void StartWithDelay(Action? method, float timer)
     {
@@ -53,13 +55,18 @@ public sealed class Interface : Singleton<Interface>
     private static IEnumerator Delayed(Action method, float timer)
     {
         yield return new WaitForSeconds(timer);
-        try
+        foreach (var call in method.GetInvocationList())
         {
-            method();
-        }
-        catch (Exception e)
-        {
-            Log.Error($"A delayed interface call failed: {e}");
+            if (call.Target is Component owner && !Component.Alive(owner))
+                continue;
+            try
+            {
+                ((Action)call)();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"A delayed interface call failed: {e}");
+            }
         }
     }
 

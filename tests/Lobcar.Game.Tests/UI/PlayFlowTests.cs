@@ -71,6 +71,26 @@ public sealed class PlayFlowTests
         Assert.Empty(game.Host.Errors);
     }
 
+    [Fact]
+    public void Bot_ClosesTheStoryOfAFirstStart_AndRetriesAFailedLevelThroughTheFailWindow()
+    {
+        using var game = new GameSession();
+        var bot = new AutoplayBot(game.World, 2, _ => { }, new BotStyle { Flips = 0 });
+        int reloads = 0;
+        Storage.Actions.OnLocationChanged += () => reloads++;
+        game.World.InputSource = bot;
+
+        game.Host.RunUntil(() => bot.Finished, 60f, "the bot plays two levels");
+
+        // Without a spin the first level fails twice: the retry tap reloaded it in between (once, then again 0.05 s later).
+        Assert.Equal(["Goals", "Goals"], bot.Reports.Select(r => r.Cause));
+        Assert.All(bot.Reports, r => Assert.Equal(1, r.Level));
+        Assert.Equal(2, reloads);
+        Assert.False(Windows.Of(game).Story!.Opened);
+        Assert.True(Windows.Of(game).Fail!.Shown);
+        Assert.Empty(game.Host.Errors);
+    }
+
     private static Label GoalTitle(FailWindow fail) =>
         fail.SceneObject.Transform.Find("Card/GoalsPanel/Title")!.SceneObject.GetComponent<Label>()!;
 }
