@@ -150,6 +150,24 @@ public sealed class CompletedWindowTests
         Assert.Equal(0, Storage.Saves.Money);
     }
 
+    [Fact]
+    public void Bot_TapsThroughTheWindow_AndReportsTheCoinsItPaid()
+    {
+        using var game = Session(1, 0);
+
+        var reports = game.Autoplay(2);
+
+        Assert.All(reports, r => Assert.True(r.Won, r.ToJson()));
+        // Zone 1 opens with the free triple reward; its second level has only next.
+        Assert.Equal(0, reports[0].Reward % 3);
+        Assert.Equal(reports[0].Reward, reports[0].Money);
+        Assert.Equal(reports[0].Money + reports[1].Reward, reports[1].Money);
+        Assert.Equal(reports[1].Money, Storage.Saves.Money);
+        Assert.Contains($"\"reward\":{reports[1].Reward},\"money\":{reports[1].Money}", reports[1].ToJson());
+        Assert.Equal(new LevelProgress(1, 2, 0, LEVELS_DONE + 2), MapController.Progress);
+        Assert.Empty(game.Host.Errors);
+    }
+
     private static GameSession Session(int zone, int location, int startMoney = 0) =>
         new(new LevelProgress(zone, location, 0, LEVELS_DONE), () =>
         {
