@@ -291,6 +291,9 @@ public partial class CompletedWindow
         var row = _excellentMessages[index];
         _excelentTitle.Transform.Parent?.SceneObject.SetActive(true);
         _excelentTitle.FontSize = row.Size;
+        // A long phrase shrinks to fit the title's width instead of running off the screen.
+        if (_excelentTitle.AutoSize)
+            _excelentTitle.FontSizeMax = row.Size;
         _excelentTitle.SetGradient(row.Colors.Top, row.Colors.Bottom);
         Localization.ChangeFont(_excelentTitle);
         _excelentTitle.Text = string.Format(CultureInfo.InvariantCulture, "{0}<br>{1} {2}!",

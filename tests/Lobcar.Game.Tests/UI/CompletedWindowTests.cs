@@ -1,6 +1,7 @@
 using System.Reflection;
 using Lobcar.Engine.UI;
 using Lobcar.Game.Core;
+using Lobcar.Game.Presentation;
 using Lobcar.Game.Scoring;
 using Lobcar.Game.Tests.World;
 using Lobcar.Game.UI;
@@ -135,6 +136,22 @@ public sealed class CompletedWindowTests
         Assert.Equal(size, title.FontSize);
         Assert.True(title.TryGetGradient(out var top, out var bottom));
         Assert.NotEqual(top, bottom);
+    }
+
+    [Fact]
+    public void ExcellenceTitle_OfALongTranslation_ShrinksToTheTitlesWidth()
+    {
+        using var game = new GameSession(new LevelProgress(1, 0, 0, LEVELS_DONE), () =>
+        {
+            Storage.Saves.StoryShowed = true;
+            Localization.UseForThisRun(Localization.Languages.ES_LATAM);
+        });
+        var title = Park(game, 11, Parking.ParkingType.Normal).ExcellentTitle!;
+
+        Assert.Equal("Estrella de las acrobacias<br>11 Vueltas!", title.Text);
+        var layout = title.GetLayout();
+        Assert.True(layout.FontSize < 110f, $"drawn at {layout.FontSize}");
+        Assert.InRange(layout.Size.X, 0f, title.GetComponent<RectTransform>()!.Rect.Width);
     }
 
     [Fact]
