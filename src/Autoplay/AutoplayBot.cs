@@ -333,7 +333,7 @@ public sealed class AutoplayBot : IInputSource
             end - _levelStart,
             0,
             Storage.Saves.Money);
-        if (won)
+        if (won && !(_style.KeepLastLevel && Reports.Count + 1 >= _levels))
         {
             // The level-completed window pays and moves on; the report waits for it.
             _pending = report;
@@ -344,6 +344,8 @@ public sealed class AutoplayBot : IInputSource
         }
         Report(report);
         if (Finished)
+            return;
+        if (won)
             return;
         if (Interface.Instance?.Windows.Fail is { Shown: true } fail)
         {

@@ -51,7 +51,7 @@ public sealed class DesktopHost : IDisposable
         if (options.Fullscreen)
             Raylib.ToggleBorderlessWindowed();
 
-        GameServices.Install();
+        GameServices.Install(options);
         _renderer = new RaylibRenderer(Lobcar.Engine.Resources.Resources.Root);
         Text = new TextPainter();
         _audio = new RaylibAudioBackend();
@@ -67,6 +67,9 @@ public sealed class DesktopHost : IDisposable
     }
 
     public DesktopOptions Options { get; }
+
+    /// <summary>The speakers: raylib's mixer.</summary>
+    internal RaylibAudioBackend Audio => _audio;
 
     /// <summary>Draws and measures text with the game's fonts.</summary>
     internal TextPainter Text { get; }

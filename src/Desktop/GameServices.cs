@@ -1,17 +1,33 @@
+using Lobcar.Desktop.CommandLine;
+using Lobcar.Desktop.Platform;
+using Lobcar.Engine.Diagnostics;
 using Lobcar.Engine.Physics;
 using Lobcar.Engine.Platform;
+using Lobcar.Game.Presentation;
 
 namespace Lobcar.Desktop;
 
 /// <summary>What every run of the game installs before its world is built, in the window and headless.</summary>
 public static class GameServices
 {
-    /// <summary>Loads the physics layers and the service settings from content and installs the machine's clock.</summary>
-    public static void Install()
+    /// <summary>
+    /// Loads the physics layers and the service settings from content, installs the machine's clock
+    /// and its system facts (the session's language chooses the game's language on a first start),
+    /// and plays the run in the language the command line named, if any.
+    /// </summary>
+    public static void Install(DesktopOptions options)
     {
         string content = Engine.Resources.Resources.Root;
         Physics.Settings = PhysicsSettings.Load(Path.Combine(content, "Settings", "Physics.json"));
         Services.Settings = ServiceSettings.LoadFromContent(content);
         Services.Clock = SystemClock.Instance;
+        var system = new DesktopSystemInfo(Services.Settings.Application);
+        Services.SystemInfo = system;
+        Log.Debug($"System locale '{system.LocaleName}': {system.Language}.");
+        if (options.Language is { } language)
+        {
+            Localization.UseForThisRun(language);
+            Log.Info($"This run plays in {language} (--language).");
+        }
     }
 }

@@ -15,7 +15,7 @@ public static class HeadlessRunner
     {
         var audio = new RecordingAudioBackend();
         AudioOutput.Backend = audio;
-        GameServices.Install();
+        GameServices.Install(options);
         using var world = new World();
         var store = PreferenceStore.Open(DataFolder.Resolve(options.DataDir));
         Prefs.Current = store;

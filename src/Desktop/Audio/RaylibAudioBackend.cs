@@ -35,6 +35,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public bool IsReady { get; }
 
+    /// <summary>Looping voices (music, engine) that raylib is streaming now.</summary>
+    internal int StreamsPlaying => _loops.Values.Count(l => Raylib.IsMusicStreamPlaying(l.Music));
+
     public int Play(AudioClip clip, float volume, float pitch, bool loop)
     {
         int id = _next++;

@@ -1,3 +1,5 @@
+using Lobcar.Game.Presentation;
+
 namespace Lobcar.Desktop.CommandLine;
 
 /// <summary>What the command line asked of the desktop host.</summary>
@@ -28,6 +30,9 @@ public sealed record DesktopOptions
 
     /// <summary>Shows the built-in test scene instead of the game.</summary>
     public bool TestScene { get; init; }
+
+    /// <summary>The language of this run, whatever the player chose before; not saved. Null plays in the saved or the system language.</summary>
+    public Localization.Languages? Language { get; init; }
 
     /// <summary>Levels the autoplay bot plays (one JSON line each) before the game exits; null lets the player play.</summary>
     public int? Autoplay { get; init; }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Lobcar.Game.Presentation;
 
 namespace Lobcar.Desktop.CommandLine;
 
@@ -20,6 +21,9 @@ public static class OptionsParser
           --headless             Run the game without a window, sound or input.
           --test-scene           Show the built-in test scene (a lit box under fog) instead of the game.
           --autoplay N           Let the bot play N levels, printing one JSON line per level, then exit.
+          --language CODE        Play this run in a language, whatever was chosen before (not saved):
+                                 EN, RU, DE, FR, ES_EU, ES_LATAM, PT_BR, PT_EU, ZHS, ZHT, JA, KO, IT,
+                                 in any case, or a system locale such as de_DE.UTF-8.
 
         Keys: Esc quits, F11 toggles full screen. The left mouse button is the finger.
         """;
@@ -105,6 +109,16 @@ public static class OptionsParser
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
                         return Fail(out error, $"--autoplay needs a whole number of levels of at least 1, not '{v}'.");
                     o = o with { Autoplay = n };
+                    break;
+                }
+                case "--language":
+                {
+                    string? v = Value();
+                    if (string.IsNullOrWhiteSpace(v))
+                        return Fail(out error, $"--language needs a language code ({Localization.LanguageCodes}).");
+                    if (!Localization.TryParseLanguageCode(v, out var language))
+                        return Fail(out error, $"Unknown language '{v}' for --language: use one of {Localization.LanguageCodes}, or a locale such as de_DE.");
+                    o = o with { Language = language };
                     break;
                 }
                 default:

@@ -285,7 +285,7 @@ public static class Resources
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
             var content = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(content) && File.Exists(Path.Combine(dir.FullName, "Lobcar.slnx")))
+            if (Directory.Exists(content) && File.Exists(Path.Combine(dir.FullName, "Lobcar.sln")))
                 return content;
         }
         Log.Warning($"No content folder beside {AppContext.BaseDirectory} or above it; resources will not load.");

@@ -10,6 +10,7 @@ using Lobcar.Engine.Scene;
 using Lobcar.Engine.Templates;
 using Lobcar.Engine.Timing;
 using Lobcar.Game.Core;
+using Lobcar.Game.Presentation;
 using Lobcar.Game.Scoring;
 using Lobcar.Game.UI;
 using Lobcar.Game.World;
@@ -166,7 +167,7 @@ public sealed class CarController : Singleton<CarController>
     /// <summary>Starts the flight: the car becomes <see cref="Status.Throwed"/> 0.2 s later, whatever happens meanwhile.</summary>
     public void Throw()
     {
-        // The jump sound plays here once the sounds exist.
+        Sounds.Instance?.PlaySound(Sounds.SoundType.Jump, 1f);
         ActivateHumans();
         Invoke(SetThrowedStatus, THROWED_DELAY);
     }
@@ -230,7 +231,7 @@ public sealed class CarController : Singleton<CarController>
         MyBody = body.GetComponent<CarBody>();
         if (MyBody == null)
             Log.Error($"The car body '{template.Path}' has no {nameof(CarBody)} on its root.");
-        // The body's engine sound goes to the sounds here once they exist.
+        Sounds.Instance?.SetCarSound(MyBody?.EngineSound);
         UpdateDrivers();
         UpdateSkin();
         Wheels = body.GetComponentsInChildren<Wheel>(includeInactive: true);
@@ -357,7 +358,7 @@ public sealed class CarController : Singleton<CarController>
         {
             if (collision.ContactCount > 0)
                 ShowParks(collision.GetContact(0).Point);
-            // The hit sound plays here once the sounds exist.
+            Sounds.Instance?.PlaySound(Sounds.SoundType.Hit, 0.2f);
         }
         var body = collision.Rigidbody;
         if (body == null || body.IsKinematic)
@@ -390,7 +391,7 @@ public sealed class CarController : Singleton<CarController>
         var explosion = Resources.Load<ObjectTemplate>("Effects/Explosion");
         if (explosion != null)
             World.Destroy(World.Instantiate(explosion, Transform.Position, Quaternion.Identity), 2f);
-        // The blow sound plays here once the sounds exist.
+        Sounds.Instance?.PlaySound(Sounds.SoundType.Blow, 0.5f);
         yield return new WaitForSeconds(0.1f);
         DisconnectAllParts();
         yield return new WaitForSeconds(0.2f);
@@ -406,7 +407,8 @@ public sealed class CarController : Singleton<CarController>
         while (true)
         {
             isFire = false;
-            while (LastFlipsCount <= 2)
+            // The turn count stays as it was once the flight is over (the spin input stops), so the fire lights only in flight.
+            while (LastFlipsCount <= 2 || MyStatus != Status.Throwed)
                 yield return null;
             isFire = true;
             var fire = Resources.Load<ObjectTemplate>("Effects/ComboEffect");
@@ -441,10 +443,9 @@ public sealed class CarController : Singleton<CarController>
                 World.Destroy(trail.SceneObject, 0.5f);
             }
             trails.Clear();
-            // A fire that went out with the finger still down (the car landed, or has no wheels)
-            // waits for the finger to lift before a new combo can light it.
             isFire = false;
-            while (LastFlipsCount > 2)
+            // One fire per spin: a fire that went out with the finger still down (no wheels left) waits for the next spin.
+            while (LastFlipsCount > 2 && MyStatus == Status.Throwed)
                 yield return null;
         }
     }

@@ -15,7 +15,7 @@ namespace Lobcar.Game.Presentation;
 /// Plays every sound effect of the game on the source of its own object, runs the car's engine
 /// loop on a second source and holds the music source. Some effects also move the engine's
 /// volume: silent on the launch pad, quiet in the air, louder after the first impact and silent
-/// again when the throw ends. Hit sounds pause for a moment after each one, so that a crash heard
+/// again when the throw ends (later knocks leave it silent). Hit sounds pause for a moment after each one, so that a crash heard
 /// over many contacts is one hit. The sound and music switches are read from the player's settings
 /// when the game starts.
 /// </summary>
@@ -170,6 +170,10 @@ public sealed class Sounds : Singleton<Sounds>
                 FadeEngine(ENGINE_FLIGHT_VOLUME);
                 break;
             case SoundType.Hit:
+                // Once the throw has ended the engine stays where the win or the fail put it: knocks
+                // of a car rolling on after the parking, or tumbling after a failure, do not wake it.
+                if (CarController.Instance is { MyStatus: CarController.Status.OnParking or CarController.Status.Destroyed })
+                    break;
                 // A knock before the launch must not wake the engine on the launch pad.
                 FadeEngine(ENGINE_HIT_VOLUME, SilenceEngineOnLaunchPad);
                 break;

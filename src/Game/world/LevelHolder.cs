@@ -6,7 +6,7 @@ using Lobcar.Game.Presentation;
 
 namespace Lobcar.Game.World;
 
-/// <summary>The level number label ("Level 7" in the player's language), redrawn whenever it is shown.</summary>
+/// <summary>The level number label ("Level 7" in the player's language), redrawn whenever it is shown and whenever the language changes.</summary>
 public sealed class LevelHolder : Behaviour
 {
     /// <summary>Translation key of the word before the number.</summary>
@@ -18,15 +18,12 @@ public sealed class LevelHolder : Behaviour
 
     protected override void Awake()
     {
-        // Also redrawn with each new level and each change of language, shown or not.
+        // Also redrawn with each new level: the label stays on screen from one level to the next.
         Storage.Actions.OnLocationChanged += Redraw;
         Localization.OnLanguageChanged += Redraw;
     }
 
-    protected override void OnEnable()
-    {
-        Redraw();
-    }
+    protected override void OnEnable() => Redraw();
 
     protected override void OnDestroy()
     {
@@ -38,7 +35,7 @@ public sealed class LevelHolder : Behaviour
     {
         if (ValueLabel is not { } label)
             return;
-        label.Text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", Localization.GetTranslate(LEVEL_KEY), Storage.Saves.InfinityLocataionId + 1);
         Localization.ChangeFont(label);
+        label.Text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", Localization.GetTranslate(LEVEL_KEY), Storage.Saves.InfinityLocataionId + 1);
     }
 }

@@ -1,5 +1,6 @@
 using Lobcar.Engine.Physics;
 using Lobcar.Engine.Scene;
+using Lobcar.Game.Presentation;
 using Lobcar.Game.Scoring;
 
 namespace Lobcar.Game.World;
@@ -15,15 +16,12 @@ public sealed class Obstacle_Box : Behaviour, IObstacleBox
     /// <summary>True once the car or a passenger has touched the box.</summary>
     public bool HittedByCar => _hittedByCar;
 
-    /// <summary>Hits that would sound (the Hit sound at 0.2 plays here once sounds exist).</summary>
-    public int SoundingHits { get; private set; }
-
     protected override void OnCollisionEnter(Collision collision)
     {
         string tag = collision.Collider.Tag;
         if (tag is "Car" or "Human")
             _hittedByCar = true;
         if (tag is "Car" or "Human" or "City" && _hittedByCar)
-            SoundingHits++;
+            Sounds.Instance?.PlaySound(Sounds.SoundType.Hit, 0.2f);
     }
 }

@@ -9,6 +9,7 @@ using Lobcar.Engine.Templates;
 using Lobcar.Engine.Timing;
 using Lobcar.Game.Car;
 using Lobcar.Game.Core;
+using Lobcar.Game.Presentation;
 using Lobcar.Game.Scoring;
 using Lobcar.Game.UI;
 
@@ -141,9 +142,10 @@ public sealed class Parking : Singleton<Parking>
         Engine.Platform.Services.Haptics.Pulse(Engine.Platform.HapticPulse.Success);
         _completedEffect?.Play();
         _flashEffect?.SetActive(true);
-        // Sound Cracker at 0.1 and the win report go here once sounds and analytics exist.
+        Sounds.Instance?.PlaySound(Sounds.SoundType.Cracker, 0.1f);
+        // The win is reported here once analytics exist.
         yield return new WaitForSeconds(0.2f);
-        // Sound Win at 0.3 goes here once sounds exist.
+        Sounds.Instance?.PlaySound(Sounds.SoundType.Win, 0.3f);
         yield return new WaitForSeconds(0.8f);
         CelebrationDone = true;
         // A car body that fell into a fail zone meanwhile has turned the win into a failure.

@@ -9,7 +9,7 @@ namespace Lobcar.Game.World;
 /// <summary>
 /// The zone widget: the zone's name, the levels of the zone done so far with a marker on the one
 /// being played and the numbers of this zone and the next; on the bonus level a bonus panel instead.
-/// Redrawn whenever a level is loaded.
+/// Redrawn whenever a level is loaded and whenever the language changes.
 /// </summary>
 public sealed class ZoneHolder : Behaviour
 {
@@ -62,12 +62,12 @@ public sealed class ZoneHolder : Behaviour
         }
         _normalPanel?.SetActive(location < LevelProgress.BONUS_LOCATION);
         _bonusPanel?.SetActive(location > LevelProgress.BONUS_LOCATION - 1);
-        // A zone's name is its translation key.
         if (_zoneName != null)
         {
+            // A zone's name is its translation key.
             string key = MapController.Instance?.CurrentZone.Name ?? "";
-            _zoneName.Text = key.Length == 0 ? "" : Localization.GetTranslate(key);
             Localization.ChangeFont(_zoneName);
+            _zoneName.Text = key.Length == 0 ? "" : Localization.GetTranslate(key);
         }
     }
 

@@ -144,7 +144,7 @@ public sealed class AnimatorControllerParseTests
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
             var content = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(content) && File.Exists(Path.Combine(dir.FullName, "Lobcar.slnx")))
+            if (Directory.Exists(content) && File.Exists(Path.Combine(dir.FullName, "Lobcar.sln")))
                 return content;
         }
         throw new DirectoryNotFoundException("No content/ folder above the test binaries.");

@@ -124,7 +124,7 @@ internal static partial class FontContent
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
-            if (File.Exists(System.IO.Path.Combine(dir.FullName, "Lobcar.slnx")) && Directory.Exists(System.IO.Path.Combine(dir.FullName, "content")))
+            if (File.Exists(System.IO.Path.Combine(dir.FullName, "Lobcar.sln")) && Directory.Exists(System.IO.Path.Combine(dir.FullName, "content")))
             {
                 return dir.FullName;
             }

@@ -82,6 +82,22 @@ public sealed class CarControllerTests
         Assert.All(car.Wheels, w => Assert.DoesNotContain(w.Transform.Children, c => c.SceneObject.Name == "ComboEffect"));
     }
 
+    [Fact]
+    public void Spin_WithTheWheelsGone_LightsNoLastingFire_AndTheGameGoesOn()
+    {
+        using var yard = ThrowAndHold();
+        var car = yard.Car;
+        yard.Host.RunUntil(() => car.MyStatus == CarController.Status.Throwed, 0.5f, "the car is thrown");
+        car.DisconnectAllParts(); // the wheels fly off, the car spins on
+
+        yard.Host.RunUntil(() => car.LastFlipsCount >= 4, 4f, "four turns");
+        yard.Host.RunFrames(2);
+
+        Assert.False(car.isFire); // no wheel to burn: the fire goes out at once and waits for the next spin
+        Assert.Equal(CarController.Status.Throwed, car.MyStatus);
+        Assert.Empty(yard.Host.Errors);
+    }
+
     [Theory]
     [InlineData(0.5f, 2.25f, 0f, 0f)]  // the whole flame grows with the turns
     [InlineData(1.5f, 1f, 0.35f, 0f)] // fifteen turns: the second layer at half size

@@ -3,6 +3,7 @@ using Lobcar.Engine.Physics;
 using Lobcar.Engine.Scene;
 using Lobcar.Engine.Templates;
 using Lobcar.Game.Car;
+using Lobcar.Game.Presentation;
 using Lobcar.Game.Scoring;
 using Lobcar.Testing;
 using Res = Lobcar.Engine.Resources.Resources;
@@ -27,6 +28,8 @@ internal sealed class CarYard : IDisposable
         Physics.Settings = PhysicsSettings.Load(Path.Combine(HeadlessHost.ContentFolder, "Settings", "Physics.json"));
         beforeLevel?.Invoke();
         Launcher = World.Instantiate(Res.LoadOrThrow<ObjectTemplate>("Prefabs/Car/Launcher")).GetComponent<CustomPhysics>()!;
+        // The game's sound player, as the main scene has it: the car hands it its engine loop.
+        Sounds = World.Instantiate(Res.LoadOrThrow<ObjectTemplate>("Prefabs/Sounds")).GetComponent<Sounds>()!;
         Level = World.CreateObject("Yard");
         var ground = World.CreateObject("Ground", Level.Transform);
         ground.Tag = "City";
@@ -46,6 +49,7 @@ internal sealed class CarYard : IDisposable
     public CarController Car { get; }
     public CarAim Aim { get; }
     public CustomPhysics Launcher { get; }
+    public Sounds Sounds { get; }
     public StatisticsCounting Statistics { get; }
     public Rigidbody Body => Car.MyRigidbody!;
 

@@ -1,3 +1,7 @@
+using System.Numerics;
+using Lobcar.Autoplay;
+using Lobcar.Game.Car;
+using Lobcar.Game.Core;
 using Lobcar.Game.Tests.World;
 using Lobcar.Game.World;
 using Lobcar.Testing;
@@ -30,5 +34,47 @@ public sealed class LevelCheckTests
 
         Assert.True(report.Won, $"Level_{zone}_{location}: {report.ToJson()}");
         Assert.Empty(game.Host.Errors);
+    }
+
+    [Fact]
+    public void FreshInstall_BotWinsTheFirstTenLevelsInARow_ThroughBothZones()
+    {
+        using var game = new GameSession();
+        Assert.True(Storage.Saves.WithFellOnRoofLogic);
+
+        var reports = game.Autoplay(10);
+
+        Assert.All(reports, r => Assert.True(r.Won, r.ToJson()));
+        Assert.Equal(Enumerable.Range(1, 10), reports.Select(r => r.Level));
+        Assert.Equal(Enumerable.Range(0, 10).Select(i => (i / 5, i % 5)), reports.Select(r => (r.Zone, r.Location)));
+        Assert.Empty(game.Host.Errors);
+    }
+
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void Level_WithoutDrag_IsNotCompleted(int zone, int location)
+    {
+        // The story screen of a first start would take the press: this player has seen it.
+        using var game = new GameSession(new LevelProgress(zone, location, 0, 0), () => Storage.Saves.StoryShowed = true);
+        int aims = 0;
+        Storage.Actions.OnGameStart += () => aims++;
+        game.Host.RunSeconds(1f);
+
+        // Press and release without moving, where the bot presses (clear of the interface): the aim point
+        // stays at the near limit, outside the accepted zone, so the aim is called off and the car stays on its pad.
+        game.Host.Input.Press(new Vector2(game.World.Screen.Width * 0.2f, game.World.Screen.Height * 0.12f));
+        game.Host.RunFrames(3);
+        game.Host.Input.Release();
+        game.Host.RunSeconds(3f);
+        Assert.Equal(1, aims);
+        Assert.False(CarAim.Instance!.Thrown);
+        Assert.Null(CustomPhysics.Instance!.Guide);
+        Assert.Equal(CarController.Status.Preparing, game.Car.MyStatus);
+        Assert.Null(ThrowEnd.Last);
+
+        // The least drag that throws at all lands the car short of the parking.
+        var report = Assert.Single(game.Autoplay(1, new BotStyle { AimZ = float.MinValue }));
+        Assert.False(report.Won, $"Level_{zone}_{location}: {report.ToJson()}");
+        Assert.NotEqual(nameof(ThrowFailCause.Goals), report.Cause);
     }
 }

@@ -121,10 +121,10 @@ public class LocalizationDictionaryTests
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
-            if (File.Exists(Path.Combine(dir.FullName, "Lobcar.slnx")))
+            if (File.Exists(Path.Combine(dir.FullName, "Lobcar.sln")))
                 return dir.FullName;
         }
-        throw new DirectoryNotFoundException($"No Lobcar.slnx above {AppContext.BaseDirectory}.");
+        throw new DirectoryNotFoundException($"No Lobcar.sln above {AppContext.BaseDirectory}.");
     }
 
     private static HashSet<string> Placeholders(string text) =>

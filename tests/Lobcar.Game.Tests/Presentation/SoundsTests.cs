@@ -215,6 +215,30 @@ public sealed class SoundsTests : IDisposable
         Assert.Equal(expected, EngineVolume, 1e-4f);
     }
 
+    [Theory]
+    [InlineData(SoundType.Win, CarController.Status.OnParking)]
+    [InlineData(SoundType.Fail, CarController.Status.Destroyed)]
+    public void Knocks_AfterTheThrowEnded_LeaveTheEngineSilent(SoundType end, CarController.Status status)
+    {
+        var sounds = Start();
+        var car = AddCar();
+        sounds.SetCarSound(EngineClip);
+        sounds.PlaySound(SoundType.Jump, 1f);
+        car.MyStatus = CarController.Status.Throwed;
+        _host.RunSeconds(0.3f);
+        car.MyStatus = status;
+        sounds.PlaySound(end, 1f);
+        _host.RunSeconds(0.3f);
+
+        sounds.PlaySound(SoundType.Hit, 0.2f);
+        _host.RunSeconds(0.1f);
+        Assert.Equal(0f, EngineVolume);
+        _host.RunSeconds(0.4f);
+
+        Assert.Single(Audio.Of("Sounds/Hit")); // the knock itself is heard
+        Assert.Equal(0f, EngineVolume);
+    }
+
     [Fact]
     public void NextCarsEngine_IsSilentEvenIfTheLastCarsFadeWasRunning()
     {

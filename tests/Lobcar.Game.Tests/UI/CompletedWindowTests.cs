@@ -172,7 +172,7 @@ public sealed class CompletedWindowTests
     {
         using var game = Session(1, 0);
 
-        var reports = game.Autoplay(2);
+        var reports = game.Autoplay(2, keepLastLevel: false);
 
         Assert.All(reports, r => Assert.True(r.Won, r.ToJson()));
         // Zone 1 opens with the free triple reward; its second level has only next.
