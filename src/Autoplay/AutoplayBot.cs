@@ -16,10 +16,11 @@ namespace Lobcar.Autoplay;
 /// before the world runs, it looks at the level on screen (the aim range, the car, the parking, the
 /// flip goal) and decides what its one finger does — press, drag until the aim point sits on the
 /// parking, release, then hold to spin until the goal's flips are counted and let go when the car is
-/// upright. When a throw has ended it reports the level. A failed level is played again by tapping
-/// the fail window's retry control where it sits on the screen; after a win the bot advances the saved
-/// progress by the game's progression rule and restarts from the menu itself. The story screen of a
-/// first start is closed by a tap on its control too.
+/// upright. After a win it waits for the level-completed window and presses the control that leads on
+/// (the free multiplied reward at a zone's first location, else next) at its place on the screen; the
+/// window pays and moves the saved progress on. Then it reports the level. A failed level is played
+/// again by tapping the fail window's retry control where it sits on the screen. The story screen of
+/// a first start is closed by a tap on its control too.
 /// </summary>
 public sealed class AutoplayBot : IInputSource
 {
@@ -31,6 +32,12 @@ public sealed class AutoplayBot : IInputSource
 
     /// <summary>Game seconds after the launch without an end before the throw is given up as stuck.</summary>
     public const float STUCK_SECONDS = 15f;
+
+    /// <summary>Game seconds to wait for the level-completed window and its controls after a win.</summary>
+    public const float WINDOW_SECONDS = 10f;
+
+    /// <summary>Game seconds the bot looks at the window's controls before pressing one, as a player reads the reward.</summary>
+    public const float READ_SECONDS = 0.5f;
 
     /// <summary>Game seconds a tapped control has to bring the next level before the bot gives up.</summary>
     public const float TAP_TIMEOUT_SECONDS = 2f;
@@ -58,6 +65,10 @@ public sealed class AutoplayBot : IInputSource
     private int _aimFrames;
     private int _goal;
     private double _endTime;
+    private ThrowOutcome? _outcome;
+    private LevelReport? _pending;
+    private bool _clicked;
+    private float _controlsSeen = -1f;
     private RectTransform? _tapTarget;
     private bool _tapDone;
     private bool _awaitNewLevel;
@@ -134,6 +145,9 @@ public sealed class AutoplayBot : IInputSource
             case BotPhase.Landing:
                 Land();
                 break;
+            case BotPhase.Celebrating:
+                PressThroughWindow();
+                break;
             case BotPhase.Tapping:
                 Tap();
                 break;
@@ -162,8 +176,8 @@ public sealed class AutoplayBot : IInputSource
             }
             return;
         }
-        _level = level;
         _awaitNewLevel = false;
+        _level = level;
         _levelStart = Now;
         _endTime = -1;
         Enter(BotPhase.Settling);
@@ -306,42 +320,95 @@ public sealed class AutoplayBot : IInputSource
 
     private void Finish(ThrowOutcome? outcome, string? stuckCause)
     {
-        var saves = MapController.Progress;
         bool won = outcome?.Won == true;
         double end = _endTime >= 0 ? _endTime : Now;
         var report = new LevelReport(
-            saves.InfinityLocataionId + 1,
+            Storage.Saves.InfinityLocataionId + 1,
             Storage.Saves.ZoneId,
             Storage.Saves.LocataionId,
             won,
             won ? null : outcome?.Cause?.ToString() ?? stuckCause,
             outcome?.Flips ?? StatisticsCounting.Instance?.flips ?? 0,
             won ? outcome!.Parking : null,
-            end - _levelStart);
-        Reports.Add(report);
-        _report(report);
-        if (Reports.Count >= _levels)
+            end - _levelStart,
+            0,
+            Storage.Saves.Money);
+        if (won && !(_style.KeepLastLevel && Reports.Count + 1 >= _levels))
         {
-            Stop();
+            // The level-completed window pays and moves on; the report waits for it.
+            _pending = report;
+            _outcome = outcome;
+            _clicked = false;
+            Enter(BotPhase.Celebrating);
             return;
         }
-        var map = MapController.Instance;
-        var windows = Interface.Instance?.Windows;
-        if (!won && windows?.Fail is { Shown: true } fail)
+        Report(report);
+        if (Finished)
+            return;
+        if (won)
+            return;
+        if (Interface.Instance?.Windows.Fail is { Shown: true } fail)
         {
             StartTap(RetryControl(fail), "the fail window's retry control", expectReload: true);
             return;
         }
-        if (!won)
-            Log.Warning("Autoplay: the level failed without its fail window; reloading it.");
-        if (won)
-            map?.AdvanceProgress();
-        if (windows?.Completed is { } completed)
-            completed.Restart();
-        else
-            map?.LoadLocation();
+        Log.Warning("Autoplay: the level failed without its fail window; reloading it.");
+        MapController.Instance?.LoadLocation();
         Enter(BotPhase.WaitingForLevel);
     }
+
+    /// <summary>Waits for the level-completed window, presses its way on, and reports the level once the next one is on screen.</summary>
+    private void PressThroughWindow()
+    {
+        var window = CompletedWindowOf();
+        var pending = _pending!;
+        var map = MapController.Instance;
+        if (_clicked && map?.CurrentLevel != null && map.CurrentLevel != _level)
+        {
+            Report(pending with { Reward = window?.LastReward ?? 0, Money = Storage.Saves.Money });
+            if (!Finished)
+                Enter(BotPhase.WaitingForLevel);
+            return;
+        }
+        if (Now - _phaseStart > WINDOW_SECONDS)
+        {
+            Log.Error(window == null
+                ? "Autoplay: the won level opened no level-completed window."
+                : "Autoplay: the level-completed window offered no control to go on.");
+            Report(pending with { Won = false, Cause = "NoCompletedWindow", Parking = null, Money = Storage.Saves.Money });
+            if (Finished)
+                return;
+            map?.LoadLocation();
+            Enter(BotPhase.WaitingForLevel);
+            return;
+        }
+        if (_clicked || window == null || !window.IsOpen || !window.ControlsShown)
+        {
+            _controlsSeen = -1f;
+            return;
+        }
+        if (_controlsSeen < 0f)
+            _controlsSeen = Now;
+        if (Now - _controlsSeen < READ_SECONDS)
+            return;
+        var control = WayOn(window);
+        if (control == null)
+            return;
+        TapAt(ScreenCentre(control));
+        _clicked = true;
+    }
+
+    /// <summary>The control the bot presses on the completed window: the free multiplied reward when it is offered, else next.</summary>
+    private static CanvasGroup? WayOn(CompletedWindow window)
+    {
+        if (window.FirstDoubleRewardButton is { SceneObject.ActiveInHierarchy: true } first)
+            return first;
+        if (window.NextButton is { SceneObject.ActiveInHierarchy: true } next)
+            return next;
+        return null;
+    }
+
+    private static CompletedWindow? CompletedWindowOf() => Interface.Instance?.Windows.Completed;
 
     /// <summary>The fail window's retry button (the control named "Retry").</summary>
     private static RectTransform? RetryControl(FailWindow fail) =>
@@ -371,12 +438,28 @@ public sealed class AutoplayBot : IInputSource
         }
         if (_finger == null)
         {
-            var at = _tapTarget!.LocalToScreen(_tapTarget.Rect.Center);
-            Press(at);
+            Press(_tapTarget!.LocalToScreen(_tapTarget.Rect.Center));
             return;
         }
         Release();
         _tapDone = true;
+    }
+
+    /// <summary>The centre of an interface object's rectangle in screen pixels.</summary>
+    public static Vector2 ScreenCentre(Component control)
+    {
+        var rect = RectTransform.Of(control.SceneObject);
+        return rect.LocalToScreen(rect.Rect.Center);
+    }
+
+    private void Report(LevelReport report)
+    {
+        _pending = null;
+        _outcome = null;
+        Reports.Add(report);
+        _report(report);
+        if (Reports.Count >= _levels)
+            Stop();
     }
 
     private void Stop()
@@ -397,6 +480,15 @@ public sealed class AutoplayBot : IInputSource
     {
         Phase = phase;
         _phaseStart = Now;
+    }
+
+    /// <summary>Presses and lifts the finger at one point in the same frame: a click on whatever control is there.</summary>
+    private void TapAt(Vector2 at)
+    {
+        _finger = null;
+        _position = at;
+        _pressed = true;
+        _released = true;
     }
 
     private void Press(Vector2 at)

@@ -10,6 +10,7 @@ public enum BotPhase
     WaitingForFlight,
     Spinning,
     Landing,
+    Celebrating,
     Tapping,
     Finished,
 }

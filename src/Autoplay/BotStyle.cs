@@ -16,4 +16,10 @@ public sealed record BotStyle
 
     /// <summary>Keeps the finger down until the throw ends, the car still spinning as it lands.</summary>
     public bool HoldUntilLanding { get; init; }
+
+    /// <summary>
+    /// After a win on the last level to play, stops with the level-completed window open and that
+    /// level still on screen, to be looked at; its report then carries no reward.
+    /// </summary>
+    public bool KeepLastLevel { get; init; }
 }

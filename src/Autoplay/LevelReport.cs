@@ -4,7 +4,10 @@ using Lobcar.Game.World;
 
 namespace Lobcar.Autoplay;
 
-/// <summary>One level the bot played: which, how it ended and how long it took in game time.</summary>
+/// <summary>
+/// One level the bot played: which, how it ended, how long it took in game time, the coins the
+/// level-completed window paid for it (0 for a failure) and the player's coins afterwards.
+/// </summary>
 public sealed record LevelReport(
     int Level,
     int Zone,
@@ -13,11 +16,13 @@ public sealed record LevelReport(
     string? Cause,
     int Flips,
     Parking.ParkingType? Parking,
-    double SimSeconds)
+    double SimSeconds,
+    int Reward,
+    int Money)
 {
     /// <summary>
     /// One line of JSON: {"level":…,"zone":…,"location":…,"result":"win"|"fail","cause":…,
-    /// "flips":…,"parking":"Normal"|"Perfect"|"OnFire","simSeconds":…}; cause is null for a win,
+    /// "flips":…,"parking":"Normal"|"Perfect"|"OnFire","simSeconds":…,"reward":…,"money":…}; cause is null for a win,
     /// parking null for a failure.
     /// </summary>
     public string ToJson()
@@ -40,6 +45,8 @@ public sealed record LevelReport(
             else
                 w.WriteNull("parking");
             w.WriteNumber("simSeconds", Math.Round(SimSeconds, 2));
+            w.WriteNumber("reward", Reward);
+            w.WriteNumber("money", Money);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());

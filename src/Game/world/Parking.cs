@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Lobcar.Engine.Diagnostics;
 using Lobcar.Engine.Physics;
 using Lobcar.Engine.Rendering;
 using Lobcar.Engine.Resources;
@@ -124,6 +125,18 @@ public sealed class Parking : Singleton<Parking>
         Destroy(effect, lifetime);
     }
 
+    private static void ShowCompletedWindow()
+    {
+        // A scene without an interface (a test yard) ends the throw at the parking.
+        var ui = Interface.Instance;
+        if (ui == null)
+            return;
+        if (ui.Windows.Completed is { } window)
+            window.Show();
+        else
+            Log.Error("Parking: the interface has no level-completed window; the level stays on screen.");
+    }
+
     private IEnumerator Celebrate()
     {
         Engine.Platform.Services.Haptics.Pulse(Engine.Platform.HapticPulse.Success);
@@ -134,7 +147,9 @@ public sealed class Parking : Singleton<Parking>
         yield return new WaitForSeconds(0.2f);
         Sounds.Instance?.PlaySound(Sounds.SoundType.Win, 0.3f);
         yield return new WaitForSeconds(0.8f);
-        // The rating window or the level-completed window opens here once the windows exist.
         CelebrationDone = true;
+        // A car body that fell into a fail zone meanwhile has turned the win into a failure.
+        if (CarController.Instance is { MyStatus: CarController.Status.OnParking })
+            ShowCompletedWindow();
     }
 }

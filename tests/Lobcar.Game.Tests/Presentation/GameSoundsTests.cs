@@ -19,7 +19,7 @@ public sealed class GameSoundsTests
     private static List<EngineSample> PlayLevel(GameSession game)
     {
         var samples = new List<EngineSample>();
-        var bot = new AutoplayBot(game.World, 1, _ => { });
+        var bot = new AutoplayBot(game.World, 1, _ => { }, new BotStyle { KeepLastLevel = true });
         game.World.InputSource = bot;
         float seconds = 0f;
         game.Host.RunUntil(() =>
@@ -59,8 +59,8 @@ public sealed class GameSoundsTests
 
         var effects = audio.Played.Where(v => !v.Loop && !v.Clip.Name.StartsWith("Sounds/Hit", StringComparison.Ordinal))
             .Select(v => (v.Clip.Name, MathF.Round(v.Volume, 3))).ToList();
-        // The first level's bronze goal is one flip: the bot's flip ticks it.
-        Assert.Equal([("Sounds/Jump", 1f), ("Sounds/FlipPassed", 0.35f), ("Sounds/Cracker", 0.1f), ("Sounds/Win", 0.3f)], effects);
+        // The first level's bronze goal is one flip: the bot's flip ticks it, and the level-completed window replays that tick.
+        Assert.Equal([("Sounds/Jump", 1f), ("Sounds/FlipPassed", 0.35f), ("Sounds/Cracker", 0.1f), ("Sounds/Win", 0.3f), ("Sounds/FlipPassed", 0.35f)], effects);
         Assert.All(audio.Of("Sounds/Hit"), h => Assert.Equal(0.2f, h.Volume, 1e-5f));
 
         // Silent before the launch, heard in flight, silent again once parked.

@@ -39,11 +39,12 @@ internal sealed class GameSession : IDisposable
 
     /// <summary>
     /// Lets the bot play <paramref name="levels"/> levels from here (as <paramref name="style"/> says) and returns its
-    /// reports; <paramref name="everyFrame"/> looks at the game after each frame.
+    /// reports; <paramref name="everyFrame"/> looks at the game after each frame. Won levels go on through the
+    /// level-completed window, except the last one with <paramref name="keepLastLevel"/>: it stays on screen.
     /// </summary>
-    public List<LevelReport> Autoplay(int levels, BotStyle? style = null, Action? everyFrame = null, float timeoutSeconds = 60f)
+    public List<LevelReport> Autoplay(int levels, BotStyle? style = null, Action? everyFrame = null, float timeoutSeconds = 60f, bool keepLastLevel = true)
     {
-        var bot = new AutoplayBot(World, levels, _ => { }, style);
+        var bot = new AutoplayBot(World, levels, _ => { }, (style ?? BotStyle.Careful) with { KeepLastLevel = keepLastLevel });
         World.InputSource = bot;
         try
         {
