@@ -226,7 +226,7 @@ public sealed class CarController : Singleton<CarController>
             Log.Error($"The car '{SceneObject.Path}' lists no car bodies.");
             return;
         }
-        var template = _bodies[Modulo(Storage.Saves.SelectedCar, _bodies.Count)];
+        var template = _bodies[Cycle.Index(Storage.Saves.SelectedCar, _bodies.Count)];
         var body = World.Instantiate(template, _bodyMount ?? Transform);
         MyBody = body.GetComponent<CarBody>();
         if (MyBody == null)
@@ -241,7 +241,7 @@ public sealed class CarController : Singleton<CarController>
     public void UpdateSkin()
     {
         if (_skinMaterial != null && _paints.Count > 0)
-            _skinMaterial.Color = _paints[Modulo(Storage.Saves.SelectedColor, _paints.Count)];
+            _skinMaterial.Color = _paints[Cycle.Index(Storage.Saves.SelectedColor, _paints.Count)];
         MyRigidbody?.ResetCenterOfMass();
     }
 
@@ -460,6 +460,4 @@ public sealed class CarController : Singleton<CarController>
         else if (a > 2f && trail.ChildCount > 2)
             trail.GetChild(2).LocalScale = Vector3.One * MathF.Min(1f, a - 2f);
     }
-
-    private static int Modulo(int value, int length) => ((value % length) + length) % length;
 }

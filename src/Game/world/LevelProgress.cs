@@ -1,3 +1,5 @@
+using Lobcar.Game.Core;
+
 namespace Lobcar.Game.World;
 
 /// <summary>
@@ -42,16 +44,8 @@ public readonly record struct LevelProgress(int ZoneId, int LocataionId, int Inf
     /// </summary>
     public static string LevelPath(int zoneId, int locationId, int zoneCount, int templatesInZone)
     {
-        int z = Wrap(zoneId, zoneCount);
-        int l = Wrap(locationId, templatesInZone);
+        int z = Cycle.Index(zoneId, zoneCount);
+        int l = Cycle.Index(locationId, templatesInZone);
         return string.Format(System.Globalization.CultureInfo.InvariantCulture, "Levels/{0}/Level_{1}_{2}", z, z, l);
-    }
-
-    private static int Wrap(int value, int count)
-    {
-        if (count <= 0)
-            return 0;
-        int m = value % count;
-        return m < 0 ? m + count : m;
     }
 }

@@ -22,7 +22,7 @@ public sealed class MapController : Singleton<MapController>
     public ZonePreset[] Zones => _zones;
 
     /// <summary>The zone the saved progress names (wrapped by the number of zones).</summary>
-    public ZonePreset CurrentZone => _zones.Length == 0 ? new ZonePreset() : _zones[Wrap(Storage.Saves.ZoneId, _zones.Length)];
+    public ZonePreset CurrentZone => _zones.Length == 0 ? new ZonePreset() : _zones[Cycle.Index(Storage.Saves.ZoneId, _zones.Length)];
 
     /// <summary>The record of the level on screen; null before the first load.</summary>
     public Location? CurrentLocation { get; set; }
@@ -53,7 +53,7 @@ public sealed class MapController : Singleton<MapController>
         {
             if (_zones.Length == 0)
                 return LevelProgress.LevelPath(0, Storage.Saves.LocataionId, 1, LevelProgress.LOCATIONS_PER_ZONE);
-            int z = Wrap(Storage.Saves.ZoneId, _zones.Length);
+            int z = Cycle.Index(Storage.Saves.ZoneId, _zones.Length);
             return LevelProgress.LevelPath(z, Storage.Saves.LocataionId, _zones.Length, _zones[z].Locations.Length);
         }
     }
@@ -108,12 +108,6 @@ public sealed class MapController : Singleton<MapController>
     {
         Progress = Progress.Next(_zones.Length);
         // A banner advertisement is loaded after a zone change once advertisements exist.
-    }
-
-    private static int Wrap(int value, int count)
-    {
-        int m = value % count;
-        return m < 0 ? m + count : m;
     }
 
     /// <summary>A zone: its name (a translation key) and its level templates (only their number is used).</summary>
