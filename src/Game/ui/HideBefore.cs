@@ -1,6 +1,7 @@
 using Lobcar.Engine.Scene;
 using Lobcar.Engine.UI;
 using Lobcar.Game.Core;
+using Lobcar.Game.World;
 
 namespace Lobcar.Game.UI;
 
@@ -11,9 +12,6 @@ namespace Lobcar.Game.UI;
 /// </summary>
 public sealed class HideBefore : Behaviour
 {
-    /// <summary>Location index of a zone's bonus location.</summary>
-    public const int BONUS_LOCATION = 4;
-
     /// <summary>The overall level index (levels done so far) from which the widget shows.</summary>
     [SerializeField] private int _level;
     [SerializeField] private bool _isReloadButton;
@@ -43,7 +41,7 @@ public sealed class HideBefore : Behaviour
 
     public void Show()
     {
-        if (_isReloadButton && Storage.Saves.LocataionId == BONUS_LOCATION)
+        if (_isReloadButton && Storage.Saves.LocataionId == LevelProgress.BONUS_LOCATION)
             return;
         SetShown(true);
     }

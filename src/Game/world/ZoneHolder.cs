@@ -48,7 +48,7 @@ public sealed class ZoneHolder : Behaviour
     {
         var items = LocationsItems;
         int location = Storage.Saves.LocataionId;
-        if (location <= 3)
+        if (location < LevelProgress.BONUS_LOCATION)
         {
             if (_fromLevelLabel != null)
                 _fromLevelLabel.Text = (Storage.Saves.InfinityZoneId + 1).ToString(CultureInfo.InvariantCulture);
@@ -61,7 +61,7 @@ public sealed class ZoneHolder : Behaviour
             }
         }
         _normalPanel?.SetActive(location < LevelProgress.BONUS_LOCATION);
-        _bonusPanel?.SetActive(location > LevelProgress.BONUS_LOCATION - 1);
+        _bonusPanel?.SetActive(location >= LevelProgress.BONUS_LOCATION);
         if (_zoneName != null)
         {
             // A zone's name is its translation key.
