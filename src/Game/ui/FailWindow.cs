@@ -87,11 +87,9 @@ public sealed class FailWindow : Behaviour
     /// <summary>The minimum-goal line: Bronze and its flips in the first pass through the zones, Silver after it.</summary>
     public static string GoalText()
     {
-        var map = MapController.Instance;
-        var goals = map?.CurrentLocation?.Goals;
-        bool firstCycle = map?.FirstGameCycle ?? true;
+        bool firstCycle = MapController.Instance?.FirstGameCycle ?? true;
         string medalKey = firstCycle ? "bronze" : "silver";
-        int flips = goals == null ? 0 : firstCycle ? goals.Bronze : goals.Silver;
+        int flips = Parking.RequiredFlips();
         string format = Localization.HasTranslation(GOAL_KEY) ? Localization.GetTranslate(GOAL_KEY) : FAIL_COUSE_GOAL;
         string medal = Localization.HasTranslation(medalKey) ? Localization.GetTranslate(medalKey) : firstCycle ? "Bronze" : "Silver";
         try
