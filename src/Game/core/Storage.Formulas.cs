@@ -58,8 +58,8 @@ public static partial class Storage
         /// </summary>
         public static int ParkingBonus(int reward) => (int)MathF.Round(reward * PARKING_BONUS_MULT);
 
-        /// <summary>What the double-reward controls show for a reward.</summary>
-        public static int OfferedReward(int reward) => reward * LEVEL_REWARD_MULT;
+        /// <summary>What the double-reward controls show for a reward; a sum past the range of an int stays at its edge.</summary>
+        public static int OfferedReward(int reward) => (int)Math.Clamp((long)reward * LEVEL_REWARD_MULT, int.MinValue, int.MaxValue);
 
         public static int CarCost(int skinId) => 1000 * skinId + 1000;
 

@@ -176,7 +176,7 @@ public partial class CompletedWindow
 
         if (_rewardLabel != null)
             _rewardLabel.Text = "+" + xShrink.Shrink(_lastReward);
-        string offered = xShrink.Shrink(MultiplyClamped(_lastReward, LEVEL_REWARD_MULT));
+        string offered = xShrink.Shrink(Storage.Formulas.OfferedReward(_lastReward));
         if (_doubleNormalRewardTitle != null)
             _doubleNormalRewardTitle.Text = offered;
         if (_doubleFirstRewardTitle != null)

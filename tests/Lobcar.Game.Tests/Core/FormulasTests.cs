@@ -65,6 +65,17 @@ public sealed class FormulasTests
     }
 
     [Theory]
+    [InlineData(0, 0)]
+    [InlineData(86, 258)]
+    [InlineData(int.MaxValue / 3, int.MaxValue / 3 * 3)]
+    [InlineData(int.MaxValue / 3 + 1, int.MaxValue)] // the offer stays at the edge instead of wrapping to a negative sum
+    [InlineData(int.MaxValue, int.MaxValue)]
+    public void OfferedReward_IsThreeTimesTheReward_WithoutWrapping(int reward, int offered)
+    {
+        Assert.Equal(offered, Storage.Formulas.OfferedReward(reward));
+    }
+
+    [Theory]
     [InlineData("car", 0, 1000)]
     [InlineData("car", 4, 5000)]
     [InlineData("driver", 0, 1600)]
