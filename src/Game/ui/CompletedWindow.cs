@@ -17,6 +17,8 @@ public sealed partial class CompletedWindow : Behaviour
         Sounds.Instance?.PlaySound(Sounds.SoundType.Click, 1f);
         MapController.Instance?.LoadLocation();
         var ui = Interface.Instance;
+        // The slow-motion hint belongs to the throw that is being left.
+        ui?.Windows.Tutorial?.Hide();
         ui?.Windows.Game?.Show(true);
         ui?.Windows.Menu?.Show();
         ui?.StartWithDelay(Storage.Actions.OnLocationChanged, 0.05f);

@@ -78,4 +78,22 @@ public sealed class TutorialWindowTests
         Assert.False(windows.Tutorial!.Shown);
         Assert.Equal(1f, game.World.Time.TimeScale);
     }
+
+    [Fact]
+    public void LevelRestartedWhileTheHintIsUp_TheHintClosesWithItsThrow()
+    {
+        using var game = new GameSession(new LevelProgress(0, 1, 0, 1), () => Storage.Saves.StoryShowed = true);
+        var windows = Windows.Of(game);
+        var bot = new AutoplayBot(game.World, 1, _ => { }, new BotStyle { Flips = 0 });
+        game.World.InputSource = bot;
+        game.Host.RunUntil(() => windows.Tutorial!.Shown, 10f, "the hint opens");
+        game.World.InputSource = game.Host.Input;
+
+        Windows.Tap(game, Windows.ControlCentre(windows.Game!, "Restart"));
+        game.Host.RunSeconds(0.5f);
+
+        Assert.True(windows.Menu!.Shown);
+        Assert.False(windows.Tutorial!.Shown);
+        Assert.Equal(1f, game.World.Time.TimeScale);
+    }
 }
