@@ -198,7 +198,7 @@ public partial class CompletedWindow
 
     /// <summary>
     /// Pays the reward, moves the saved progress to the next location (after the bonus location, the
-    /// next zone) and reloads. Runs once per showing: a second call before the window opens again pays
+    /// next zone), saves both and reloads. Runs once per showing: a second call before the window opens again pays
     /// and advances nothing.
     /// </summary>
     public void Hide()
@@ -220,6 +220,8 @@ public partial class CompletedWindow
             map.AdvanceProgress();
         else
             Log.Error("Completed window: no map controller; the progress stays on this level.");
+        // The won level is kept at once, not only when the player leaves the game.
+        Storage.Saves.Save();
         Restart();
     }
 

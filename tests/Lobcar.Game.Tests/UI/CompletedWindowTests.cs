@@ -115,6 +115,22 @@ public sealed class CompletedWindowTests
         Assert.Empty(game.Host.Errors);
     }
 
+    [Fact]
+    public void Hide_StoresThePaidCoinsAndTheNextLevel_WithoutWaitingForTheGameToBeLeft()
+    {
+        using var game = Session(0, 2, startMoney: 100);
+        var window = Park(game, 1, Parking.ParkingType.Normal);
+        int reward = window.LastReward;
+
+        window.Hide();
+        game.Host.RunFrames(1);
+
+        // A game that ends now without quitting (killed, crashed, power lost) starts again on the next level with the coins.
+        Assert.Equal(100 + reward, game.Host.Prefs.GetInt("Money", -1));
+        Assert.Equal(3, game.Host.Prefs.GetInt("LocataionId", -1));
+        Assert.Equal(LEVELS_DONE + 1, game.Host.Prefs.GetInt("InfinityLocataionId", -1));
+    }
+
     // Level_1_0 asks 3 flips for gold; the rows start at gold, gold + 1, gold + 3 and gold + 6 flips.
     [Theory]
     [InlineData(2, null, 0f)]
