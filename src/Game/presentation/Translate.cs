@@ -75,7 +75,7 @@ public sealed class Translate : Behaviour
     {
         try
         {
-            return string.Format(CultureInfo.InvariantCulture, text, _formatValues.Cast<object?>().ToArray());
+            return string.Format(CultureInfo.InvariantCulture, text, (object?[])_formatValues);
         }
         catch (FormatException)
         {
