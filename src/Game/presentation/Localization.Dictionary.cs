@@ -38,9 +38,6 @@ public static partial class Localization
         _currentFont = LoadFontSet(FontSetOf(_currentLanguage));
     }
 
-    /// <summary>Which member of a word each language reads: its own (both Portuguese columns hold their own translation).</summary>
-    public static Languages MemberOf(Languages language) => language;
-
     private static Dictionary<string, string> ReadWords(Languages language)
     {
         var words = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -60,12 +57,12 @@ public static partial class Localization
         foreach (var problem in table.Problems)
             Log.Warning($"Translation table \"{DICTIONARY_PATH}\": {problem}; skipped.");
 
-        var member = MemberOf(language);
+        // Each language reads its own column: both Portuguese columns hold their own translation.
         int missing = 0;
         string? firstMissing = null;
         foreach (var word in table.Words)
         {
-            string? text = word[member];
+            string? text = word[language];
             if (text == null)
             {
                 missing++;
@@ -76,7 +73,7 @@ public static partial class Localization
                 Log.Warning($"Translation table \"{DICTIONARY_PATH}\": key \"{word.Key}\" appears more than once; the first text is kept.");
         }
         if (missing > 0)
-            Log.Warning($"Translation table \"{DICTIONARY_PATH}\": {missing} word(s) have no {member} text (first: \"{firstMissing}\"); they show their keys.");
+            Log.Warning($"Translation table \"{DICTIONARY_PATH}\": {missing} word(s) have no {language} text (first: \"{firstMissing}\"); they show their keys.");
         return words;
     }
 }
