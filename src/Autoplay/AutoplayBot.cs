@@ -65,7 +65,6 @@ public sealed class AutoplayBot : IInputSource
     private int _aimFrames;
     private int _goal;
     private double _endTime;
-    private ThrowOutcome? _outcome;
     private LevelReport? _pending;
     private bool _clicked;
     private float _controlsSeen = -1f;
@@ -337,7 +336,6 @@ public sealed class AutoplayBot : IInputSource
         {
             // The level-completed window pays and moves on; the report waits for it.
             _pending = report;
-            _outcome = outcome;
             _clicked = false;
             Enter(BotPhase.Celebrating);
             return;
@@ -455,7 +453,6 @@ public sealed class AutoplayBot : IInputSource
     private void Report(LevelReport report)
     {
         _pending = null;
-        _outcome = null;
         Reports.Add(report);
         _report(report);
         if (Reports.Count >= _levels)
