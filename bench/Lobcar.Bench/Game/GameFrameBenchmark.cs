@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Lobcar.Autoplay;
+using Lobcar.Engine.Audio;
 using Lobcar.Engine.Scene;
 using Lobcar.Game.Car;
 using Lobcar.Game.World;
@@ -14,6 +15,7 @@ namespace Lobcar.Bench.Game;
 /// throws once; every invocation then puts the car back where it was a fifth of a second into its
 /// flight (pose, velocities and the turns counted in the press) and runs <see cref="FLIGHT_FRAMES"/> frames, so each measured frame is
 /// the same stretch of the same arc. Goal: well under a frame (16 ms), nothing allocated in steady state.
+/// Measured figures: docs/ARCHITECTURE-car.md, "Measured".
 /// </summary>
 [MemoryDiagnoser]
 public class GameFrameBenchmark
@@ -32,6 +34,7 @@ public class GameFrameBenchmark
     public void SetupMenu()
     {
         StartGame();
+        Silence();
         _host.RunSeconds(2f);
     }
 
@@ -55,6 +58,7 @@ public class GameFrameBenchmark
         _turns = Car.LastFlipsCount;
         if (Car.MyStatus != CarController.Status.Throwed || ThrowEnd.Last != null)
             throw new InvalidOperationException("The car is not in flight at the snapshot.");
+        Silence();
     }
 
     private static CarController Car => CarController.Instance ?? throw new InvalidOperationException("No car.");
@@ -65,6 +69,35 @@ public class GameFrameBenchmark
         using (_host.World.BeginBuild())
             _ = MainScene.Build(_host.World) ?? throw new InvalidOperationException("The main scene did not load: " + string.Join("; ", _host.Errors));
         _host.RunFrames(1);
+    }
+
+    /// <summary>
+    /// From here on sounds go to a backend that forgets them: the host's recorder keeps every voice
+    /// ever played and walks them all each frame, which over millions of frames would be measured too.
+    /// </summary>
+    private static void Silence() => AudioOutput.Backend = new SilentAudio();
+
+    private sealed class SilentAudio : IAudioBackend
+    {
+        private int _next;
+
+        public int Play(AudioClip clip, float volume, float pitch, bool loop) => _next++;
+
+        public void SetVoice(int voice, float volume, float pitch)
+        {
+        }
+
+        public void Stop(int voice)
+        {
+        }
+
+        public void SetPaused(bool paused)
+        {
+        }
+
+        public void Update()
+        {
+        }
     }
 
     [GlobalCleanup]
