@@ -24,6 +24,9 @@ public sealed class OptionsParserTests
     [InlineData("--windowed needs a size", "--windowed")]
     [InlineData("--frames needs a whole number", "--frames", "0")]
     [InlineData("--frames needs a whole number", "--frames", "-5")]
+    [InlineData("--frames needs a whole number of at least 1. Try", "--frames")] // nothing given: nothing quoted
+    [InlineData("--autoplay needs a whole number of levels of at least 1. Try", "--autoplay", "--headless")]
+    [InlineData("from 64 to 16384 pixels each way, not '10x10'", "--windowed", "10x10")]
     [InlineData("--data-dir needs a folder", "--data-dir")]
     [InlineData("cannot be used together", "--windowed", "540x960", "--fullscreen")]
     [InlineData("cannot be used with --headless", "--headless", "--screenshot", "a.png")]
