@@ -37,12 +37,13 @@ public sealed class DesktopHost : IDisposable
     {
         Options = options;
         // raylib crashes when it cannot reach a display instead of failing, so look first.
-        if (DisplayCheck.Problem() is { } noDisplay)
+        if (DisplayCheck.Connect(out var display) is { } noDisplay)
             throw new InvalidOperationException(noDisplay);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, TITLE);
+        using (display)
+            Raylib.InitWindow(options.Width, options.Height, TITLE);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (is there a display?).");
         Raylib.SetWindowMinSize(MIN_WIDTH, MIN_HEIGHT);
