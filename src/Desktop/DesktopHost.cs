@@ -3,6 +3,7 @@ using Lobcar.Desktop.Audio;
 using Lobcar.Desktop.CommandLine;
 using Lobcar.Desktop.Input;
 using Lobcar.Desktop.Interface;
+using Lobcar.Desktop.Platform;
 using Lobcar.Desktop.Rendering;
 using Lobcar.Engine.Audio;
 using Lobcar.Engine.Diagnostics;
@@ -36,13 +37,13 @@ public sealed class DesktopHost : IDisposable
     {
         Options = options;
         // raylib crashes when it cannot reach a display instead of failing, so look first.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new InvalidOperationException("No display to open the window on (DISPLAY is not set). Run under a desktop session, under xvfb-run, or with --headless.");
+        if (DisplayCheck.Connect(out var display) is { } noDisplay)
+            throw new InvalidOperationException(noDisplay);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, TITLE);
+        using (display)
+            Raylib.InitWindow(options.Width, options.Height, TITLE);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (is there a display?).");
         Raylib.SetWindowMinSize(MIN_WIDTH, MIN_HEIGHT);
@@ -81,6 +82,9 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>True once a frame's picture was written to the screenshot file.</summary>
     public bool ScreenshotWritten { get; private set; }
+
+    /// <summary>True once the frame of the screenshot ran, whether or not its file could be written.</summary>
+    public bool ScreenshotTaken { get; private set; }
 
     /// <summary>True once the player asked to quit (Esc or the close button).</summary>
     public bool QuitRequested { get; private set; }
@@ -127,8 +131,8 @@ public sealed class DesktopHost : IDisposable
             World.Step(deltaSeconds ?? Raylib.GetFrameTime());
         if (screenshotPath != null)
         {
-            WriteScreenshot(screenshotPath);
-            ScreenshotWritten = true;
+            ScreenshotTaken = true;
+            ScreenshotWritten = WriteScreenshot(screenshotPath);
         }
         Raylib.EndDrawing();
         _audio.Update();
@@ -187,16 +191,23 @@ public sealed class DesktopHost : IDisposable
         World.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
     }
 
-    private static void WriteScreenshot(string path)
+    /// <summary>Writes the frame drawn so far to a PNG; false (logged) when the file cannot be written.</summary>
+    private static bool WriteScreenshot(string path)
     {
+        if (CheckScreenshotTarget(path) is { } problem)
+        {
+            Log.Error(problem);
+            return false;
+        }
+        string full = Path.GetFullPath(path);
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            string full = Path.GetFullPath(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            if (!Raylib.ExportImage(image, full))
-                throw new IOException($"The screenshot could not be written to '{full}'.");
+            if (Raylib.ExportImage(image, full))
+                return true;
+            Log.Error($"The screenshot could not be written to {full}.");
+            return false;
         }
         finally
         {
@@ -204,10 +215,41 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Runs the desktop game as the command line asked; returns the process exit code (1 without a window).</summary>
+    /// <summary>
+    /// Why a screenshot cannot be written to <paramref name="path"/>, or null when it can: its folder is
+    /// made and the file opened for writing (a file that was not there is removed again).
+    /// </summary>
+    internal static string? CheckScreenshotTarget(string path)
+    {
+        string full = path;
+        try
+        {
+            full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            bool existed = File.Exists(full);
+            using (File.Open(full, FileMode.OpenOrCreate, FileAccess.Write))
+            {
+            }
+            if (!existed)
+                File.Delete(full);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"The screenshot cannot be written to {full}: {e.Message}";
+        }
+    }
+
+    /// <summary>Runs the desktop game as the command line asked; returns the process exit code (1 without a window, or without the screenshot asked for).</summary>
     public static int Run(DesktopOptions options)
     {
         var started = Stopwatch.StartNew();
+        // A picture that cannot be written is known before the window opens.
+        if (options.Screenshot != null && CheckScreenshotTarget(options.Screenshot) is { } problem)
+        {
+            Log.Error(problem);
+            return 1;
+        }
         DesktopHost host;
         try
         {
@@ -233,6 +275,8 @@ public sealed class DesktopHost : IDisposable
             // The game can end before the asked frame (the autoplay bot finished): say so, write nothing.
             if (!host.ScreenshotWritten)
             {
+                if (host.ScreenshotTaken)
+                    return 1; // the reason is logged
                 Log.Error($"The game ended before frame {options.Frames ?? 1}: no screenshot was written to {Path.GetFullPath(options.Screenshot)}.");
                 return 1;
             }

@@ -37,10 +37,9 @@ public static class HeadlessRunner
             world.Step(FRAME);
             audio.Advance(FRAME);
             frames++;
-            // The bot plays as fast as the machine allows; otherwise the world keeps real time.
+            // The bot and a counted run go as fast as the machine allows; otherwise the world keeps real time until Ctrl+C.
             if (options.Frames == null && bot == null)
             {
-                // Without a frame count the world runs in real time until Ctrl+C.
                 var due = TimeSpan.FromSeconds(frames * FRAME);
                 var wait = due - clock.Elapsed;
                 if (wait > TimeSpan.Zero)

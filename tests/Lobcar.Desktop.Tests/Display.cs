@@ -1,13 +1,13 @@
+using Lobcar.Desktop.Platform;
+
 namespace Lobcar.Desktop.Tests;
 
 internal static class Display
 {
-    /// <summary>Skips the calling test when there is no display to open a window on.</summary>
+    /// <summary>Skips the calling test when there is no display to open a window on, as the host would find.</summary>
     public static void Require()
     {
-        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
-            || OperatingSystem.IsWindows() || OperatingSystem.IsMacOS();
-        Skip.IfNot(hasDisplay, "No display (DISPLAY is not set): window tests skipped. .ci/run runs them under Xvfb.");
+        string? problem = DisplayCheck.Problem();
+        Skip.If(problem != null, $"{problem} Window tests skipped; .ci/run runs them under Xvfb.");
     }
 }

@@ -24,6 +24,9 @@ public sealed class OptionsParserTests
     [InlineData("--windowed needs a size", "--windowed")]
     [InlineData("--frames needs a whole number", "--frames", "0")]
     [InlineData("--frames needs a whole number", "--frames", "-5")]
+    [InlineData("--frames needs a whole number of at least 1. Try", "--frames")] // nothing given: nothing quoted
+    [InlineData("--autoplay needs a whole number of levels of at least 1. Try", "--autoplay", "--headless")]
+    [InlineData("from 64 to 16384 pixels each way, not '10x10'", "--windowed", "10x10")]
     [InlineData("--data-dir needs a folder", "--data-dir")]
     [InlineData("cannot be used together", "--windowed", "540x960", "--fullscreen")]
     [InlineData("cannot be used with --headless", "--headless", "--screenshot", "a.png")]
@@ -57,6 +60,75 @@ public sealed class OptionsParserTests
             Console.SetOut(oldOut);
             Lobcar.Engine.Diagnostics.EngineStatics.ResetAll();
             Directory.Delete(data, true);
+        }
+    }
+
+    /// <summary>Runs the game from its command line with the log and the console captured; the exit code and the error lines.</summary>
+    private static (int Exit, List<string> Errors) RunGame(params string[] args)
+    {
+        var errors = new List<string>();
+        void Sink(Lobcar.Engine.Diagnostics.LogLevel level, string message)
+        {
+            if (level >= Lobcar.Engine.Diagnostics.LogLevel.Error)
+                errors.Add(message);
+        }
+        Lobcar.Engine.Diagnostics.Log.AddSink(Sink);
+        var oldOut = Console.Out;
+        var oldError = Console.Error;
+        Console.SetOut(TextWriter.Null);
+        Console.SetError(TextWriter.Null);
+        try
+        {
+            return (Program.Main(args), errors);
+        }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldError);
+            Lobcar.Engine.Diagnostics.Log.RemoveSink(Sink);
+            Lobcar.Engine.Diagnostics.EngineStatics.ResetAll();
+        }
+    }
+
+    [Fact]
+    public void Main_ExitsWith1_WhenTheScreenshotCannotBeWritten_BeforeAWindowOpens()
+    {
+        var dir = Directory.CreateTempSubdirectory("lobcar-cli-").FullName;
+        try
+        {
+            string notAFolder = Path.Combine(dir, "file");
+            File.WriteAllText(notAFolder, "");
+            string shot = Path.Combine(notAFolder, "shot.png");
+
+            var (exit, errors) = RunGame("--screenshot", shot, "--frames", "2", "--data-dir", Path.Combine(dir, "data"));
+
+            Assert.Equal(1, exit);
+            Assert.Contains(errors, e => e.StartsWith($"The screenshot cannot be written to {shot}", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [SkippableFact]
+    public void Main_ExitsWith1_WhenTheDisplayCannotBeReached()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() && System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out _), "X11 is not there to ask.");
+        var dir = Directory.CreateTempSubdirectory("lobcar-cli-").FullName;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", ":4242");
+        try
+        {
+            var (exit, errors) = RunGame("--frames", "1", "--data-dir", dir);
+
+            Assert.Equal(1, exit);
+            Assert.Contains(errors, e => e.StartsWith("The display ':4242' (DISPLAY) cannot be reached", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Directory.Delete(dir, true);
         }
     }
 }

@@ -15,8 +15,6 @@ public sealed class ScriptedInput : IInputSource
 
     public Vector2 Position { get; private set; }
 
-    public bool IsDown => _finger != null;
-
     public void Press(Vector2 position)
     {
         _finger = position;

@@ -8,24 +8,35 @@ public static class OptionsParser
 {
     public const int EXIT_USAGE = 2;
 
+    /// <summary>The smallest and largest window side --windowed takes, in pixels.</summary>
+    public const int MIN_SIZE = 64;
+    public const int MAX_SIZE = 16384;
+
     public const string HELP = """
         Usage: Lobcar.Desktop [options]
+               dotnet run --project src/Desktop -- [options]   (from the sources)
 
         Options:
           --help                 Show this help and exit.
-          --data-dir DIR         Keep the saved game and settings in DIR.
-          --windowed WxH         Open a window of W by H pixels (default 540x960).
+          --data-dir DIR         Keep the saved game and settings in DIR (default: $XDG_DATA_HOME/lobcar,
+                                 else ~/.local/share/lobcar; %APPDATA%\Lobcar on Windows).
+          --windowed WxH         Open a window of W by H pixels, 64 to 16384 each (default 540x960, portrait).
           --fullscreen           Start in full screen (F11 toggles it while playing).
-          --screenshot FILE      Write a PNG of the window to FILE after --frames frames, then exit.
-          --frames N             Run N frames, then exit (with --screenshot: then take the picture).
+          --screenshot FILE      Write a PNG of the window to FILE after --frames frames (default 1), then exit.
+          --frames N             Run N frames of 1/60 s, then exit (with --screenshot: then take the picture).
           --headless             Run the game without a window, sound or input.
           --test-scene           Show the built-in test scene (a lit box under fog) instead of the game.
-          --autoplay N           Let the bot play N levels, printing one JSON line per level, then exit.
+          --autoplay N           Let the bot play N levels as a player would (only through the finger),
+                                 printing one JSON line per level, then exit. Works headless or in the window.
           --language CODE        Play this run in a language, whatever was chosen before (not saved):
                                  EN, RU, DE, FR, ES_EU, ES_LATAM, PT_BR, PT_EU, ZHS, ZHT, JA, KO, IT,
                                  in any case, or a system locale such as de_DE.UTF-8.
 
-        Keys: Esc quits, F11 toggles full screen. The left mouse button is the finger.
+        Exit codes: 0 when the run ends as asked; 1 when no window can be opened, or the screenshot cannot
+        be written or its frame is not reached (the game ended first); 2 for a mistake on the command line.
+
+        Keys: the left mouse button is the finger; F11 toggles full screen; Esc or closing the window
+        quits (the game saves first).
         """;
 
     /// <summary>The options, or null with the message to show when the command line is wrong.</summary>
@@ -73,7 +84,7 @@ public static class OptionsParser
                 {
                     string? v = Value();
                     if (v == null || !TryParseSize(v, out int w, out int h))
-                        return Fail(out error, $"--windowed needs a size such as 540x960, not '{v}'.");
+                        return Fail(out error, $"--windowed needs a size such as 540x960, from {MIN_SIZE} to {MAX_SIZE} pixels each way{Given(v)}.");
                     o = o with { Width = w, Height = h };
                     windowed = true;
                     break;
@@ -93,7 +104,7 @@ public static class OptionsParser
                 {
                     string? v = Value();
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
-                        return Fail(out error, $"--frames needs a whole number of at least 1, not '{v}'.");
+                        return Fail(out error, $"--frames needs a whole number of at least 1{Given(v)}.");
                     o = o with { Frames = n };
                     break;
                 }
@@ -107,7 +118,7 @@ public static class OptionsParser
                 {
                     string? v = Value();
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
-                        return Fail(out error, $"--autoplay needs a whole number of levels of at least 1, not '{v}'.");
+                        return Fail(out error, $"--autoplay needs a whole number of levels of at least 1{Given(v)}.");
                     o = o with { Autoplay = n };
                     break;
                 }
@@ -138,6 +149,9 @@ public static class OptionsParser
         return o;
     }
 
+    /// <summary>The value the player gave, to quote after what an option needs; nothing when there was none.</summary>
+    private static string Given(string? value) => value == null ? "" : $", not '{value}'";
+
     private static DesktopOptions? Fail(out string? error, string message)
     {
         error = message + " Try --help.";
@@ -151,6 +165,6 @@ public static class OptionsParser
         return parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
-            && width is >= 64 and <= 16384 && height is >= 64 and <= 16384;
+            && width is >= MIN_SIZE and <= MAX_SIZE && height is >= MIN_SIZE and <= MAX_SIZE;
     }
 }

@@ -23,6 +23,7 @@ internal sealed class InterfaceRenderer
     private readonly TextPainter _text;
     private readonly TextureCache _textures;
     private readonly List<UIDrawItem> _items = new();
+    private readonly List<float> _angles = new();
     private float _screenHeight;
 
     public InterfaceRenderer(TextPainter text, TextureCache textures)
@@ -59,7 +60,7 @@ internal sealed class InterfaceRenderer
                     DrawImage(item, image);
                     break;
                 case Label label:
-                    DrawLabel(item, label);
+                    DrawLabel(item, label, ui.FontBackend);
                     break;
             }
             if (clipped)
@@ -84,8 +85,9 @@ internal sealed class InterfaceRenderer
             if (outline.UseGraphicAlpha)
                 oc = oc.WithAlpha(oc.A * item.DrawColor.A);
             var d = outline.EffectDistance;
-            foreach (var offset in new[] { new Vector2(d.X, d.Y), new Vector2(-d.X, d.Y), new Vector2(d.X, -d.Y), new Vector2(-d.X, -d.Y) })
-                DrawImageShape(item, image, oc, offset);
+            // Four copies, one towards each corner.
+            for (int corner = 0; corner < 4; corner++)
+                DrawImageShape(item, image, oc, new Vector2((corner & 1) == 0 ? d.X : -d.X, corner < 2 ? d.Y : -d.Y));
         }
         DrawImageShape(item, image, color, Vector2.Zero);
         var shine = image.SceneObject.GetComponent<UIShine>();
@@ -158,11 +160,11 @@ internal sealed class InterfaceRenderer
         var b = sprite.Border;
         float sx = Math.Min(1f, rect.Width / Math.Max(1f, b.X + b.Z));
         float sy = Math.Min(1f, rect.Height / Math.Max(1f, b.Y + b.W));
-        float[] xs = { rect.X, rect.X + b.X * sx, rect.XMax - b.Z * sx, rect.XMax };
-        float[] ys = { rect.Y, rect.Y + b.Y * sy, rect.YMax - b.W * sy, rect.YMax };
+        ReadOnlySpan<float> xs = [rect.X, rect.X + b.X * sx, rect.XMax - b.Z * sx, rect.XMax];
+        ReadOnlySpan<float> ys = [rect.Y, rect.Y + b.Y * sy, rect.YMax - b.W * sy, rect.YMax];
         var r = sprite.Rect;
-        float[] us = { 0f, b.X / r.Width, 1f - b.Z / r.Width, 1f };
-        float[] vs = { 0f, b.Y / r.Height, 1f - b.W / r.Height, 1f };
+        ReadOnlySpan<float> us = [0f, b.X / r.Width, 1f - b.Z / r.Width, 1f];
+        ReadOnlySpan<float> vs = [0f, b.Y / r.Height, 1f - b.W / r.Height, 1f];
         for (int i = 0; i < 3; i++)
         {
             for (int j = 0; j < 3; j++)
@@ -181,13 +183,15 @@ internal sealed class InterfaceRenderer
             return;
         var centre = rect.Center;
         var half = rect.Size * 0.5f;
-        var angles = new List<float>();
+        var angles = _angles;
+        angles.Clear();
         int steps = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(sweepDegrees) / 6f));
         for (int k = 0; k <= steps; k++)
             angles.Add(startDegrees + sweepDegrees * k / steps);
         float lo = MathF.Min(startDegrees, startDegrees + sweepDegrees), hi = MathF.Max(startDegrees, startDegrees + sweepDegrees);
         float cornerBase = MathF.Atan2(half.Y, half.X) * 180f / MathF.PI;
-        foreach (float corner in new[] { cornerBase, 180f - cornerBase, 180f + cornerBase, 360f - cornerBase })
+        ReadOnlySpan<float> corners = [cornerBase, 180f - cornerBase, 180f + cornerBase, 360f - cornerBase];
+        foreach (float corner in corners)
         {
             for (float a = corner - 720f; a <= hi; a += 360f)
             {
@@ -245,9 +249,9 @@ internal sealed class InterfaceRenderer
         return EngineColor.Lerp(c, new EngineColor(l, l, l, c.A), f);
     }
 
-    private void DrawLabel(in UIDrawItem item, Label label)
+    private void DrawLabel(in UIDrawItem item, Label label, IFontBackend fonts)
     {
-        var layout = label.GetLayout();
+        var layout = label.GetLayout(fonts);
         if (layout.Lines.Count == 0)
             return;
         // Canvas units to pixels, times the transform's own scale.
@@ -257,10 +261,13 @@ internal sealed class InterfaceRenderer
             return;
         string? file = label.Font?.FilePath;
         bool gradient = label.TryGetGradient(out var top, out var bottom);
-        foreach (var line in layout.Lines)
+        // Indexed: the lists' enumerators would be boxed every frame.
+        for (int l = 0; l < layout.Lines.Count; l++)
         {
-            foreach (var run in line.Runs)
+            var runs = layout.Lines[l].Runs;
+            for (int i = 0; i < runs.Count; i++)
             {
+                var run = runs[i];
                 var color = Grey(label, label.GetRunDrawColor(run));
                 if (color.A <= 0f)
                     continue;

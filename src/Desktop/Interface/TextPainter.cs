@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Lobcar.Desktop.Rendering;
 using Raylib_cs;
 
@@ -29,6 +30,7 @@ internal sealed class TextPainter : IDisposable
         """;
 
     private readonly FontCache _fonts = new();
+    private byte[] _utf8 = new byte[256];
     private readonly Shader _gradient;
     private readonly int _topColor;
     private readonly int _bottomColor;
@@ -39,7 +41,7 @@ internal sealed class TextPainter : IDisposable
     {
         unsafe
         {
-            var bytes = System.Text.Encoding.UTF8.GetBytes(GRADIENT_FRAGMENT + "\0");
+            var bytes = Encoding.UTF8.GetBytes(GRADIENT_FRAGMENT + "\0");
             fixed (byte* fs = bytes)
                 _gradient = Raylib.LoadShaderFromMemory(null, (sbyte*)fs); // raylib's default vertex shader
         }
@@ -50,21 +52,42 @@ internal sealed class TextPainter : IDisposable
     }
 
     /// <summary>The advance width of one line of text in pixels.</summary>
-    public float MeasureWidth(string? fontFile, string text, float size)
+    public unsafe float MeasureWidth(string? fontFile, string text, float size)
     {
         if (text.Length == 0 || size <= 0f)
             return 0f;
         var (font, scale, raster) = Resolve(fontFile, size, text);
-        return Raylib.MeasureTextEx(font, text, raster, 0f).X * scale;
+        fixed (byte* p = Utf8(text))
+            return Raylib.MeasureTextEx(font, (sbyte*)p, raster, 0f).X * scale;
+    }
+
+    /// <summary>
+    /// The text as raylib reads it, null-terminated, in a buffer reused from call to call: the outline
+    /// draws the same text dozens of times, and raylib-cs would encode it anew each time.
+    /// </summary>
+    private byte[] Utf8(string text)
+    {
+        int needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (_utf8.Length < needed)
+            _utf8 = new byte[Math.Max(needed, _utf8.Length * 2)];
+        int length = Encoding.UTF8.GetBytes(text, _utf8);
+        _utf8[length] = 0;
+        return _utf8;
     }
 
     /// <summary>Draws one line with its top-left corner at <paramref name="topLeft"/> (pixels, from the top-left).</summary>
-    public void Draw(string text, Vector2 topLeft, in TextStyle style)
+    public unsafe void Draw(string text, Vector2 topLeft, in TextStyle style)
     {
         if (text.Length == 0 || style.Size <= 0f)
             return;
         var (font, scale, raster) = Resolve(style.FontFile, style.Size, text);
         float size = raster * scale;
+        fixed (byte* bytes = Utf8(text))
+            Draw(font, (sbyte*)bytes, topLeft, size, style);
+    }
+
+    private unsafe void Draw(Font font, sbyte* text, Vector2 topLeft, float size, in TextStyle style)
+    {
         if (style.OutlineWidth > 0f)
         {
             var oc = RaylibRenderer.ToRaylib(style.OutlineColor);
@@ -85,7 +108,7 @@ internal sealed class TextPainter : IDisposable
         {
             Rlgl.DrawRenderBatchActive();
             float h = Raylib.GetRenderHeight();
-            float pixelScale = Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight());
+            float pixelScale = h / Math.Max(1, Raylib.GetScreenHeight());
             var t = new Vector4(top.R, top.G, top.B, top.A);
             var b = new Vector4(bottom.R, bottom.G, bottom.B, bottom.A);
             Raylib.SetShaderValue(_gradient, _topColor, t, ShaderUniformDataType.Vec4);
