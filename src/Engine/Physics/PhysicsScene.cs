@@ -50,7 +50,7 @@ public sealed partial class PhysicsScene : IWorldSystem
     }
 
     /// <summary>The physics of <paramref name="world"/>, created on first use.</summary>
-    public static PhysicsScene For(Scene.World world) => world.GetOrAddSystem(() => new PhysicsScene(world));
+    public static PhysicsScene For(Scene.World world) => world.GetOrAddSystem(static w => new PhysicsScene(w));
 
     public PhysicsSettings Settings { get; }
 

@@ -72,14 +72,18 @@ public sealed class World : IDisposable
 
     // ---- systems ----
 
-    public T GetOrAddSystem<T>(Func<T> create) where T : class, IWorldSystem
+    public T GetOrAddSystem<T>(Func<T> create) where T : class, IWorldSystem => GetSystem<T>() ?? AddSystem(create());
+
+    /// <summary>
+    /// The same, with this world handed to <paramref name="create"/>: a static lambda captures nothing,
+    /// so looking up a system that exists allocates nothing (the frame does it often).
+    /// </summary>
+    public T GetOrAddSystem<T>(Func<World, T> create) where T : class, IWorldSystem => GetSystem<T>() ?? AddSystem(create(this));
+
+    private T AddSystem<T>(T system) where T : class, IWorldSystem
     {
-        var found = GetSystem<T>();
-        if (found != null)
-            return found;
-        var s = create();
-        _systems.Add(s);
-        return s;
+        _systems.Add(system);
+        return system;
     }
 
     public T? GetSystem<T>() where T : class, IWorldSystem

@@ -35,7 +35,7 @@ public sealed class UISystem : IWorldSystem
     }
 
     /// <summary>The interface of a world, created at first use.</summary>
-    public static UISystem Of(World world) => world.GetSystem<UISystem>() ?? world.GetOrAddSystem(() => new UISystem(world));
+    public static UISystem Of(World world) => world.GetOrAddSystem(static w => new UISystem(w));
 
     /// <summary>Measures text for label layout; the desktop sets one that reads the real fonts.</summary>
     public IFontBackend FontBackend { get; set; } = new HeadlessFontBackend();
