@@ -20,6 +20,7 @@ public sealed class UISystem : IWorldSystem
     private readonly List<RaycastResult> _hits = new();
     private readonly List<RaycastResult> _probe = new();
     private readonly List<UIDrawItem> _drawScratch = new();
+    private readonly List<LayoutGroup> _layoutScratch = new();
     private bool _sortDirty;
     private int _serial;
     private long _lastFrame = -1;
@@ -97,13 +98,17 @@ public sealed class UISystem : IWorldSystem
     {
         if (_layoutGroups.Count == 0)
             return;
-        var groups = _layoutGroups.ToArray();
-        Array.Sort(groups, static (a, b) => Depth(a.Transform).CompareTo(Depth(b.Transform)));
-        foreach (var g in groups)
+        // A copy: a layout may switch groups on or off while the pass runs.
+        var groups = _layoutScratch;
+        groups.Clear();
+        groups.AddRange(_layoutGroups);
+        groups.Sort(static (a, b) => Depth(a.Transform).CompareTo(Depth(b.Transform)));
+        for (int i = 0; i < groups.Count; i++)
         {
-            if (g.IsActiveAndEnabled)
-                g.ApplyLayout();
+            if (groups[i].IsActiveAndEnabled)
+                groups[i].ApplyLayout();
         }
+        groups.Clear();
     }
 
     private static int Depth(Transform t)
