@@ -283,7 +283,7 @@ public sealed partial class PhysicsScene : IWorldSystem
         var jb = _jworld.CreateRigidBody();
         jb.Tag = rb;
         rb._body = jb;
-        rb._depth = Depth(rb.Transform);
+        rb._depth = rb.Transform.Depth;
         rb.ConfigureBody();
         rb._fresh = true;
         _bodies.Add(rb);
@@ -342,16 +342,8 @@ public sealed partial class PhysicsScene : IWorldSystem
 
     internal void OnBodyParentChanged(Rigidbody rb)
     {
-        rb._depth = Depth(rb.Transform);
+        rb._depth = rb.Transform.Depth;
         _orderDirty = true;
-    }
-
-    private static int Depth(Transform t)
-    {
-        int d = 0;
-        for (var p = t.Parent; p != null; p = p.Parent)
-            d++;
-        return d;
     }
 
     /// <summary>The nearest enabled rigid body on the collider's object or above it.</summary>

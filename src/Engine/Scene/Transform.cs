@@ -31,6 +31,18 @@ public sealed class Transform
 
     public Transform? Parent => _parent;
 
+    /// <summary>How many parents stand above this transform (0 for a root).</summary>
+    internal int Depth
+    {
+        get
+        {
+            int d = 0;
+            for (var p = _parent; p != null; p = p._parent)
+                d++;
+            return d;
+        }
+    }
+
     public IReadOnlyList<Transform> Children => _children;
 
     public int ChildCount => _children.Count;

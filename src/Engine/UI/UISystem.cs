@@ -102,21 +102,13 @@ public sealed class UISystem : IWorldSystem
         var groups = _layoutScratch;
         groups.Clear();
         groups.AddRange(_layoutGroups);
-        groups.Sort(static (a, b) => Depth(a.Transform).CompareTo(Depth(b.Transform)));
+        groups.Sort(static (a, b) => a.Transform.Depth.CompareTo(b.Transform.Depth));
         for (int i = 0; i < groups.Count; i++)
         {
             if (groups[i].IsActiveAndEnabled)
                 groups[i].ApplyLayout();
         }
         groups.Clear();
-    }
-
-    private static int Depth(Transform t)
-    {
-        int d = 0;
-        for (var p = t.Parent; p != null; p = p.Parent)
-            d++;
-        return d;
     }
 
     // ---- drawing ----
