@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 using Lobcar.Engine.Scene;
 
 namespace Lobcar.Engine.Physics;
@@ -46,9 +45,5 @@ internal static class PhysicsCallbackCache
         return result;
     }
 
-    private static bool Overrides(Type type, string name, Type arg)
-    {
-        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, new[] { arg });
-        return m != null && m.DeclaringType != typeof(Behaviour);
-    }
+    private static bool Overrides(Type type, string name, Type arg) => BehaviourCallbackCache.Overrides(type, name, new[] { arg });
 }
