@@ -450,22 +450,22 @@ public sealed partial class PhysicsScene
             switch (kind)
             {
                 case EventKind.CollisionEnter:
-                    Scene.World.Call(b, x => x.OnCollisionEnter(info!), "OnCollisionEnter");
+                    Scene.World.Call(b, static (x, a) => x.OnCollisionEnter(a), info!, "OnCollisionEnter");
                     break;
                 case EventKind.CollisionStay:
-                    Scene.World.Call(b, x => x.OnCollisionStay(info!), "OnCollisionStay");
+                    Scene.World.Call(b, static (x, a) => x.OnCollisionStay(a), info!, "OnCollisionStay");
                     break;
                 case EventKind.CollisionExit:
-                    Scene.World.Call(b, x => x.OnCollisionExit(info!), "OnCollisionExit");
+                    Scene.World.Call(b, static (x, a) => x.OnCollisionExit(a), info!, "OnCollisionExit");
                     break;
                 case EventKind.TriggerEnter:
-                    Scene.World.Call(b, x => x.OnTriggerEnter(other), "OnTriggerEnter");
+                    Scene.World.Call(b, static (x, a) => x.OnTriggerEnter(a), other, "OnTriggerEnter");
                     break;
                 case EventKind.TriggerStay:
-                    Scene.World.Call(b, x => x.OnTriggerStay(other), "OnTriggerStay");
+                    Scene.World.Call(b, static (x, a) => x.OnTriggerStay(a), other, "OnTriggerStay");
                     break;
                 case EventKind.TriggerExit:
-                    Scene.World.Call(b, x => x.OnTriggerExit(other), "OnTriggerExit");
+                    Scene.World.Call(b, static (x, a) => x.OnTriggerExit(a), other, "OnTriggerExit");
                     break;
             }
         }

@@ -713,9 +713,25 @@ public sealed class World : IDisposable
         }
         catch (Exception e)
         {
-            Log.Error($"{what} of '{b.SceneObject.Path}' ({b.GetType().Name}) failed: {e}");
+            Failed(b, what, e);
         }
     }
+
+    /// <summary>A call with an argument: a static lambda that takes it captures nothing, so the call allocates nothing.</summary>
+    internal static void Call<TArg>(Behaviour b, Action<Behaviour, TArg> call, TArg arg, string what)
+    {
+        try
+        {
+            call(b, arg);
+        }
+        catch (Exception e)
+        {
+            Failed(b, what, e);
+        }
+    }
+
+    private static void Failed(Behaviour b, string what, Exception e) =>
+        Log.Error($"{what} of '{b.SceneObject.Path}' ({b.GetType().Name}) failed: {e}");
 
     public void Dispose()
     {
