@@ -8,8 +8,14 @@ namespace Lobcar.Engine.Physics;
 internal enum PhysicsCallbacks
 {
     None = 0,
-    Collision = 1,
-    Trigger = 2,
+    CollisionEnter = 1,
+    CollisionStay = 2,
+    CollisionExit = 4,
+    TriggerEnter = 8,
+    TriggerStay = 16,
+    TriggerExit = 32,
+    Collision = CollisionEnter | CollisionStay | CollisionExit,
+    Trigger = TriggerEnter | TriggerStay | TriggerExit,
 }
 
 internal static class PhysicsCallbackCache
@@ -34,14 +40,18 @@ internal static class PhysicsCallbackCache
     private static PhysicsCallbacks Detect(Type type)
     {
         var result = PhysicsCallbacks.None;
-        if (Overrides(type, nameof(Behaviour.OnCollisionEnter), typeof(Collision)) ||
-            Overrides(type, nameof(Behaviour.OnCollisionStay), typeof(Collision)) ||
-            Overrides(type, nameof(Behaviour.OnCollisionExit), typeof(Collision)))
-            result |= PhysicsCallbacks.Collision;
-        if (Overrides(type, nameof(Behaviour.OnTriggerEnter), typeof(Collider)) ||
-            Overrides(type, nameof(Behaviour.OnTriggerStay), typeof(Collider)) ||
-            Overrides(type, nameof(Behaviour.OnTriggerExit), typeof(Collider)))
-            result |= PhysicsCallbacks.Trigger;
+        if (Overrides(type, nameof(Behaviour.OnCollisionEnter), typeof(Collision)))
+            result |= PhysicsCallbacks.CollisionEnter;
+        if (Overrides(type, nameof(Behaviour.OnCollisionStay), typeof(Collision)))
+            result |= PhysicsCallbacks.CollisionStay;
+        if (Overrides(type, nameof(Behaviour.OnCollisionExit), typeof(Collision)))
+            result |= PhysicsCallbacks.CollisionExit;
+        if (Overrides(type, nameof(Behaviour.OnTriggerEnter), typeof(Collider)))
+            result |= PhysicsCallbacks.TriggerEnter;
+        if (Overrides(type, nameof(Behaviour.OnTriggerStay), typeof(Collider)))
+            result |= PhysicsCallbacks.TriggerStay;
+        if (Overrides(type, nameof(Behaviour.OnTriggerExit), typeof(Collider)))
+            result |= PhysicsCallbacks.TriggerExit;
         return result;
     }
 

@@ -70,6 +70,13 @@ public sealed partial class PhysicsScene
 
     private static bool Listens(Collider c, PhysicsCallbacks kind) => (c.Listeners() & kind) != 0;
 
+    /// <summary>The callback an event calls (the flags follow the order of the event kinds).</summary>
+    private static PhysicsCallbacks Callback(EventKind kind) => (PhysicsCallbacks)(1 << (int)kind);
+
+    /// <summary>Whether a behaviour on either side overrides the callback of this event; an event nobody hears is not built.</summary>
+    private static bool Heard(EventKind kind, Collider a, Collider b) =>
+        Listens(a, Callback(kind)) || Listens(b, Callback(kind));
+
     private PairState NewPair(Collider a, Collider b)
     {
         var p = _freePairs.Count > 0 ? _freePairs.Pop() : new PairState();
@@ -115,6 +122,8 @@ public sealed partial class PhysicsScene
                     _collisionPairs.Add(key, NewPair(ca, cb));
                     kind = EventKind.CollisionEnter;
                 }
+                if (!Heard(kind, ca, cb))
+                    continue;
                 _events.Add(new PendingEvent
                 {
                     Kind = kind,
@@ -181,6 +190,8 @@ public sealed partial class PhysicsScene
                     _collisionPairs.Add(key, NewPair(a, b));
                     kind = EventKind.CollisionEnter;
                 }
+                if (!Heard(kind, a, b))
+                    continue;
                 var point = ((pa + pb) * 0.5f).ToN();
                 _events.Add(new PendingEvent
                 {
@@ -331,7 +342,8 @@ public sealed partial class PhysicsScene
             _triggerPairs.Add(key, NewPair(trigger, other));
             kind = EventKind.TriggerEnter;
         }
-        _events.Add(new PendingEvent { Kind = kind, A = trigger, B = other });
+        if (Heard(kind, trigger, other))
+            _events.Add(new PendingEvent { Kind = kind, A = trigger, B = other });
     }
 
     private void EndPairs(Dictionary<long, PairState> pairs, EventKind exit)
@@ -419,7 +431,7 @@ public sealed partial class PhysicsScene
         if (self.IsDestroyed || !self.SceneObject.ActiveInHierarchy)
             return;
         bool collision = kind <= EventKind.CollisionExit;
-        if (!Listens(self, collision ? PhysicsCallbacks.Collision : PhysicsCallbacks.Trigger))
+        if (!Listens(self, Callback(kind)))
             return;
         Collision? info = null;
         if (collision)
