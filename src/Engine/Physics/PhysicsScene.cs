@@ -54,7 +54,7 @@ public sealed partial class PhysicsScene : IWorldSystem
 
     public PhysicsSettings Settings { get; }
 
-    /// <summary>The Jitter2 world underneath (for benchmarks and debugging; game code uses the components).</summary>
+    /// <summary>The Jitter2 world underneath (for the joints, benchmarks and debugging; game code uses the components).</summary>
     public JWorld JitterWorld => _jworld;
 
     /// <summary>Gravity, units/s².</summary>
@@ -650,8 +650,6 @@ public sealed partial class PhysicsScene : IWorldSystem
                 _joints[i].AfterStep(this, _substepDt);
         }
     }
-
-    internal JWorld Jitter => _jworld;
 
     internal void EnsureBodiesBuilt()
     {
