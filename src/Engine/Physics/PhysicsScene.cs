@@ -613,7 +613,7 @@ public sealed partial class PhysicsScene : IWorldSystem
 
     internal void IgnoreCollisions(RigidBody a, RigidBody b, bool ignore)
     {
-        var key = a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
+        var key = BodyPair(a, b);
         if (ignore)
         {
             _ignoredPairs[key] = _ignoredPairs.GetValueOrDefault(key) + 1;
@@ -628,13 +628,10 @@ public sealed partial class PhysicsScene : IWorldSystem
         }
     }
 
-    internal bool IsIgnored(RigidBody a, RigidBody b)
-    {
-        if (_ignoredPairs.Count == 0)
-            return false;
-        var key = a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
-        return _ignoredPairs.ContainsKey(key);
-    }
+    internal bool IsIgnored(RigidBody a, RigidBody b) => _ignoredPairs.Count > 0 && _ignoredPairs.ContainsKey(BodyPair(a, b));
+
+    private static (ulong, ulong) BodyPair(RigidBody a, RigidBody b) =>
+        a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
 
     private void PrepareJoints()
     {
