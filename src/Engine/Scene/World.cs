@@ -334,33 +334,31 @@ public sealed class World : IDisposable
     /// </summary>
     public void Destroy(SceneObject target, float delaySeconds = 0f)
     {
-        if (target.IsDestroyed)
-            return;
-        if (delaySeconds > 0f)
-        {
-            _delayedDestroys.Add((target, Time.Time + delaySeconds));
-            return;
-        }
-        if (target._pendingDestroy)
-            return;
-        target._pendingDestroy = true;
-        _destroyQueue.Add(target);
+        if (DueNow(target, target.IsDestroyed, ref target._pendingDestroy, delaySeconds))
+            _destroyQueue.Add(target);
     }
 
     /// <summary>Destroys one component at the end of the frame (or after a delay).</summary>
     public void Destroy(Component target, float delaySeconds = 0f)
     {
-        if (target.IsDestroyed)
-            return;
+        if (DueNow(target, target.IsDestroyed, ref target._pendingDestroy, delaySeconds))
+            _componentDestroyQueue.Add(target);
+    }
+
+    /// <summary>Whether a destruction goes into this frame's queue: not when done, delayed, or queued already.</summary>
+    private bool DueNow(object target, bool destroyed, ref bool pending, float delaySeconds)
+    {
+        if (destroyed)
+            return false;
         if (delaySeconds > 0f)
         {
             _delayedDestroys.Add((target, Time.Time + delaySeconds));
-            return;
+            return false;
         }
-        if (target._pendingDestroy)
-            return;
-        target._pendingDestroy = true;
-        _componentDestroyQueue.Add(target);
+        if (pending)
+            return false;
+        pending = true;
+        return true;
     }
 
     /// <summary>Destroys an object and its children now. Prefer <see cref="Destroy(SceneObject, float)"/> inside a frame.</summary>
