@@ -442,14 +442,12 @@ public sealed partial class PhysicsScene : IWorldSystem
         jb.SetActivationState(true);
     }
 
-    private static float SmallestHalfExtent(RigidBody jb)
+    private float SmallestHalfExtent(RigidBody jb)
     {
         float smallest = float.PositiveInfinity;
         foreach (var s in jb.Shapes)
         {
-            if (s is ColliderShape { Collider.IsTrigger: true })
-                continue;
-            if (s is not ColliderShape && s.RigidBody?.Tag is Rigidbody owner && owner._colliders.Exists(c => c.IsTrigger && c._shapes.Contains(s)))
+            if (Lookup(s) is { IsTrigger: true })
                 continue;
             var box = s.WorldBoundingBox;
             var size = (box.Max - box.Min).ToN();
