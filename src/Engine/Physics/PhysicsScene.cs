@@ -347,9 +347,12 @@ public sealed partial class PhysicsScene : IWorldSystem
     }
 
     /// <summary>The nearest enabled rigid body on the collider's object or above it.</summary>
-    private static Rigidbody? FindOwner(Collider c)
+    private static Rigidbody? FindOwner(Collider c) => FindOwner(c.Transform);
+
+    /// <summary>The nearest enabled rigid body on this object or above it.</summary>
+    internal static Rigidbody? FindOwner(Transform from)
     {
-        for (var t = c.Transform; t != null; t = t.Parent)
+        for (var t = from; t != null; t = t.Parent)
         {
             var comps = t.SceneObject.Components;
             for (int i = 0; i < comps.Count; i++)
