@@ -512,13 +512,21 @@ public sealed class World : IDisposable
         return null;
     }
 
+    /// <summary>Whether a find looks at an object and below it: not when it is being destroyed, nor inactive unless asked.</summary>
+    private static bool Searched(SceneObject o, bool includeInactive) =>
+        !o._pendingDestroy && !o.IsDestroyed && (includeInactive || o.ActiveInHierarchy);
+
+    /// <summary>Whether a find reports a component: not when it is being destroyed, nor a disabled behaviour unless asked.</summary>
+    private static bool Counts(Component c, bool includeInactive) =>
+        !c.IsDestroying && (includeInactive || c is not Behaviour b || b.Enabled);
+
     private static T? FindIn<T>(SceneObject o, bool includeInactive) where T : class
     {
-        if (o._pendingDestroy || o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy))
+        if (!Searched(o, includeInactive))
             return null;
         foreach (var c in o.Components)
         {
-            if (c is T t && !c.IsDestroying && (includeInactive || c is not Behaviour b || b.Enabled))
+            if (c is T t && Counts(c, includeInactive))
                 return t;
         }
         foreach (var child in o.Transform.Children)
@@ -532,11 +540,11 @@ public sealed class World : IDisposable
 
     private static void CollectIn<T>(SceneObject o, bool includeInactive, List<T> list) where T : class
     {
-        if (o._pendingDestroy || o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy))
+        if (!Searched(o, includeInactive))
             return;
         foreach (var c in o.Components)
         {
-            if (c is T t && !c.IsDestroying && (includeInactive || c is not Behaviour b || b.Enabled))
+            if (c is T t && Counts(c, includeInactive))
                 list.Add(t);
         }
         foreach (var child in o.Transform.Children)
