@@ -47,6 +47,9 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>Rises with every component added or removed, so that caches of what the components are can tell.</summary>
+    internal int ComponentsVersion { get; private set; }
+
     public bool ActiveSelf => _activeSelf;
 
     /// <summary>Active itself and all its parents.</summary>
@@ -93,6 +96,7 @@ public sealed class SceneObject
             ?? throw new InvalidOperationException($"Cannot create {type.FullName}."));
         component.Attach(this);
         _components.Add(component);
+        ComponentsVersion++;
         World.OnComponentAdded(component);
         return component;
     }
@@ -187,7 +191,11 @@ public sealed class SceneObject
         return null;
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        if (_components.Remove(component))
+            ComponentsVersion++;
+    }
 
     internal void MarkDestroyed() => IsDestroyed = true;
 

@@ -149,6 +149,22 @@ public class ContactTests
         Assert.Equal(new[] { "CollisionExit City", "TriggerExit Parking" }, exits.Exits.Order());
     }
 
+    [Fact]
+    public void ListenerAddedInPlaceOfAnotherBehaviour_HearsTheLanding()
+    {
+        using var host = Host();
+        Ground(host.World);
+        var box = Box(host.World, new Vector3(0f, 3f, 0f), Vector3.One);
+        var pull = box.SceneObject.AddComponent<SteadyPull>();
+        host.RunFrames(2); // the box's contacts were looked up with a behaviour that hears none
+
+        host.World.DestroyImmediate(pull);
+        var log = box.SceneObject.AddComponent<ContactRecorder>();
+        host.RunSeconds(1.5f);
+
+        Assert.Equal(1, log.Count("CollisionEnter"));
+    }
+
     private sealed class ExitRecorder : Behaviour
     {
         public readonly List<string> Exits = new();
