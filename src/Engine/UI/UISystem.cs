@@ -331,10 +331,10 @@ public sealed class UISystem : IWorldSystem
         if (!ReferenceEquals(hover, _hovered))
         {
             if (_hovered is IPointerExitHandler exit && _hovered is Component { IsDestroyed: false })
-                Deliver(() => exit.OnPointerExit(_event), exit);
+                Deliver(static (h, e) => h.OnPointerExit(e), exit, _event);
             _hovered = hover;
             if (hover != null)
-                Deliver(() => hover.OnPointerEnter(_event), hover);
+                Deliver(static (h, e) => h.OnPointerEnter(e), hover, _event);
         }
 
         if (input.PointerDown)
@@ -345,7 +345,7 @@ public sealed class UISystem : IWorldSystem
             _pressUp = FindHandler<IPointerUpHandler>(top);
             var down = FindHandler<IPointerDownHandler>(top);
             if (down != null)
-                Deliver(() => down.OnPointerDown(_event), down);
+                Deliver(static (h, e) => h.OnPointerDown(e), down, _event);
         }
 
         if (input.PointerUp && _pressObject != null)
@@ -356,9 +356,9 @@ public sealed class UISystem : IWorldSystem
             _pressUp = null;
             _pressClick = null;
             if (up is Component { IsDestroyed: false })
-                Deliver(() => up.OnPointerUp(_event), up);
+                Deliver(static (h, e) => h.OnPointerUp(e), up, _event);
             if (click is Component { IsDestroyed: false } && ReferenceEquals(FindHandler<IPointerClickHandler>(top), click))
-                Deliver(() => click.OnPointerClick(_event), click);
+                Deliver(static (h, e) => h.OnPointerClick(e), click, _event);
         }
     }
 
@@ -377,11 +377,12 @@ public sealed class UISystem : IWorldSystem
         return null;
     }
 
-    private static void Deliver(Action call, object handler)
+    // The handler and the event go in as arguments: a static lambda captures nothing, so a frame allocates nothing.
+    private static void Deliver<T>(Action<T, PointerEventData> call, T handler, PointerEventData data) where T : class
     {
         try
         {
-            call();
+            call(handler, data);
         }
         catch (Exception e)
         {
