@@ -10,6 +10,8 @@ public sealed class SceneObject
     private bool _activeSelf = true;
     internal bool _activeInHierarchy;
     internal bool _pendingDestroy;
+    /// <summary>Set when its tree is being taken down: from then on its place in the hierarchy is fixed.</summary>
+    internal bool _dying;
     internal bool _awakeDeferred;
     private int _layer;
 

@@ -227,6 +227,11 @@ public sealed class Transform
     {
         if (parent == _parent)
             return;
+        if (SceneObject._dying || parent is { SceneObject._dying: true })
+        {
+            Diagnostics.Log.Error($"'{SceneObject.Path}' cannot move to '{parent?.SceneObject.Path ?? "the top"}': one of them is being destroyed.");
+            return;
+        }
         if (parent != null && (parent == this || parent.IsChildOf(this)))
             throw new InvalidOperationException($"'{SceneObject.Name}' cannot become a child of its own descendant '{parent.SceneObject.Name}'.");
         if (parent != null && parent.SceneObject.World != SceneObject.World)

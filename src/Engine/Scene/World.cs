@@ -106,6 +106,8 @@ public sealed class World : IDisposable
         {
             if (parent.SceneObject.World != this)
                 throw new InvalidOperationException("The parent belongs to another world.");
+            if (parent.SceneObject._dying)
+                throw new InvalidOperationException($"The parent '{parent.SceneObject.Path}' is being destroyed.");
             o.Transform.SetParentRaw(parent);
             o._activeInHierarchy = parent.SceneObject.ActiveInHierarchy;
         }
@@ -366,12 +368,23 @@ public sealed class World : IDisposable
     {
         if (target.IsDestroyed)
             return;
+        // The callbacks below may not move objects in or out of the tree while it is walked.
+        MarkDying(target);
         DisableTree(target);
         DestroyTree(target);
-        if (target.Transform.Parent != null)
-            target.Transform.DetachForDestroy();
-        else
+        var parent = target.Transform.Parent;
+        if (parent == null)
             _roots.Remove(target);
+        else if (!parent.SceneObject._dying)
+            target.Transform.DetachForDestroy(); // else it goes with the parent being destroyed
+    }
+
+    private static void MarkDying(SceneObject o)
+    {
+        o._dying = true;
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            MarkDying(children[i].SceneObject);
     }
 
     public void DestroyImmediate(Component target)
