@@ -216,7 +216,10 @@ public sealed class SceneObject
             if (c is Behaviour b && b._awoken)
                 b.OnTransformParentChanged();
         }
-        foreach (var child in Transform.Children)
+        if (Transform.ChildCount == 0)
+            return;
+        // A copy: a child's handler may move it (or a sibling) elsewhere.
+        foreach (var child in Transform.Children.ToArray())
             child.SceneObject.NotifyParentChanged();
     }
 
