@@ -289,6 +289,11 @@ public sealed class Transform
         get => _parent != null ? _parent._children.IndexOf(this) : SceneObject.World.RootIndexOf(SceneObject);
         set
         {
+            if (_parent is { SceneObject._dying: true })
+            {
+                Diagnostics.Log.Error($"'{SceneObject.Path}' cannot change its place: its parent is being destroyed.");
+                return;
+            }
             if (_parent != null)
             {
                 _parent._children.Remove(this);

@@ -200,7 +200,11 @@ public sealed class LifecycleTests : IDisposable
         var builder = world.CreateObject("Builder", parent.Transform).AddComponent<Tidier>();
         var sibling = world.CreateObject("Sibling", parent.Transform);
         var elsewhere = world.CreateObject("Elsewhere");
-        leaver.OnDisableAction = t => t.Transform.SetParent(null);
+        leaver.OnDisableAction = t =>
+        {
+            t.Transform.SetParent(null);
+            t.Transform.SetAsLastSibling();
+        };
         builder.OnDestroyAction = t =>
         {
             t.World.DestroyImmediate(sibling);
@@ -215,7 +219,7 @@ public sealed class LifecycleTests : IDisposable
         Assert.True(leaver.SceneObject.IsDestroyed);
         Assert.True(sibling.IsDestroyed);
         Assert.Equal(new[] { elsewhere }, world.Roots);
-        Assert.Equal(2, _host.Errors.Count); // the move and the late child, each refused with a message
+        Assert.Equal(3, _host.Errors.Count); // the move, the reordering and the late child, each refused with a message
         Assert.All(_host.Errors, e => Assert.Contains("being destroyed", e));
     }
 }
