@@ -17,8 +17,7 @@ public static class MathUtil
         if (deltaTime <= 0f)
             return current;
         float omega = 2f / smoothTime;
-        float x = omega * deltaTime;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        float exp = DampDecay(omega * deltaTime);
         float change = current - target;
         float originalTarget = target;
         float maxChange = maxSpeed * smoothTime;
@@ -35,6 +34,9 @@ public static class MathUtil
         return output;
     }
 
+    // A close fit of e^-x for the smoothing steps, cheaper than MathF.Exp.
+    private static float DampDecay(float x) => 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+
     /// <summary>Smooth-damp of a point, with the same contract as the float form.</summary>
     public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime,
         float deltaTime, float maxSpeed = float.PositiveInfinity)
@@ -43,8 +45,7 @@ public static class MathUtil
         if (deltaTime <= 0f)
             return current;
         float omega = 2f / smoothTime;
-        float x = omega * deltaTime;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        float exp = DampDecay(omega * deltaTime);
         Vector3 change = current - target;
         Vector3 originalTarget = target;
         float maxChange = maxSpeed * smoothTime;

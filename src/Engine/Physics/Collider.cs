@@ -81,8 +81,8 @@ public abstract class Collider : Behaviour
     }
 
     private PhysicsCallbacks _listeners;
-    private int _listenersOwnCount = -1;
-    private int _listenersBodyCount = -1;
+    private int _listenersOwnVersion = -1;
+    private int _listenersBodyVersion = -1;
     private Rigidbody? _listenersBody;
 
     /// <summary>Which contact callbacks behaviours on this object or its body's object override (cached until their components change).</summary>
@@ -91,13 +91,14 @@ public abstract class Collider : Behaviour
         var own = _transform.SceneObject;
         var rb = _attached;
         var bodyObject = rb?._transform.SceneObject;
-        int bodyCount = bodyObject != null && bodyObject != own ? bodyObject.Components.Count : 0;
-        if (own.Components.Count == _listenersOwnCount && bodyCount == _listenersBodyCount && rb == _listenersBody)
+        bool apart = bodyObject != null && bodyObject != own;
+        int bodyVersion = apart ? bodyObject!.ComponentsVersion : 0;
+        if (own.ComponentsVersion == _listenersOwnVersion && bodyVersion == _listenersBodyVersion && rb == _listenersBody)
             return _listeners;
-        _listenersOwnCount = own.Components.Count;
-        _listenersBodyCount = bodyCount;
+        _listenersOwnVersion = own.ComponentsVersion;
+        _listenersBodyVersion = bodyVersion;
         _listenersBody = rb;
-        _listeners = PhysicsCallbackCache.Of(own) | (bodyCount > 0 ? PhysicsCallbackCache.Of(bodyObject!) : PhysicsCallbacks.None);
+        _listeners = PhysicsCallbackCache.Of(own) | (apart ? PhysicsCallbackCache.Of(bodyObject!) : PhysicsCallbacks.None);
         return _listeners;
     }
 

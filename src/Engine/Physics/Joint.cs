@@ -158,7 +158,7 @@ public abstract class Joint : Behaviour
         }
         else
         {
-            other = scene.Jitter.NullBody;
+            other = scene.JitterWorld.NullBody;
         }
         own.EnsureShapes();
         var a = own._body;
@@ -168,7 +168,7 @@ public abstract class Joint : Behaviour
             _needsRebuild = false;
             return;
         }
-        var world = scene.Jitter;
+        var world = scene.JitterWorld;
         var anchor = Transform.TransformPoint(_anchor).ToJ();
         var axisLocal = _axis.LengthSquared() > 1e-12f ? Vector3.Normalize(_axis) : Vector3.UnitX;
         var secondaryLocal = LocalSecondaryAxis;
@@ -197,7 +197,7 @@ public abstract class Joint : Behaviour
         foreach (var c in _constraints)
         {
             if (c.IsValid)
-                scene.Jitter.Remove(c);
+                scene.JitterWorld.Remove(c);
         }
         _constraints.Clear();
         _socket = null;

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 using Lobcar.Engine.Scene;
 
 namespace Lobcar.Engine.Physics;
@@ -9,8 +8,14 @@ namespace Lobcar.Engine.Physics;
 internal enum PhysicsCallbacks
 {
     None = 0,
-    Collision = 1,
-    Trigger = 2,
+    CollisionEnter = 1,
+    CollisionStay = 2,
+    CollisionExit = 4,
+    TriggerEnter = 8,
+    TriggerStay = 16,
+    TriggerExit = 32,
+    Collision = CollisionEnter | CollisionStay | CollisionExit,
+    Trigger = TriggerEnter | TriggerStay | TriggerExit,
 }
 
 internal static class PhysicsCallbackCache
@@ -35,20 +40,20 @@ internal static class PhysicsCallbackCache
     private static PhysicsCallbacks Detect(Type type)
     {
         var result = PhysicsCallbacks.None;
-        if (Overrides(type, nameof(Behaviour.OnCollisionEnter), typeof(Collision)) ||
-            Overrides(type, nameof(Behaviour.OnCollisionStay), typeof(Collision)) ||
-            Overrides(type, nameof(Behaviour.OnCollisionExit), typeof(Collision)))
-            result |= PhysicsCallbacks.Collision;
-        if (Overrides(type, nameof(Behaviour.OnTriggerEnter), typeof(Collider)) ||
-            Overrides(type, nameof(Behaviour.OnTriggerStay), typeof(Collider)) ||
-            Overrides(type, nameof(Behaviour.OnTriggerExit), typeof(Collider)))
-            result |= PhysicsCallbacks.Trigger;
+        if (Overrides(type, nameof(Behaviour.OnCollisionEnter), typeof(Collision)))
+            result |= PhysicsCallbacks.CollisionEnter;
+        if (Overrides(type, nameof(Behaviour.OnCollisionStay), typeof(Collision)))
+            result |= PhysicsCallbacks.CollisionStay;
+        if (Overrides(type, nameof(Behaviour.OnCollisionExit), typeof(Collision)))
+            result |= PhysicsCallbacks.CollisionExit;
+        if (Overrides(type, nameof(Behaviour.OnTriggerEnter), typeof(Collider)))
+            result |= PhysicsCallbacks.TriggerEnter;
+        if (Overrides(type, nameof(Behaviour.OnTriggerStay), typeof(Collider)))
+            result |= PhysicsCallbacks.TriggerStay;
+        if (Overrides(type, nameof(Behaviour.OnTriggerExit), typeof(Collider)))
+            result |= PhysicsCallbacks.TriggerExit;
         return result;
     }
 
-    private static bool Overrides(Type type, string name, Type arg)
-    {
-        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, new[] { arg });
-        return m != null && m.DeclaringType != typeof(Behaviour);
-    }
+    private static bool Overrides(Type type, string name, Type arg) => BehaviourCallbackCache.Overrides(type, name, new[] { arg });
 }

@@ -9,6 +9,7 @@ namespace Lobcar.Engine.Physics;
 
 public sealed partial class PhysicsScene
 {
+    // The order counts: each stay follows its enter, and the listener flags follow the kinds.
     private enum EventKind
     {
         CollisionEnter,
@@ -70,6 +71,13 @@ public sealed partial class PhysicsScene
 
     private static bool Listens(Collider c, PhysicsCallbacks kind) => (c.Listeners() & kind) != 0;
 
+    /// <summary>The callback an event calls (the flags follow the order of the event kinds).</summary>
+    private static PhysicsCallbacks Callback(EventKind kind) => (PhysicsCallbacks)(1 << (int)kind);
+
+    /// <summary>Whether a behaviour on either side overrides the callback of this event; an event nobody hears is not built.</summary>
+    private static bool Heard(EventKind kind, Collider a, Collider b) =>
+        Listens(a, Callback(kind)) || Listens(b, Callback(kind));
+
     private PairState NewPair(Collider a, Collider b)
     {
         var p = _freePairs.Count > 0 ? _freePairs.Pop() : new PairState();
@@ -78,6 +86,32 @@ public sealed partial class PhysicsScene
         p.Stamp = _stamp;
         return p;
     }
+
+    /// <summary>
+    /// Marks a pair as touching in this pass: <paramref name="enter"/> when it is new (it joins
+    /// <paramref name="pairs"/>), the stay that follows that enter when it was <paramref name="known"/>.
+    /// </summary>
+    private EventKind Touch(Dictionary<long, PairState> pairs, long key, PairState? known, Collider a, Collider b, EventKind enter)
+    {
+        if (known != null)
+        {
+            known.Stamp = _stamp;
+            return enter + 1;
+        }
+        pairs.Add(key, NewPair(a, b));
+        return enter;
+    }
+
+    private void AddCollisionEvent(EventKind kind, Collider a, Collider b, ContactPoint[] contacts) =>
+        _events.Add(new PendingEvent
+        {
+            Kind = kind,
+            A = a,
+            B = b,
+            Contacts = contacts,
+            VelocityA = VelocityBefore(a),
+            VelocityB = VelocityBefore(b),
+        });
 
     /// <summary>Touching shape pairs from Jitter2's arbiters become collision enter/stay/exit events.</summary>
     private void FindCollisions()
@@ -102,28 +136,12 @@ public sealed partial class PhysicsScene
                 if (!Listens(ca, PhysicsCallbacks.Collision) && !Listens(cb, PhysicsCallbacks.Collision))
                     continue;
                 long key = PairKey(ca, cb);
-                EventKind kind;
-                if (_collisionPairs.TryGetValue(key, out var state))
-                {
-                    if (state.Stamp == _stamp)
-                        continue; // another shape of the same two colliders
-                    state.Stamp = _stamp;
-                    kind = EventKind.CollisionStay;
-                }
-                else
-                {
-                    _collisionPairs.Add(key, NewPair(ca, cb));
-                    kind = EventKind.CollisionEnter;
-                }
-                _events.Add(new PendingEvent
-                {
-                    Kind = kind,
-                    A = ca,
-                    B = cb,
-                    Contacts = ReadContacts(arbiter, ref data),
-                    VelocityA = VelocityBefore(ca),
-                    VelocityB = VelocityBefore(cb),
-                });
+                _collisionPairs.TryGetValue(key, out var state);
+                if (state != null && state.Stamp == _stamp)
+                    continue; // another shape of the same two colliders
+                var kind = Touch(_collisionPairs, key, state, ca, cb, EventKind.CollisionEnter);
+                if (Heard(kind, ca, cb))
+                    AddCollisionEvent(kind, ca, cb, ReadContacts(arbiter, ref data));
             }
         }
         for (int i = 0; i < _bodies.Count; i++)
@@ -170,27 +188,11 @@ public sealed partial class PhysicsScene
                 if (!NarrowPhase.MprEpa(sa, sb, ba.Orientation, bb.Orientation, ba.Position, bb.Position,
                         out var pa, out var pb, out var normal, out float depth, 0.01f))
                     continue;
-                EventKind kind;
-                if (known != null)
-                {
-                    known.Stamp = _stamp;
-                    kind = EventKind.CollisionStay;
-                }
-                else
-                {
-                    _collisionPairs.Add(key, NewPair(a, b));
-                    kind = EventKind.CollisionEnter;
-                }
+                var kind = Touch(_collisionPairs, key, known, a, b, EventKind.CollisionEnter);
+                if (!Heard(kind, a, b))
+                    continue;
                 var point = ((pa + pb) * 0.5f).ToN();
-                _events.Add(new PendingEvent
-                {
-                    Kind = kind,
-                    A = a,
-                    B = b,
-                    Contacts = new[] { new ContactPoint(point, -normal.ToN(), 0f) },
-                    VelocityA = VelocityBefore(a),
-                    VelocityB = VelocityBefore(b),
-                });
+                AddCollisionEvent(kind, a, b, new[] { new ContactPoint(point, -normal.ToN(), 0f) });
             }
         }
     }
@@ -320,18 +322,10 @@ public sealed partial class PhysicsScene
     private void TouchTrigger(Collider trigger, Collider other)
     {
         long key = PairKey(trigger, other);
-        EventKind kind;
-        if (_triggerPairs.TryGetValue(key, out var state))
-        {
-            state.Stamp = _stamp;
-            kind = EventKind.TriggerStay;
-        }
-        else
-        {
-            _triggerPairs.Add(key, NewPair(trigger, other));
-            kind = EventKind.TriggerEnter;
-        }
-        _events.Add(new PendingEvent { Kind = kind, A = trigger, B = other });
+        _triggerPairs.TryGetValue(key, out var state);
+        var kind = Touch(_triggerPairs, key, state, trigger, other, EventKind.TriggerEnter);
+        if (Heard(kind, trigger, other))
+            _events.Add(new PendingEvent { Kind = kind, A = trigger, B = other });
     }
 
     private void EndPairs(Dictionary<long, PairState> pairs, EventKind exit)
@@ -419,7 +413,7 @@ public sealed partial class PhysicsScene
         if (self.IsDestroyed || !self.SceneObject.ActiveInHierarchy)
             return;
         bool collision = kind <= EventKind.CollisionExit;
-        if (!Listens(self, collision ? PhysicsCallbacks.Collision : PhysicsCallbacks.Trigger))
+        if (!Listens(self, Callback(kind)))
             return;
         Collision? info = null;
         if (collision)
@@ -450,22 +444,22 @@ public sealed partial class PhysicsScene
             switch (kind)
             {
                 case EventKind.CollisionEnter:
-                    Scene.World.Call(b, x => x.OnCollisionEnter(info!), "OnCollisionEnter");
+                    Scene.World.Call(b, static (x, a) => x.OnCollisionEnter(a), info!, "OnCollisionEnter");
                     break;
                 case EventKind.CollisionStay:
-                    Scene.World.Call(b, x => x.OnCollisionStay(info!), "OnCollisionStay");
+                    Scene.World.Call(b, static (x, a) => x.OnCollisionStay(a), info!, "OnCollisionStay");
                     break;
                 case EventKind.CollisionExit:
-                    Scene.World.Call(b, x => x.OnCollisionExit(info!), "OnCollisionExit");
+                    Scene.World.Call(b, static (x, a) => x.OnCollisionExit(a), info!, "OnCollisionExit");
                     break;
                 case EventKind.TriggerEnter:
-                    Scene.World.Call(b, x => x.OnTriggerEnter(other), "OnTriggerEnter");
+                    Scene.World.Call(b, static (x, a) => x.OnTriggerEnter(a), other, "OnTriggerEnter");
                     break;
                 case EventKind.TriggerStay:
-                    Scene.World.Call(b, x => x.OnTriggerStay(other), "OnTriggerStay");
+                    Scene.World.Call(b, static (x, a) => x.OnTriggerStay(a), other, "OnTriggerStay");
                     break;
                 case EventKind.TriggerExit:
-                    Scene.World.Call(b, x => x.OnTriggerExit(other), "OnTriggerExit");
+                    Scene.World.Call(b, static (x, a) => x.OnTriggerExit(a), other, "OnTriggerExit");
                     break;
             }
         }

@@ -26,7 +26,7 @@ public sealed partial class PhysicsScene
         QueryTriggerInteraction triggers, Rigidbody? ignore)
     {
         hit = default;
-        if (!JitterMath.IsFinite(origin) || !JitterMath.IsFinite(direction) || direction.LengthSquared() < 1e-20f || !(maxDistance > 0f))
+        if (!IsUsableRay(origin, direction, maxDistance))
             return false;
         EnsureBodiesBuilt();
         var dir = Vector3.Normalize(direction);
@@ -47,7 +47,7 @@ public sealed partial class PhysicsScene
     public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = Physics.DEFAULT_RAYCAST_LAYERS, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
-        if (!JitterMath.IsFinite(origin) || !JitterMath.IsFinite(direction) || direction.LengthSquared() < 1e-20f || !(maxDistance > 0f))
+        if (!IsUsableRay(origin, direction, maxDistance))
             return Array.Empty<RaycastHit>();
         EnsureBodiesBuilt();
         var dir = Vector3.Normalize(direction);
@@ -72,6 +72,9 @@ public sealed partial class PhysicsScene
         Array.Sort(hits, static (a, b) => a.Distance.CompareTo(b.Distance));
         return hits;
     }
+
+    private static bool IsUsableRay(Vector3 origin, Vector3 direction, float maxDistance) =>
+        JitterMath.IsFinite(origin) && JitterMath.IsFinite(direction) && direction.LengthSquared() >= 1e-20f && maxDistance > 0f;
 
     private static bool UseTriggers(QueryTriggerInteraction q) => q switch
     {

@@ -50,11 +50,11 @@ public sealed partial class PhysicsScene : IWorldSystem
     }
 
     /// <summary>The physics of <paramref name="world"/>, created on first use.</summary>
-    public static PhysicsScene For(Scene.World world) => world.GetOrAddSystem(() => new PhysicsScene(world));
+    public static PhysicsScene For(Scene.World world) => world.GetOrAddSystem(static w => new PhysicsScene(w));
 
     public PhysicsSettings Settings { get; }
 
-    /// <summary>The Jitter2 world underneath (for benchmarks and debugging; game code uses the components).</summary>
+    /// <summary>The Jitter2 world underneath (for the joints, benchmarks and debugging; game code uses the components).</summary>
     public JWorld JitterWorld => _jworld;
 
     /// <summary>Gravity, units/s².</summary>
@@ -283,7 +283,7 @@ public sealed partial class PhysicsScene : IWorldSystem
         var jb = _jworld.CreateRigidBody();
         jb.Tag = rb;
         rb._body = jb;
-        rb._depth = Depth(rb.Transform);
+        rb._depth = rb.Transform.Depth;
         rb.ConfigureBody();
         rb._fresh = true;
         _bodies.Add(rb);
@@ -342,22 +342,17 @@ public sealed partial class PhysicsScene : IWorldSystem
 
     internal void OnBodyParentChanged(Rigidbody rb)
     {
-        rb._depth = Depth(rb.Transform);
+        rb._depth = rb.Transform.Depth;
         _orderDirty = true;
     }
 
-    private static int Depth(Transform t)
-    {
-        int d = 0;
-        for (var p = t.Parent; p != null; p = p.Parent)
-            d++;
-        return d;
-    }
-
     /// <summary>The nearest enabled rigid body on the collider's object or above it.</summary>
-    private static Rigidbody? FindOwner(Collider c)
+    private static Rigidbody? FindOwner(Collider c) => FindOwner(c.Transform);
+
+    /// <summary>The nearest enabled rigid body on this object or above it.</summary>
+    internal static Rigidbody? FindOwner(Transform from)
     {
-        for (var t = c.Transform; t != null; t = t.Parent)
+        for (var t = from; t != null; t = t.Parent)
         {
             var comps = t.SceneObject.Components;
             for (int i = 0; i < comps.Count; i++)
@@ -450,14 +445,12 @@ public sealed partial class PhysicsScene : IWorldSystem
         jb.SetActivationState(true);
     }
 
-    private static float SmallestHalfExtent(RigidBody jb)
+    private float SmallestHalfExtent(RigidBody jb)
     {
         float smallest = float.PositiveInfinity;
         foreach (var s in jb.Shapes)
         {
-            if (s is ColliderShape { Collider.IsTrigger: true })
-                continue;
-            if (s is not ColliderShape && s.RigidBody?.Tag is Rigidbody owner && owner._colliders.Exists(c => c.IsTrigger && c._shapes.Contains(s)))
+            if (Lookup(s) is { IsTrigger: true })
                 continue;
             var box = s.WorldBoundingBox;
             var size = (box.Max - box.Min).ToN();
@@ -621,7 +614,7 @@ public sealed partial class PhysicsScene : IWorldSystem
 
     internal void IgnoreCollisions(RigidBody a, RigidBody b, bool ignore)
     {
-        var key = a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
+        var key = BodyPair(a, b);
         if (ignore)
         {
             _ignoredPairs[key] = _ignoredPairs.GetValueOrDefault(key) + 1;
@@ -636,13 +629,10 @@ public sealed partial class PhysicsScene : IWorldSystem
         }
     }
 
-    internal bool IsIgnored(RigidBody a, RigidBody b)
-    {
-        if (_ignoredPairs.Count == 0)
-            return false;
-        var key = a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
-        return _ignoredPairs.ContainsKey(key);
-    }
+    internal bool IsIgnored(RigidBody a, RigidBody b) => _ignoredPairs.Count > 0 && _ignoredPairs.ContainsKey(BodyPair(a, b));
+
+    private static (ulong, ulong) BodyPair(RigidBody a, RigidBody b) =>
+        a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
 
     private void PrepareJoints()
     {
@@ -658,8 +648,6 @@ public sealed partial class PhysicsScene : IWorldSystem
                 _joints[i].AfterStep(this, _substepDt);
         }
     }
-
-    internal JWorld Jitter => _jworld;
 
     internal void EnsureBodiesBuilt()
     {

@@ -106,13 +106,7 @@ public sealed class WheelCollider : Behaviour
 
     internal void FindBody()
     {
-        _body = null;
-        for (var t = Transform; t != null && _body == null; t = t.Parent)
-        {
-            var rb = t.SceneObject.GetComponent<Rigidbody>();
-            if (rb?._body != null)
-                _body = rb;
-        }
+        _body = PhysicsScene.FindOwner(Transform);
         if (_body != null)
             _body._wheelCount++;
     }

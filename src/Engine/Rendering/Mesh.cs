@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Lobcar.Engine.Rendering;
@@ -21,12 +22,7 @@ public sealed class Mesh
     public Mesh(Vector3[] vertices, int[] triangles, Vector3[]? normals = null, Vector2[]? uvs = null, string name = "Mesh")
     {
         Name = name;
-        _vertices = vertices;
-        _triangles = triangles;
-        _normals = normals ?? ComputeNormals(vertices, triangles);
-        _uvs = uvs ?? new Vector2[vertices.Length];
-        Validate();
-        Bounds = ComputeBounds(vertices);
+        Assign(vertices, triangles, normals, uvs);
     }
 
     public string Name { get; }
@@ -58,13 +54,22 @@ public sealed class Mesh
     {
         if (IsReadOnly)
             throw new InvalidOperationException($"The built-in mesh '{Name}' is shared and cannot be changed; build a mesh of your own.");
+        Assign(vertices, triangles, normals, uvs);
+        Version++;
+    }
+
+    /// <summary>Takes new geometry once it is checked: a refused one leaves the mesh as it was.</summary>
+    [MemberNotNull(nameof(_vertices), nameof(_triangles), nameof(_normals), nameof(_uvs))]
+    private void Assign(Vector3[] vertices, int[] triangles, Vector3[]? normals, Vector2[]? uvs)
+    {
+        normals ??= ComputeNormals(vertices, triangles);
+        uvs ??= new Vector2[vertices.Length];
+        Validate(vertices, triangles, normals, uvs);
         _vertices = vertices;
         _triangles = triangles;
-        _normals = normals ?? ComputeNormals(vertices, triangles);
-        _uvs = uvs ?? new Vector2[vertices.Length];
-        Validate();
+        _normals = normals;
+        _uvs = uvs;
         Bounds = ComputeBounds(vertices);
-        Version++;
     }
 
     /// <summary>The shared built-in mesh of a primitive.</summary>
@@ -82,16 +87,16 @@ public sealed class Mesh
         }
     }
 
-    private void Validate()
+    private void Validate(Vector3[] vertices, int[] triangles, Vector3[] normals, Vector2[] uvs)
     {
-        if (_triangles.Length % 3 != 0)
-            throw new ArgumentException($"Mesh '{Name}': {_triangles.Length} triangle indices is not a multiple of 3.");
-        if (_normals.Length != _vertices.Length || _uvs.Length != _vertices.Length)
-            throw new ArgumentException($"Mesh '{Name}': {_vertices.Length} vertices but {_normals.Length} normals and {_uvs.Length} texture coordinates.");
-        foreach (int i in _triangles)
+        if (triangles.Length % 3 != 0)
+            throw new ArgumentException($"Mesh '{Name}': {triangles.Length} triangle indices is not a multiple of 3.");
+        if (normals.Length != vertices.Length || uvs.Length != vertices.Length)
+            throw new ArgumentException($"Mesh '{Name}': {vertices.Length} vertices but {normals.Length} normals and {uvs.Length} texture coordinates.");
+        foreach (int i in triangles)
         {
-            if ((uint)i >= (uint)_vertices.Length)
-                throw new ArgumentException($"Mesh '{Name}': triangle index {i} is outside the {_vertices.Length} vertices.");
+            if ((uint)i >= (uint)vertices.Length)
+                throw new ArgumentException($"Mesh '{Name}': triangle index {i} is outside the {vertices.Length} vertices.");
         }
     }
 

@@ -31,9 +31,11 @@ public abstract class Renderer : Behaviour
     internal void NotifyVisibility()
     {
         bool visible = IsVisible;
-        foreach (var c in SceneObject.Components)
+        // An index loop: a callback may add components to its own object.
+        var components = SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is Behaviour b && b.IsActiveAndEnabled && !b.IsDestroying)
+            if (components[i] is Behaviour b && b.IsActiveAndEnabled && !b.IsDestroying)
             {
                 if (visible)
                     World.Call(b, static x => x.OnBecameVisible(), "OnBecameVisible");

@@ -31,9 +31,10 @@ internal static class BehaviourCallbackCache
         return result;
     }
 
-    private static bool Overrides(Type type, string name)
+    /// <summary>Whether <paramref name="type"/> overrides the behaviour method <paramref name="name"/> taking <paramref name="parameters"/> (none when left out).</summary>
+    internal static bool Overrides(Type type, string name, Type[]? parameters = null)
     {
-        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters ?? Type.EmptyTypes);
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
     }
 }

@@ -10,6 +10,8 @@ public sealed class SceneObject
     private bool _activeSelf = true;
     internal bool _activeInHierarchy;
     internal bool _pendingDestroy;
+    /// <summary>Set when its tree is being taken down: from then on its place in the hierarchy is fixed.</summary>
+    internal bool _dying;
     internal bool _awakeDeferred;
     private int _layer;
 
@@ -46,6 +48,9 @@ public sealed class SceneObject
     public Transform Transform { get; }
 
     public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>Rises with every component added or removed, so that caches of what the components are can tell.</summary>
+    internal int ComponentsVersion { get; private set; }
 
     public bool ActiveSelf => _activeSelf;
 
@@ -93,6 +98,7 @@ public sealed class SceneObject
             ?? throw new InvalidOperationException($"Cannot create {type.FullName}."));
         component.Attach(this);
         _components.Add(component);
+        ComponentsVersion++;
         World.OnComponentAdded(component);
         return component;
     }
@@ -187,7 +193,11 @@ public sealed class SceneObject
         return null;
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        if (_components.Remove(component))
+            ComponentsVersion++;
+    }
 
     internal void MarkDestroyed() => IsDestroyed = true;
 
@@ -206,7 +216,10 @@ public sealed class SceneObject
             if (c is Behaviour b && b._awoken)
                 b.OnTransformParentChanged();
         }
-        foreach (var child in Transform.Children)
+        if (Transform.ChildCount == 0)
+            return;
+        // A copy: a child's handler may move it (or a sibling) elsewhere.
+        foreach (var child in Transform.Children.ToArray())
             child.SceneObject.NotifyParentChanged();
     }
 

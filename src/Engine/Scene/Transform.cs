@@ -31,6 +31,18 @@ public sealed class Transform
 
     public Transform? Parent => _parent;
 
+    /// <summary>How many parents stand above this transform (0 for a root).</summary>
+    internal int Depth
+    {
+        get
+        {
+            int d = 0;
+            for (var p = _parent; p != null; p = p._parent)
+                d++;
+            return d;
+        }
+    }
+
     public IReadOnlyList<Transform> Children => _children;
 
     public int ChildCount => _children.Count;
@@ -215,6 +227,11 @@ public sealed class Transform
     {
         if (parent == _parent)
             return;
+        if (SceneObject._dying || parent is { SceneObject._dying: true })
+        {
+            Diagnostics.Log.Error($"'{SceneObject.Path}' cannot move to '{parent?.SceneObject.Path ?? "the top"}': one of them is being destroyed.");
+            return;
+        }
         if (parent != null && (parent == this || parent.IsChildOf(this)))
             throw new InvalidOperationException($"'{SceneObject.Name}' cannot become a child of its own descendant '{parent.SceneObject.Name}'.");
         if (parent != null && parent.SceneObject.World != SceneObject.World)
@@ -272,6 +289,11 @@ public sealed class Transform
         get => _parent != null ? _parent._children.IndexOf(this) : SceneObject.World.RootIndexOf(SceneObject);
         set
         {
+            if (_parent is { SceneObject._dying: true })
+            {
+                Diagnostics.Log.Error($"'{SceneObject.Path}' cannot change its place: its parent is being destroyed.");
+                return;
+            }
             if (_parent != null)
             {
                 _parent._children.Remove(this);

@@ -72,14 +72,18 @@ public sealed class World : IDisposable
 
     // ---- systems ----
 
-    public T GetOrAddSystem<T>(Func<T> create) where T : class, IWorldSystem
+    public T GetOrAddSystem<T>(Func<T> create) where T : class, IWorldSystem => GetSystem<T>() ?? AddSystem(create());
+
+    /// <summary>
+    /// The same, with this world handed to <paramref name="create"/>: a static lambda captures nothing,
+    /// so looking up a system that exists allocates nothing (the frame does it often).
+    /// </summary>
+    public T GetOrAddSystem<T>(Func<World, T> create) where T : class, IWorldSystem => GetSystem<T>() ?? AddSystem(create(this));
+
+    private T AddSystem<T>(T system) where T : class, IWorldSystem
     {
-        var found = GetSystem<T>();
-        if (found != null)
-            return found;
-        var s = create();
-        _systems.Add(s);
-        return s;
+        _systems.Add(system);
+        return system;
     }
 
     public T? GetSystem<T>() where T : class, IWorldSystem
@@ -102,6 +106,8 @@ public sealed class World : IDisposable
         {
             if (parent.SceneObject.World != this)
                 throw new InvalidOperationException("The parent belongs to another world.");
+            if (parent.SceneObject._dying)
+                throw new InvalidOperationException($"The parent '{parent.SceneObject.Path}' is being destroyed.");
             o.Transform.SetParentRaw(parent);
             o._activeInHierarchy = parent.SceneObject.ActiveInHierarchy;
         }
@@ -330,33 +336,31 @@ public sealed class World : IDisposable
     /// </summary>
     public void Destroy(SceneObject target, float delaySeconds = 0f)
     {
-        if (target.IsDestroyed)
-            return;
-        if (delaySeconds > 0f)
-        {
-            _delayedDestroys.Add((target, Time.Time + delaySeconds));
-            return;
-        }
-        if (target._pendingDestroy)
-            return;
-        target._pendingDestroy = true;
-        _destroyQueue.Add(target);
+        if (DueNow(target, target.IsDestroyed, ref target._pendingDestroy, delaySeconds))
+            _destroyQueue.Add(target);
     }
 
     /// <summary>Destroys one component at the end of the frame (or after a delay).</summary>
     public void Destroy(Component target, float delaySeconds = 0f)
     {
-        if (target.IsDestroyed)
-            return;
+        if (DueNow(target, target.IsDestroyed, ref target._pendingDestroy, delaySeconds))
+            _componentDestroyQueue.Add(target);
+    }
+
+    /// <summary>Whether a destruction goes into this frame's queue: not when done, delayed, or queued already.</summary>
+    private bool DueNow(object target, bool destroyed, ref bool pending, float delaySeconds)
+    {
+        if (destroyed)
+            return false;
         if (delaySeconds > 0f)
         {
             _delayedDestroys.Add((target, Time.Time + delaySeconds));
-            return;
+            return false;
         }
-        if (target._pendingDestroy)
-            return;
-        target._pendingDestroy = true;
-        _componentDestroyQueue.Add(target);
+        if (pending)
+            return false;
+        pending = true;
+        return true;
     }
 
     /// <summary>Destroys an object and its children now. Prefer <see cref="Destroy(SceneObject, float)"/> inside a frame.</summary>
@@ -364,12 +368,23 @@ public sealed class World : IDisposable
     {
         if (target.IsDestroyed)
             return;
+        // The callbacks below may not move objects in or out of the tree while it is walked.
+        MarkDying(target);
         DisableTree(target);
         DestroyTree(target);
-        if (target.Transform.Parent != null)
-            target.Transform.DetachForDestroy();
-        else
+        var parent = target.Transform.Parent;
+        if (parent == null)
             _roots.Remove(target);
+        else if (!parent.SceneObject._dying)
+            target.Transform.DetachForDestroy(); // else it goes with the parent being destroyed
+    }
+
+    private static void MarkDying(SceneObject o)
+    {
+        o._dying = true;
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            MarkDying(children[i].SceneObject);
     }
 
     public void DestroyImmediate(Component target)
@@ -510,13 +525,21 @@ public sealed class World : IDisposable
         return null;
     }
 
+    /// <summary>Whether a find looks at an object and below it: not when it is being destroyed, nor inactive unless asked.</summary>
+    private static bool Searched(SceneObject o, bool includeInactive) =>
+        !o._pendingDestroy && !o.IsDestroyed && (includeInactive || o.ActiveInHierarchy);
+
+    /// <summary>Whether a find reports a component: not when it is being destroyed, nor a disabled behaviour unless asked.</summary>
+    private static bool Counts(Component c, bool includeInactive) =>
+        !c.IsDestroying && (includeInactive || c is not Behaviour b || b.Enabled);
+
     private static T? FindIn<T>(SceneObject o, bool includeInactive) where T : class
     {
-        if (o._pendingDestroy || o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy))
+        if (!Searched(o, includeInactive))
             return null;
         foreach (var c in o.Components)
         {
-            if (c is T t && !c.IsDestroying && (includeInactive || c is not Behaviour b || b.Enabled))
+            if (c is T t && Counts(c, includeInactive))
                 return t;
         }
         foreach (var child in o.Transform.Children)
@@ -530,11 +553,11 @@ public sealed class World : IDisposable
 
     private static void CollectIn<T>(SceneObject o, bool includeInactive, List<T> list) where T : class
     {
-        if (o._pendingDestroy || o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy))
+        if (!Searched(o, includeInactive))
             return;
         foreach (var c in o.Components)
         {
-            if (c is T t && !c.IsDestroying && (includeInactive || c is not Behaviour b || b.Enabled))
+            if (c is T t && Counts(c, includeInactive))
                 list.Add(t);
         }
         foreach (var child in o.Transform.Children)
@@ -709,9 +732,25 @@ public sealed class World : IDisposable
         }
         catch (Exception e)
         {
-            Log.Error($"{what} of '{b.SceneObject.Path}' ({b.GetType().Name}) failed: {e}");
+            Failed(b, what, e);
         }
     }
+
+    /// <summary>A call with an argument: a static lambda that takes it captures nothing, so the call allocates nothing.</summary>
+    internal static void Call<TArg>(Behaviour b, Action<Behaviour, TArg> call, TArg arg, string what)
+    {
+        try
+        {
+            call(b, arg);
+        }
+        catch (Exception e)
+        {
+            Failed(b, what, e);
+        }
+    }
+
+    private static void Failed(Behaviour b, string what, Exception e) =>
+        Log.Error($"{what} of '{b.SceneObject.Path}' ({b.GetType().Name}) failed: {e}");
 
     public void Dispose()
     {

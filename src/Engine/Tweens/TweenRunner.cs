@@ -54,32 +54,36 @@ public sealed class TweenRunner
         return To(target, () => dummy, v => dummy = v, 1f, seconds);
     }
 
-    /// <summary>Kills every tween of a target; with <paramref name="complete"/> they jump to their end first.</summary>
+    /// <summary>
+    /// Kills every tween of a target; with <paramref name="complete"/> they jump to their end first.
+    /// Tweens that their completion callbacks start run on.
+    /// </summary>
     public int Kill(object target, bool complete = false)
     {
+        int running = _tweens.Count, added = _added.Count;
+        return KillIn(_tweens, running, target, complete) + KillIn(_added, added, target, complete);
+    }
+
+    private static int KillIn(List<Tween> list, int count, object target, bool complete)
+    {
         int n = 0;
-        foreach (var list in new[] { _tweens, _added })
+        for (int i = 0; i < count; i++)
         {
-            foreach (var t in list)
+            var t = list[i];
+            if (t.IsActive && ReferenceEquals(t.Target, target))
             {
-                if (t.IsActive && ReferenceEquals(t.Target, target))
-                {
-                    t.Kill(complete);
-                    n++;
-                }
+                t.Kill(complete);
+                n++;
             }
         }
         return n;
     }
 
-    public bool IsTweening(object target)
+    public bool IsTweening(object target) => AnyOf(_tweens, target) || AnyOf(_added, target);
+
+    private static bool AnyOf(List<Tween> list, object target)
     {
-        foreach (var t in _tweens)
-        {
-            if (t.IsActive && ReferenceEquals(t.Target, target))
-                return true;
-        }
-        foreach (var t in _added)
+        foreach (var t in list)
         {
             if (t.IsActive && ReferenceEquals(t.Target, target))
                 return true;

@@ -64,30 +64,20 @@ public sealed class CanvasGroup : Behaviour
     }
 
     /// <summary>False when an enabled group on the object or above it is not interactable.</summary>
-    public static bool AllowsInteraction(SceneObject o)
-    {
-        for (var t = o.Transform; t != null; t = t.Parent)
-        {
-            var g = FindEnabled(t.SceneObject);
-            if (g == null)
-                continue;
-            if (!g.Interactable)
-                return false;
-            if (g.IgnoreParentGroups)
-                break;
-        }
-        return true;
-    }
+    public static bool AllowsInteraction(SceneObject o) => EveryGroupAbove(o, static g => g.Interactable);
 
     /// <summary>False when an enabled group on the object or above it lets the pointer through.</summary>
-    public static bool AllowsRaycasts(SceneObject o)
+    public static bool AllowsRaycasts(SceneObject o) => EveryGroupAbove(o, static g => g.BlocksRaycasts);
+
+    /// <summary>Whether every enabled group on the object or above it, up to one that ignores its parents, passes the test.</summary>
+    private static bool EveryGroupAbove(SceneObject o, Func<CanvasGroup, bool> passes)
     {
         for (var t = o.Transform; t != null; t = t.Parent)
         {
             var g = FindEnabled(t.SceneObject);
             if (g == null)
                 continue;
-            if (!g.BlocksRaycasts)
+            if (!passes(g))
                 return false;
             if (g.IgnoreParentGroups)
                 break;

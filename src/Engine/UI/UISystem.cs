@@ -20,6 +20,7 @@ public sealed class UISystem : IWorldSystem
     private readonly List<RaycastResult> _hits = new();
     private readonly List<RaycastResult> _probe = new();
     private readonly List<UIDrawItem> _drawScratch = new();
+    private readonly List<LayoutGroup> _layoutScratch = new();
     private bool _sortDirty;
     private int _serial;
     private long _lastFrame = -1;
@@ -35,7 +36,7 @@ public sealed class UISystem : IWorldSystem
     }
 
     /// <summary>The interface of a world, created at first use.</summary>
-    public static UISystem Of(World world) => world.GetSystem<UISystem>() ?? world.GetOrAddSystem(() => new UISystem(world));
+    public static UISystem Of(World world) => world.GetOrAddSystem(static w => new UISystem(w));
 
     /// <summary>Measures text for label layout; the desktop sets one that reads the real fonts.</summary>
     public IFontBackend FontBackend { get; set; } = new HeadlessFontBackend();
@@ -97,21 +98,17 @@ public sealed class UISystem : IWorldSystem
     {
         if (_layoutGroups.Count == 0)
             return;
-        var groups = _layoutGroups.ToArray();
-        Array.Sort(groups, static (a, b) => Depth(a.Transform).CompareTo(Depth(b.Transform)));
-        foreach (var g in groups)
+        // A copy: a layout may switch groups on or off while the pass runs.
+        var groups = _layoutScratch;
+        groups.Clear();
+        groups.AddRange(_layoutGroups);
+        groups.Sort(static (a, b) => a.Transform.Depth.CompareTo(b.Transform.Depth));
+        for (int i = 0; i < groups.Count; i++)
         {
-            if (g.IsActiveAndEnabled)
-                g.ApplyLayout();
+            if (groups[i].IsActiveAndEnabled)
+                groups[i].ApplyLayout();
         }
-    }
-
-    private static int Depth(Transform t)
-    {
-        int d = 0;
-        for (var p = t.Parent; p != null; p = p.Parent)
-            d++;
-        return d;
+        groups.Clear();
     }
 
     // ---- drawing ----
@@ -334,10 +331,10 @@ public sealed class UISystem : IWorldSystem
         if (!ReferenceEquals(hover, _hovered))
         {
             if (_hovered is IPointerExitHandler exit && _hovered is Component { IsDestroyed: false })
-                Deliver(() => exit.OnPointerExit(_event), exit);
+                Deliver(static (h, e) => h.OnPointerExit(e), exit, _event);
             _hovered = hover;
             if (hover != null)
-                Deliver(() => hover.OnPointerEnter(_event), hover);
+                Deliver(static (h, e) => h.OnPointerEnter(e), hover, _event);
         }
 
         if (input.PointerDown)
@@ -348,7 +345,7 @@ public sealed class UISystem : IWorldSystem
             _pressUp = FindHandler<IPointerUpHandler>(top);
             var down = FindHandler<IPointerDownHandler>(top);
             if (down != null)
-                Deliver(() => down.OnPointerDown(_event), down);
+                Deliver(static (h, e) => h.OnPointerDown(e), down, _event);
         }
 
         if (input.PointerUp && _pressObject != null)
@@ -359,9 +356,9 @@ public sealed class UISystem : IWorldSystem
             _pressUp = null;
             _pressClick = null;
             if (up is Component { IsDestroyed: false })
-                Deliver(() => up.OnPointerUp(_event), up);
+                Deliver(static (h, e) => h.OnPointerUp(e), up, _event);
             if (click is Component { IsDestroyed: false } && ReferenceEquals(FindHandler<IPointerClickHandler>(top), click))
-                Deliver(() => click.OnPointerClick(_event), click);
+                Deliver(static (h, e) => h.OnPointerClick(e), click, _event);
         }
     }
 
@@ -380,11 +377,12 @@ public sealed class UISystem : IWorldSystem
         return null;
     }
 
-    private static void Deliver(Action call, object handler)
+    // The handler and the event go in as arguments: a static lambda captures nothing, so a frame allocates nothing.
+    private static void Deliver<T>(Action<T, PointerEventData> call, T handler, PointerEventData data) where T : class
     {
         try
         {
-            call();
+            call(handler, data);
         }
         catch (Exception e)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lobcar.Engine.Physics;
+using Lobcar.Engine.Scene;
 using static Lobcar.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Lobcar.Engine.Tests.Physics;
@@ -124,5 +125,52 @@ public class ContactTests
 
         Assert.Equal(1, groundLog.Count("CollisionExit"));
         Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void ListenerOfExitsOnly_HearsEachExitOnceAfterUnheardEntersAndStays()
+    {
+        using var host = Host();
+        Ground(host.World);
+        var zone = host.World.CreateObject("Parking");
+        zone.Transform.Position = new Vector3(0f, 1f, 0f);
+        var zoneBox = zone.AddComponent<BoxCollider>();
+        zoneBox.Size = new Vector3(4f, 2f, 4f);
+        zoneBox.IsTrigger = true;
+        var box = Box(host.World, new Vector3(0f, 0.5f, 0f), Vector3.One);
+        var exits = box.SceneObject.AddComponent<ExitRecorder>();
+
+        host.RunSeconds(1f);
+        Assert.Empty(exits.Exits);
+
+        box.Transform.Position = new Vector3(20f, 5f, 0f);
+        host.RunFrames(3);
+
+        Assert.Equal(new[] { "CollisionExit City", "TriggerExit Parking" }, exits.Exits.Order());
+    }
+
+    [Fact]
+    public void ListenerAddedInPlaceOfAnotherBehaviour_HearsTheLanding()
+    {
+        using var host = Host();
+        Ground(host.World);
+        var box = Box(host.World, new Vector3(0f, 3f, 0f), Vector3.One);
+        var pull = box.SceneObject.AddComponent<SteadyPull>();
+        host.RunFrames(2); // the box's contacts were looked up with a behaviour that hears none
+
+        host.World.DestroyImmediate(pull);
+        var log = box.SceneObject.AddComponent<ContactRecorder>();
+        host.RunSeconds(1.5f);
+
+        Assert.Equal(1, log.Count("CollisionEnter"));
+    }
+
+    private sealed class ExitRecorder : Behaviour
+    {
+        public readonly List<string> Exits = new();
+
+        protected internal override void OnCollisionExit(Collision collision) => Exits.Add("CollisionExit " + collision.Collider.Tag);
+
+        protected internal override void OnTriggerExit(Collider other) => Exits.Add("TriggerExit " + other.SceneObject.Name);
     }
 }

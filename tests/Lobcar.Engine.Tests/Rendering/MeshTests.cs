@@ -58,6 +58,14 @@ public sealed class MeshTests
         var e = Assert.Throws<ArgumentException>(() => new Mesh(new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ }, triangles, name: "Broken"));
         Assert.Contains(reason, e.Message);
         Assert.Contains("Broken", e.Message);
+
+        // A refused change leaves the mesh as it was, for the renderer that still draws it.
+        var mesh = new Mesh(new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ }, new[] { 0, 2, 1 }, name: "Kept");
+        e = Assert.Throws<ArgumentException>(() => mesh.SetGeometry(new[] { Vector3.Zero, Vector3.UnitX * 4f, Vector3.UnitZ }, triangles));
+        Assert.Contains(reason, e.Message);
+        Assert.Equal(0, mesh.Version);
+        Assert.Equal(new[] { 0, 2, 1 }, mesh.Triangles);
+        Assert.Equal(1f, mesh.Bounds.Size.X);
     }
 
     [Fact]

@@ -52,6 +52,31 @@ public sealed class VisibilityTests : IDisposable
         Assert.Equal(new[] { "visible", "invisible", "visible", "invisible", "visible", "invisible", "visible" }, watcher.Calls);
     }
 
+    private sealed class Spawner : Behaviour
+    {
+        public int Seen;
+
+        protected internal override void OnBecameVisible()
+        {
+            Seen++;
+            SceneObject.AddComponent<Light>(); // a callback may add to its own object
+        }
+    }
+
+    [Fact]
+    public void VisibilityCallback_ThatAddsAComponent_LeavesTheFrameRunning()
+    {
+        var (renderer, watcher) = MakeScene();
+        var spawner = renderer.SceneObject.AddComponent<Spawner>();
+
+        _host.RunFrames(2);
+
+        Assert.Equal(1, spawner.Seen);
+        Assert.Equal(new[] { "visible" }, watcher.Calls);
+        Assert.NotNull(renderer.SceneObject.GetComponent<Light>());
+        Assert.Empty(_host.Errors);
+    }
+
     [Fact]
     public void BoxPartlyInView_IsVisible()
     {

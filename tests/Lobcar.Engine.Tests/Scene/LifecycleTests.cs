@@ -180,4 +180,46 @@ public sealed class LifecycleTests : IDisposable
         Assert.Contains("Good.Update", Calls);
         Assert.Contains(_host.Errors, e => e.Contains("boom") && e.Contains("Bad"));
     }
+
+    private sealed class Tidier : Behaviour
+    {
+        public Action<Tidier>? OnDisableAction;
+        public Action<Tidier>? OnDestroyAction;
+
+        protected internal override void OnDisable() => OnDisableAction?.Invoke(this);
+
+        protected internal override void OnDestroy() => OnDestroyAction?.Invoke(this);
+    }
+
+    [Fact]
+    public void DestroyCallbacks_ThatChangeTheDyingTree_AreRefusedAndTheWholeTreeGoes()
+    {
+        var world = _host.World;
+        var parent = world.CreateObject("Parent");
+        var leaver = world.CreateObject("Leaver", parent.Transform).AddComponent<Tidier>();
+        var builder = world.CreateObject("Builder", parent.Transform).AddComponent<Tidier>();
+        var sibling = world.CreateObject("Sibling", parent.Transform);
+        var elsewhere = world.CreateObject("Elsewhere");
+        leaver.OnDisableAction = t =>
+        {
+            t.Transform.SetParent(null);
+            t.Transform.SetAsLastSibling();
+        };
+        builder.OnDestroyAction = t =>
+        {
+            t.World.DestroyImmediate(sibling);
+            t.World.CreateObject("Late child", t.Transform.Parent);
+        };
+        world.Step(0.001f);
+
+        world.Destroy(parent);
+        world.Step(0.001f);
+
+        Assert.True(parent.IsDestroyed);
+        Assert.True(leaver.SceneObject.IsDestroyed);
+        Assert.True(sibling.IsDestroyed);
+        Assert.Equal(new[] { elsewhere }, world.Roots);
+        Assert.Equal(3, _host.Errors.Count); // the move, the reordering and the late child, each refused with a message
+        Assert.All(_host.Errors, e => Assert.Contains("being destroyed", e));
+    }
 }

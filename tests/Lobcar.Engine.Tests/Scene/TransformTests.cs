@@ -84,4 +84,27 @@ public sealed class TransformTests : IDisposable
         Assert.Equal(new Vector3(1, 2, 3), t.Position);
         Assert.Single(_host.Errors);
     }
+
+    private sealed class Leaver : Engine.Scene.Behaviour
+    {
+        protected internal override void OnTransformParentChanged() => Transform.SetParent(null);
+    }
+
+    [Fact]
+    public void ChildThatLeavesWhenItsParentMoves_LeavesItsSiblingsInPlace()
+    {
+        var world = _host.World;
+        var a = world.CreateObject("A").Transform;
+        var b = world.CreateObject("B").Transform;
+        var leaver = world.CreateObject("Leaver", a);
+        leaver.AddComponent<Leaver>();
+        var stayer = world.CreateObject("Stayer", a).Transform;
+
+        a.SetParent(b);
+
+        Assert.Same(b, a.Parent);
+        Assert.Null(leaver.Transform.Parent);
+        Assert.Same(a, stayer.Parent);
+        Assert.Empty(_host.Errors);
+    }
 }

@@ -60,6 +60,27 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(3f, t.Position.X, 4);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void KillWithComplete_LetsTheCompletionStartTheNextTween(bool started)
+    {
+        // A pop chained to a fade: killing the fade with completion runs its callback, which tweens again.
+        var t = _host.World.CreateObject("T").Transform;
+        Tween? next = null;
+        t.TweenPosition(new Vector3(3, 0, 0), 1f).OnComplete(() => next = t.TweenScale(2f, 0.5f));
+        if (started)
+            _host.RunFrames(1);
+
+        Assert.Equal(1, _host.World.Tweens.Kill(t, complete: true));
+
+        Assert.NotNull(next);
+        Assert.True(next.IsActive, "the tween started by the completion runs on");
+        _host.RunSeconds(0.6f);
+        Assert.Equal(2f, t.LocalScale.X, 4);
+        Assert.Empty(_host.Errors);
+    }
+
     [Fact]
     public void UnscaledTween_RunsWhileTimeIsFrozen()
     {
