@@ -116,7 +116,7 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Preferences could not be written to {FilePath}: {e.Message}. Trying again in {RETRY_DELAY} s.");
+            Log.Error($"Preferences could not be written to {FilePath}: {e.Message.TrimEnd('.')}. Trying again in {RETRY_DELAY} s.");
             return false;
         }
     }
