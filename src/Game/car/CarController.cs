@@ -142,7 +142,6 @@ public sealed class CarController : Singleton<CarController>
         UpdateBody();
         Storage.Actions.OnSkinChanged += UpdateSkin;
         Storage.Actions.OnCarChanged += UpdateBody;
-        Storage.Actions.OnDriverChanged += UpdateDrivers;
         StartCoroutine(ComboEffectRoutine());
         CarAim.Instance?.HideLine();
     }
@@ -150,7 +149,6 @@ public sealed class CarController : Singleton<CarController>
     protected override void Start()
     {
         FreeParts = new List<SceneObject>();
-        UpdateDrivers();
         UpdateSkin();
         CameraController.Instance?.ForceMoveToCar();
         if (Parking.Instance is { } parking)
@@ -161,28 +159,16 @@ public sealed class CarController : Singleton<CarController>
     {
         Storage.Actions.OnSkinChanged -= UpdateSkin;
         Storage.Actions.OnCarChanged -= UpdateBody;
-        Storage.Actions.OnDriverChanged -= UpdateDrivers;
     }
 
     /// <summary>Starts the flight: the car becomes <see cref="Status.Throwed"/> 0.2 s later, whatever happens meanwhile.</summary>
     public void Throw()
     {
         Sounds.Instance?.PlaySound(Sounds.SoundType.Jump, 1f);
-        ActivateHumans();
         Invoke(SetThrowedStatus, THROWED_DELAY);
     }
 
     public void SetThrowedStatus() => MyStatus = Status.Throwed;
-
-    /// <summary>Every seated passenger switches to physics; the car seats nobody yet.</summary>
-    public void ActivateHumans()
-    {
-    }
-
-    /// <summary>Every seated passenger is thrown out of the car; the car seats nobody yet.</summary>
-    public void DisconnectAllHumans()
-    {
-    }
 
     /// <summary>Every wheel breaks off the car.</summary>
     public void DisconnectAllParts()
@@ -232,7 +218,6 @@ public sealed class CarController : Singleton<CarController>
         if (MyBody == null)
             Log.Error($"The car body '{template.Path}' has no {nameof(CarBody)} on its root.");
         Sounds.Instance?.SetCarSound(MyBody?.EngineSound);
-        UpdateDrivers();
         UpdateSkin();
         Wheels = body.GetComponentsInChildren<Wheel>(includeInactive: true);
     }
@@ -243,11 +228,6 @@ public sealed class CarController : Singleton<CarController>
         if (_skinMaterial != null && _paints.Count > 0)
             _skinMaterial.Color = _paints[Cycle.Index(Storage.Saves.SelectedColor, _paints.Count)];
         MyRigidbody?.ResetCenterOfMass();
-    }
-
-    /// <summary>Seats the selected driver and a random crew; the car seats nobody until passengers exist.</summary>
-    public void UpdateDrivers()
-    {
     }
 
     protected override void Update()
@@ -395,7 +375,6 @@ public sealed class CarController : Singleton<CarController>
         yield return new WaitForSeconds(0.1f);
         DisconnectAllParts();
         yield return new WaitForSeconds(0.2f);
-        DisconnectAllHumans();
         yield return new WaitForSeconds(1f);
         ThrowEnd.Report(ThrowOutcome.Fail(ThrowFailCause.FellOnBack, StatisticsCounting.Instance?.flips ?? 0));
         Interface.Instance?.Windows.Fail?.Show(FailWindow.FailType.FellOnBack);
