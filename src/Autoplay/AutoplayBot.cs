@@ -53,10 +53,7 @@ public sealed class AutoplayBot : IInputSource
     private readonly Action<LevelReport> _report;
     private readonly BotStyle _style;
 
-    private Vector2? _finger;
-    private Vector2 _position;
-    private bool _pressed;
-    private bool _released;
+    private readonly ScriptedFinger _finger = new();
 
     private SceneObject? _level;
     private float _phaseStart;
@@ -100,14 +97,7 @@ public sealed class AutoplayBot : IInputSource
     public void Poll(RawInput input)
     {
         Think();
-        input.PointerPosition = _position;
-        input.PointerHeld = _finger != null;
-        input.PointerPressed = _pressed;
-        input.PointerReleased = _released;
-        if (_finger is { } f)
-            input.Touches.Add((0, f));
-        _pressed = false;
-        _released = false;
+        _finger.Poll(input);
     }
 
     private float Now => _world.Time.Time;
@@ -193,7 +183,7 @@ public sealed class AutoplayBot : IInputSource
             Log.Warning($"Autoplay: z {parkingZ:0.##} lies outside the level's aim range; aiming at z {_targetZ:0.##}.");
         _goal = _style.Flips ?? Parking.RequiredFlips();
         _aimFrames = 0;
-        Press(PressPoint);
+        _finger.Press(PressPoint);
         Enter(BotPhase.Aiming);
     }
 
@@ -208,7 +198,7 @@ public sealed class AutoplayBot : IInputSource
         float remaining = _targetZ - aim.CurrentThrowPoint.Z;
         if (MathF.Abs(remaining) <= AIM_TOLERANCE && _aimFrames > 0)
         {
-            Release();
+            _finger.Release();
             Enter(BotPhase.Releasing);
             return;
         }
@@ -216,12 +206,12 @@ public sealed class AutoplayBot : IInputSource
         float dt = _world.Time.FrameDeltaTime > 0f ? _world.Time.FrameDeltaTime : 1f / 60f;
         float pixels = Math.Clamp(AimDrag.PixelsFor(remaining, dt), -MAX_DRAG_STEP, MAX_DRAG_STEP);
         // Half up, half right: both move the aim point along the track.
-        MoveBy(new Vector2(pixels * 0.5f, pixels * 0.5f));
+        _finger.MoveBy(new Vector2(pixels * 0.5f, pixels * 0.5f));
         _aimFrames++;
         if (_aimFrames > 600)
         {
             Log.Warning("Autoplay: the aim point does not follow the drag; pressing again.");
-            Release();
+            _finger.Release();
             Enter(BotPhase.Settling);
         }
     }
@@ -258,7 +248,7 @@ public sealed class AutoplayBot : IInputSource
         // The spin answers only once the car is in flight, 0.2 s after the launch.
         if (car.MyStatus == CarController.Status.Throwed)
         {
-            Press(PressPoint);
+            _finger.Press(PressPoint);
             Enter(BotPhase.Spinning);
         }
     }
@@ -268,14 +258,14 @@ public sealed class AutoplayBot : IInputSource
         var car = CarController.Instance;
         if (car == null || ThrowEnd.Last != null || car.MyStatus != CarController.Status.Throwed)
         {
-            Release();
+            _finger.Release();
             Enter(BotPhase.Landing);
             return;
         }
         int flips = StatisticsCounting.Instance?.flips ?? 0;
         if (!_style.HoldUntilLanding && flips >= _goal && AboutUpright(car))
         {
-            Release();
+            _finger.Release();
             Enter(BotPhase.Landing);
         }
     }
@@ -392,7 +382,7 @@ public sealed class AutoplayBot : IInputSource
         var control = WayOn(window);
         if (control == null)
             return;
-        TapAt(ScreenCentre(control));
+        _finger.TapAt(ScreenCentre(control));
         _clicked = true;
     }
 
@@ -434,12 +424,12 @@ public sealed class AutoplayBot : IInputSource
             Enter(BotPhase.WaitingForLevel);
             return;
         }
-        if (_finger == null)
+        if (!_finger.IsHeld)
         {
-            Press(_tapTarget!.LocalToScreen(_tapTarget.Rect.Center));
+            _finger.Press(_tapTarget!.LocalToScreen(_tapTarget.Rect.Center));
             return;
         }
-        Release();
+        _finger.Release();
         _tapDone = true;
     }
 
@@ -461,7 +451,7 @@ public sealed class AutoplayBot : IInputSource
 
     private void Stop()
     {
-        Release();
+        _finger.Release();
         Phase = BotPhase.Finished;
         ThrowEnd.Reported -= OnThrowReported;
         Done?.Invoke();
@@ -469,7 +459,7 @@ public sealed class AutoplayBot : IInputSource
 
     private void Restart()
     {
-        Release();
+        _finger.Release();
         Enter(BotPhase.WaitingForLevel);
     }
 
@@ -477,36 +467,5 @@ public sealed class AutoplayBot : IInputSource
     {
         Phase = phase;
         _phaseStart = Now;
-    }
-
-    /// <summary>Presses and lifts the finger at one point in the same frame: a click on whatever control is there.</summary>
-    private void TapAt(Vector2 at)
-    {
-        _finger = null;
-        _position = at;
-        _pressed = true;
-        _released = true;
-    }
-
-    private void Press(Vector2 at)
-    {
-        _finger = at;
-        _position = at;
-        _pressed = true;
-    }
-
-    private void MoveBy(Vector2 delta)
-    {
-        _position += delta;
-        if (_finger != null)
-            _finger = _position;
-    }
-
-    private void Release()
-    {
-        if (_finger == null)
-            return;
-        _finger = null;
-        _released = true;
     }
 }
