@@ -18,7 +18,7 @@ public static class GameServices
     public static void Install(DesktopOptions options)
     {
         string content = Engine.Resources.Resources.Root;
-        Physics.Settings = PhysicsSettings.Load(Path.Combine(content, "Settings", "Physics.json"));
+        Physics.Settings = PhysicsSettings.LoadFromContent(content);
         Services.Settings = ServiceSettings.LoadFromContent(content);
         Services.Clock = SystemClock.Instance;
         var system = new DesktopSystemInfo(Services.Settings.Application);

@@ -36,7 +36,7 @@ public sealed class HeadlessHost : IDisposable
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("lobcar-test-").FullName;
         Directory.CreateDirectory(DataFolder);
         // The physics layers and their collision matrix come from content, as in the game.
-        Engine.Physics.Physics.Settings = Engine.Physics.PhysicsSettings.Load(Path.Combine(ContentFolder, "Settings", "Physics.json"));
+        Engine.Physics.Physics.Settings = Engine.Physics.PhysicsSettings.LoadFromContent(ContentFolder);
         World = new World { InputSource = Input };
         AudioOutput.Backend = Audio;
 

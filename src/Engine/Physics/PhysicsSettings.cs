@@ -70,6 +70,12 @@ public sealed class PhysicsSettings
         }
     }
 
+    /// <summary>Where the game's layers, collision matrix and gravity live inside the content folder.</summary>
+    public const string CONTENT_PATH = "Settings/Physics.json";
+
+    /// <summary>Reads the game's settings from <see cref="CONTENT_PATH"/> under <paramref name="contentFolder"/>.</summary>
+    public static PhysicsSettings LoadFromContent(string contentFolder) => Load(Path.Combine(contentFolder, CONTENT_PATH));
+
     /// <summary>
     /// Reads settings from a JSON file. A missing or broken file, or a broken entry, is logged and
     /// left at its default; the rest of the file still applies.

@@ -23,13 +23,8 @@ internal static class PhysicsFixture
         }
     }
 
-    /// <summary>A host whose physics uses the game's own settings from content.</summary>
-    public static HeadlessHost Host()
-    {
-        var host = new HeadlessHost();
-        Engine.Physics.Physics.Settings = PhysicsSettings.Load(Path.Combine(ContentRoot, "Settings", "Physics.json"));
-        return host;
-    }
+    /// <summary>A host whose physics uses the game's own settings from content (the host loads them).</summary>
+    public static HeadlessHost Host() => new();
 
     public static SceneObject Ground(World world, float y = 0f, float size = 200f)
     {

@@ -25,7 +25,6 @@ internal sealed class CarYard : IDisposable
     public CarYard(Action? beforeLevel = null, string? dataFolder = null)
     {
         Host = new HeadlessHost(dataFolder);
-        Physics.Settings = PhysicsSettings.Load(Path.Combine(HeadlessHost.ContentFolder, "Settings", "Physics.json"));
         beforeLevel?.Invoke();
         Launcher = World.Instantiate(Res.LoadOrThrow<ObjectTemplate>("Prefabs/Car/Launcher")).GetComponent<CustomPhysics>()!;
         // The game's sound player, as the main scene has it: the car hands it its engine loop.
