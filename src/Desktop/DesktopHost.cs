@@ -60,10 +60,7 @@ public sealed class DesktopHost : IDisposable
         World = new World { InputSource = new RaylibInputSource(), Renderer = _renderer };
         UISystem.Of(World).FontBackend = new RaylibFontBackend(Text);
         _renderer.Interface = new InterfaceRenderer(Text, _renderer.Textures).Draw;
-        // The store writes soon after each change and when the world is disposed.
-        Preferences = PreferenceStore.Open(DataFolder.Resolve(options.DataDir));
-        Prefs.Current = Preferences;
-        PreferenceSystem.Attach(World, Preferences);
+        Preferences = GameServices.OpenPreferences(World, options);
         UpdateScreen();
     }
 

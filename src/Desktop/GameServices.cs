@@ -3,6 +3,8 @@ using Lobcar.Desktop.Platform;
 using Lobcar.Engine.Diagnostics;
 using Lobcar.Engine.Physics;
 using Lobcar.Engine.Platform;
+using Lobcar.Engine.Scene;
+using Lobcar.Engine.Storage;
 using Lobcar.Game.Presentation;
 
 namespace Lobcar.Desktop;
@@ -29,5 +31,17 @@ public static class GameServices
             Localization.UseForThisRun(language);
             Log.Info($"This run plays in {language} (--language).");
         }
+    }
+
+    /// <summary>
+    /// Opens the player's saved settings and progress in the data folder (--data-dir overrides it) as
+    /// the game's store; the store writes soon after each change and when the world is disposed.
+    /// </summary>
+    public static PreferenceStore OpenPreferences(World world, DesktopOptions options)
+    {
+        var store = PreferenceStore.Open(DataFolder.Resolve(options.DataDir));
+        Prefs.Current = store;
+        PreferenceSystem.Attach(world, store);
+        return store;
     }
 }

@@ -17,9 +17,7 @@ public static class HeadlessRunner
         AudioOutput.Backend = audio;
         GameServices.Install(options);
         using var world = new World();
-        var store = PreferenceStore.Open(DataFolder.Resolve(options.DataDir));
-        Prefs.Current = store;
-        PreferenceSystem.Attach(world, store);
+        GameServices.OpenPreferences(world, options);
         AutoplayBot? bot;
         using (world.BeginBuild())
             bot = GameEntry.BuildGame(world, options, out _);
