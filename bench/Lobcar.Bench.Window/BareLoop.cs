@@ -1,3 +1,4 @@
+using Lobcar.Engine.Assets;
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
@@ -143,7 +144,7 @@ internal static class BareLoop
     }
 
     /// <summary>The game's plain font, which both loops draw their text with.</summary>
-    public static string FontFile => Path.Combine(Lobcar.Engine.Resources.Resources.Root, "Fonts", "Files", "NotoSans-Regular.ttf");
+    public static string FontFile => Path.Combine(Resources.Root, "Fonts", "Files", "NotoSans-Regular.ttf");
 
     public static string LabelText(int i) => $"Level {i + 1} - 1 234 coins - flips x{i % 7}";
 }

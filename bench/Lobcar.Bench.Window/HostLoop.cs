@@ -1,3 +1,4 @@
+using Lobcar.Engine.Assets;
 using System.Diagnostics;
 using Lobcar.Desktop;
 using Lobcar.Desktop.CommandLine;
@@ -15,7 +16,7 @@ internal static class HostLoop
     /// <summary>Interface labels in the game's plain font, one per line down the left of the canvas, as the bare loop draws them.</summary>
     private static void AddLabels(World world, int labels)
     {
-        var font = Lobcar.Engine.Resources.Resources.Load<FontAsset>("Fonts/EN_Normal");
+        var font = Resources.Load<FontAsset>("Fonts/EN_Normal");
         using (world.BeginBuild())
         {
             var canvas = world.CreateObject("Canvas").AddComponent<Canvas>();

@@ -7,7 +7,7 @@ using Lobcar.Game.Core;
 using Lobcar.Engine.UI;
 using Lobcar.Game.Scoring;
 using Lobcar.Game.UI;
-using Lobcar.Game.World;
+using Lobcar.Game.Levels;
 
 namespace Lobcar.Autoplay;
 

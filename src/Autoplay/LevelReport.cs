@@ -1,6 +1,6 @@
 using System.Text;
 using System.Text.Json;
-using Lobcar.Game.World;
+using Lobcar.Game.Levels;
 
 namespace Lobcar.Autoplay;
 

@@ -1,3 +1,4 @@
+using Lobcar.Engine.Assets;
 using System.Diagnostics;
 using Lobcar.Desktop.Audio;
 using Lobcar.Desktop.CommandLine;
@@ -53,7 +54,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.ToggleBorderlessWindowed();
 
         GameServices.Install(options);
-        _renderer = new RaylibRenderer(Lobcar.Engine.Resources.Resources.Root);
+        _renderer = new RaylibRenderer(Resources.Root);
         Text = new TextPainter();
         _audio = new RaylibAudioBackend();
         AudioOutput.Backend = _audio;

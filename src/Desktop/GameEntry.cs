@@ -2,9 +2,9 @@ using Lobcar.Autoplay;
 using Lobcar.Desktop.CommandLine;
 using Lobcar.Desktop.Scenes;
 using Lobcar.Engine.Diagnostics;
-using Lobcar.Engine.Resources;
+using Lobcar.Engine.Assets;
 using Lobcar.Engine.Scene;
-using Lobcar.Game.World;
+using Lobcar.Game.Levels;
 
 namespace Lobcar.Desktop;
 

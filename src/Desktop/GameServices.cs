@@ -1,7 +1,8 @@
+using Lobcar.Engine.Assets;
 using Lobcar.Desktop.CommandLine;
 using Lobcar.Desktop.Platform;
 using Lobcar.Engine.Diagnostics;
-using Lobcar.Engine.Physics;
+using Lobcar.Engine.Dynamics;
 using Lobcar.Engine.Platform;
 using Lobcar.Engine.Scene;
 using Lobcar.Engine.Storage;
@@ -19,7 +20,7 @@ public static class GameServices
     /// </summary>
     public static void Install(DesktopOptions options)
     {
-        string content = Engine.Resources.Resources.Root;
+        string content = Resources.Root;
         Physics.Settings = PhysicsSettings.LoadFromContent(content);
         Services.Settings = ServiceSettings.LoadFromContent(content);
         Services.Clock = SystemClock.Instance;

@@ -1,7 +1,7 @@
 using Lobcar.Desktop.Audio;
 using Lobcar.Engine.Audio;
 using Lobcar.Engine.Diagnostics;
-using Lobcar.Engine.Resources;
+using Lobcar.Engine.Assets;
 
 namespace Lobcar.Desktop.Tests;
 

@@ -1,3 +1,4 @@
+using Lobcar.Engine.Dynamics;
 using Lobcar.Engine.Audio;
 using Lobcar.Engine.Diagnostics;
 using Lobcar.Engine.Platform;
@@ -36,7 +37,7 @@ public sealed class HeadlessHost : IDisposable
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("lobcar-test-").FullName;
         Directory.CreateDirectory(DataFolder);
         // The physics layers and their collision matrix come from content, as in the game.
-        Engine.Physics.Physics.Settings = Engine.Physics.PhysicsSettings.LoadFromContent(ContentFolder);
+        Physics.Settings = PhysicsSettings.LoadFromContent(ContentFolder);
         World = new World { InputSource = Input };
         AudioOutput.Backend = Audio;
 

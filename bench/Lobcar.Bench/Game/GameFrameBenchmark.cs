@@ -4,7 +4,7 @@ using Lobcar.Autoplay;
 using Lobcar.Engine.Audio;
 using Lobcar.Engine.Scene;
 using Lobcar.Game.Car;
-using Lobcar.Game.World;
+using Lobcar.Game.Levels;
 using Lobcar.Testing;
 
 namespace Lobcar.Bench.Game;

@@ -4,7 +4,7 @@ using BenchmarkDotNet.Attributes;
 using Lobcar.Engine.Rendering;
 using Lobcar.Engine.Scene;
 using Lobcar.Engine.Templates;
-using Res = Lobcar.Engine.Resources.Resources;
+using Res = Lobcar.Engine.Assets.Resources;
 
 namespace Lobcar.Bench.Templates;
 

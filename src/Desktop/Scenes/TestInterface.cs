@@ -1,3 +1,4 @@
+using Lobcar.Engine.Assets;
 using System.Numerics;
 using Lobcar.Engine.Rendering;
 using Lobcar.Engine.Scene;
@@ -27,7 +28,7 @@ public static class TestInterface
         panel.SceneObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.45f);
 
         var label = Rect(world, "Score", panel.SceneObject, new Vector2(0f, 70f), new Vector2(880f, 200f)).SceneObject.AddComponent<Label>();
-        label.Font = Lobcar.Engine.Resources.Resources.Load<FontAsset>("Fonts/EN_Outline");
+        label.Font = Resources.Load<FontAsset>("Fonts/EN_Outline");
         label.FontSize = 64f;
         label.Text = "Coins 1 250<br><color=#FFD700>Perfect landing!</color>";
 

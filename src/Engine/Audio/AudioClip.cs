@@ -1,3 +1,4 @@
+using Lobcar.Engine.Assets;
 using System.Buffers.Binary;
 using System.Text;
 using Lobcar.Engine.Diagnostics;
@@ -57,7 +58,7 @@ public sealed class AudioClip
     internal static AudioClip LoadFile(string fullPath)
     {
         // Named by its resource path ("Sounds/Hit1"), the name the sound player and the logs use.
-        var clip = FromWav(File.ReadAllBytes(fullPath), Resources.Resources.ToResourcePath(fullPath), out string? error);
+        var clip = FromWav(File.ReadAllBytes(fullPath), Resources.ToResourcePath(fullPath), out string? error);
         return clip ?? throw new InvalidDataException($"not a usable WAV file: {error}");
     }
 

@@ -1,5 +1,5 @@
 using System.Collections;
-using Lobcar.Engine.Physics;
+using Lobcar.Engine.Dynamics;
 using Lobcar.Engine.Timing;
 
 namespace Lobcar.Engine.Scene;

@@ -1,3 +1,4 @@
+using Lobcar.Engine.Assets;
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
@@ -15,7 +16,7 @@ internal sealed class ObjectCloner
 
     private ObjectCloner()
     {
-        _assetTypes = Resources.Resources.Loaders.Select(l => l.AssetType).ToHashSet();
+        _assetTypes = Resources.Loaders.Select(l => l.AssetType).ToHashSet();
     }
 
     public static SceneObject Clone(World world, SceneObject original, Transform? parent, Vector3? position, Quaternion? rotation)

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Lobcar.Engine.Maths;
 using Lobcar.Engine.Rendering;
-using Lobcar.Engine.Resources;
+using Lobcar.Engine.Assets;
 using Lobcar.Engine.Scene;
 
 namespace Lobcar.Engine.Templates;
@@ -93,11 +93,11 @@ internal sealed partial class TemplateCompiler
         if (v.ValueKind == JsonValueKind.Object && v.EnumerateObject().Count() == 1)
         {
             var only = v.EnumerateObject().First();
-            var loader = Resources.Resources.FindLoader(only.Name);
+            var loader = Resources.FindLoader(only.Name);
             if (loader != null && loader.Kind != "template")
                 return ReadAsset(under, loader, only.Value, objectPath, label);
         }
-        var assetKinds = Resources.Resources.Loaders.Where(l => under.IsAssignableFrom(l.AssetType) && l.Kind != "template").Select(l => l.Kind).ToArray();
+        var assetKinds = Resources.Loaders.Where(l => under.IsAssignableFrom(l.AssetType) && l.Kind != "template").Select(l => l.Kind).ToArray();
         if (assetKinds.Length > 0)
             throw Fail(objectPath, label, $"expected {string.Join(" or ", assetKinds.Select(k => $"{{\"{k}\": \"Path\"}}"))}, got {Raw(v)}");
 
@@ -131,7 +131,7 @@ internal sealed partial class TemplateCompiler
     {
         if (!TrySingleKey(v, "template", out var path))
             throw Fail(objectPath, label, $"expected {{\"template\": \"Path/Of/Template\"}}, got {Raw(v)}");
-        if (!Resources.Resources.TryNormalise(path, out var normal, out var why))
+        if (!Resources.TryNormalise(path, out var normal, out var why))
             throw Fail(objectPath, label, why);
         if (_compiling!.Contains(normal))
         {
@@ -140,7 +140,7 @@ internal sealed partial class TemplateCompiler
         }
         try
         {
-            return new ConstantValue(Resources.Resources.LoadOrThrow<ObjectTemplate>(normal));
+            return new ConstantValue(Resources.LoadOrThrow<ObjectTemplate>(normal));
         }
         catch (TemplateException ex)
         {
@@ -161,7 +161,7 @@ internal sealed partial class TemplateCompiler
         var path = pathElement.GetString()!;
         try
         {
-            return new ConstantValue(Resources.Resources.LoadOrThrow(path, loader.Kind));
+            return new ConstantValue(Resources.LoadOrThrow(path, loader.Kind));
         }
         catch (ResourceException ex)
         {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Lobcar.Engine.Maths;
-using Lobcar.Engine.Resources;
+using Lobcar.Engine.Assets;
 using Lobcar.Engine.Scene;
 
 namespace Lobcar.Engine.Templates;
@@ -37,8 +37,8 @@ internal sealed partial class TemplateCompiler
     /// <summary>The template loader of <see cref="Resources.Resources"/>: compiles the file at a full path.</summary>
     internal static object? LoadFile(string fullPath)
     {
-        var file = System.IO.Path.GetRelativePath(Resources.Resources.Root, fullPath).Replace('\\', '/');
-        return Compile(Resources.Resources.ToResourcePath(fullPath), file, File.ReadAllText(fullPath));
+        var file = System.IO.Path.GetRelativePath(Resources.Root, fullPath).Replace('\\', '/');
+        return Compile(Resources.ToResourcePath(fullPath), file, File.ReadAllText(fullPath));
     }
 
     /// <summary>Compiles template JSON; <paramref name="file"/> is the name errors give (e.g. "Levels/0/Level_0_1.json").</summary>
@@ -245,14 +245,14 @@ internal sealed partial class TemplateCompiler
 
     private ObjectTemplate LoadNested(string path, string objectPath)
     {
-        if (!Resources.Resources.TryNormalise(path, out var normal, out var why))
+        if (!Resources.TryNormalise(path, out var normal, out var why))
             throw Fail(objectPath, "template", why);
         var compiling = _compiling!;
         if (compiling.Contains(normal))
             throw Fail(objectPath, "template", $"template \"{normal}\" includes itself ({string.Join(" → ", compiling)} → {normal})");
         try
         {
-            return Resources.Resources.LoadOrThrow<ObjectTemplate>(normal);
+            return Resources.LoadOrThrow<ObjectTemplate>(normal);
         }
         catch (TemplateException ex)
         {

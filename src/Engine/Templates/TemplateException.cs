@@ -1,4 +1,4 @@
-using Lobcar.Engine.Resources;
+using Lobcar.Engine.Assets;
 
 namespace Lobcar.Engine.Templates;
 

@@ -1,3 +1,4 @@
+using Lobcar.Engine.Assets;
 using System.Collections;
 using Lobcar.Engine.Diagnostics;
 using Lobcar.Engine.Scene;
@@ -155,7 +156,7 @@ internal sealed class LazyTemplateValue : ValueSource
 
     public override object? Produce(InstanceContext context)
     {
-        _template ??= Resources.Resources.Load<ObjectTemplate>(_path);
+        _template ??= Resources.Load<ObjectTemplate>(_path);
         if (_template == null)
             Log.Error($"Template \"{_path}\" referred to by a field could not be loaded.");
         return _template;

@@ -2,10 +2,10 @@ using System.Collections;
 using System.Numerics;
 using Lobcar.Engine.Diagnostics;
 using Lobcar.Engine.Maths;
-using Lobcar.Engine.Physics;
+using Lobcar.Engine.Dynamics;
 using Lobcar.Engine.Platform;
 using Lobcar.Engine.Rendering;
-using Lobcar.Engine.Resources;
+using Lobcar.Engine.Assets;
 using Lobcar.Engine.Scene;
 using Lobcar.Engine.Templates;
 using Lobcar.Engine.Timing;
@@ -13,7 +13,7 @@ using Lobcar.Game.Core;
 using Lobcar.Game.Presentation;
 using Lobcar.Game.Scoring;
 using Lobcar.Game.UI;
-using Lobcar.Game.World;
+using Lobcar.Game.Levels;
 
 namespace Lobcar.Game.Car;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lobcar.Engine.Diagnostics;
 using Lobcar.Engine.Maths;
-using Lobcar.Engine.Physics;
+using Lobcar.Engine.Dynamics;
 using Lobcar.Engine.Scene;
 using Lobcar.Engine.Templates;
 using Lobcar.Game.Core;

@@ -1,5 +1,5 @@
 using Lobcar.Engine.Maths;
-using Lobcar.Engine.Physics;
+using Lobcar.Engine.Dynamics;
 using Lobcar.Engine.Scene;
 using Lobcar.Game.Presentation;
 

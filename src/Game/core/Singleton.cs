@@ -23,7 +23,7 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
         {
             if (Alive(_instance))
                 return _instance;
-            _instance = Engine.Scene.World.Current?.FindObjectOfType<T>();
+            _instance = World.Current?.FindObjectOfType<T>();
             return _instance;
         }
     }

@@ -1,5 +1,5 @@
 using Lobcar.Engine.Diagnostics;
-using Lobcar.Engine.Resources;
+using Lobcar.Engine.Assets;
 
 namespace Lobcar.Game.Presentation;
 

@@ -1,4 +1,4 @@
-using Lobcar.Engine.Resources;
+using Lobcar.Engine.Assets;
 using Lobcar.Engine.UI;
 
 namespace Lobcar.Game.Presentation;

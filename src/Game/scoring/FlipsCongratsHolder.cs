@@ -9,7 +9,7 @@ using Lobcar.Engine.UI;
 using Lobcar.Game.Car;
 using Lobcar.Game.Core;
 using Lobcar.Game.Presentation;
-using Lobcar.Game.World;
+using Lobcar.Game.Levels;
 
 namespace Lobcar.Game.Scoring;
 

@@ -6,7 +6,7 @@ using Lobcar.Engine.Scene;
 using Lobcar.Engine.UI;
 using Lobcar.Game.Core;
 using Lobcar.Game.Presentation;
-using Lobcar.Game.World;
+using Lobcar.Game.Levels;
 
 namespace Lobcar.Game.Scoring;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Lobcar.Engine.Diagnostics;
-using Lobcar.Engine.Physics;
+using Lobcar.Engine.Dynamics;
 using Lobcar.Engine.Platform;
 using Lobcar.Engine.Scene;
 using Lobcar.Game.Car;

@@ -12,7 +12,7 @@ using Lobcar.Engine.UI;
 using Lobcar.Game.Core;
 using Lobcar.Game.Presentation;
 using Lobcar.Game.Scoring;
-using Lobcar.Game.World;
+using Lobcar.Game.Levels;
 
 namespace Lobcar.Game.UI;
 

@@ -3,7 +3,7 @@ using Lobcar.Engine.Rendering;
 using Lobcar.Engine.Scene;
 using Lobcar.Engine.UI;
 using Lobcar.Game.Presentation;
-using Lobcar.Game.World;
+using Lobcar.Game.Levels;
 
 namespace Lobcar.Game.UI;
 

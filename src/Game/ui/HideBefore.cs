@@ -1,7 +1,7 @@
 using Lobcar.Engine.Scene;
 using Lobcar.Engine.UI;
 using Lobcar.Game.Core;
-using Lobcar.Game.World;
+using Lobcar.Game.Levels;
 
 namespace Lobcar.Game.UI;
 

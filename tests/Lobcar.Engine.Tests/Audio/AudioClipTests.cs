@@ -1,3 +1,4 @@
+using Lobcar.Engine.Assets;
 using System.Buffers.Binary;
 using System.Text;
 using Lobcar.Engine.Audio;
@@ -110,12 +111,12 @@ public sealed class AudioClipTests
     public void EverySoundInContent_LoadsByItsResourcePath()
     {
         using var host = new HeadlessHost();
-        var root = Lobcar.Engine.Resources.Resources.Root;
+        var root = Resources.Root;
         var files = Directory.GetFiles(Path.Combine(root, "Sounds"), "*.wav");
         Assert.NotEmpty(files);
         foreach (var file in files)
         {
-            var clip = Lobcar.Engine.Resources.Resources.Load<AudioClip>("Sounds/" + Path.GetFileNameWithoutExtension(file));
+            var clip = Resources.Load<AudioClip>("Sounds/" + Path.GetFileNameWithoutExtension(file));
             Assert.True(clip != null && clip.Length > 0f, $"{file} did not load");
         }
         Assert.Empty(host.Errors);

@@ -1,3 +1,4 @@
+using Lobcar.Engine.Assets;
 using Lobcar.Engine.Rendering;
 using Lobcar.Testing;
 
@@ -11,7 +12,7 @@ public sealed class MaterialFileTests : IDisposable
     public MaterialFileTests()
     {
         Directory.CreateDirectory(Path.Combine(_root, "Materials"));
-        Lobcar.Engine.Resources.Resources.Root = _root;
+        Resources.Root = _root;
     }
 
     public void Dispose()
@@ -25,14 +26,14 @@ public sealed class MaterialFileTests : IDisposable
     {
         File.WriteAllText(Path.Combine(_root, "Materials", "Road.material.json"),
             """{ "color": "#336699FF", "texture": "Sprites/Road.png", "unlit": true }""");
-        var m = Lobcar.Engine.Resources.Resources.Load<Material>("Materials/Road");
+        var m = Resources.Load<Material>("Materials/Road");
         Assert.NotNull(m);
         Assert.Equal("Road", m!.Name);
         Assert.Equal("#336699FF", m.Color.ToHex());
         Assert.Equal("Sprites/Road.png", m.Texture!.Path);
         Assert.True(m.Unlit);
         Assert.False(m.Transparent);
-        Assert.Same(m, Lobcar.Engine.Resources.Resources.Load<Material>("Materials/Road"));
+        Assert.Same(m, Resources.Load<Material>("Materials/Road"));
     }
 
     [Theory]
@@ -46,7 +47,7 @@ public sealed class MaterialFileTests : IDisposable
     public void BrokenMaterialFile_LoadsAsNothing_WithTheFileAndTheReasonLogged(string json, string reason)
     {
         File.WriteAllText(Path.Combine(_root, "Materials", "Bad.material.json"), json);
-        Assert.Null(Lobcar.Engine.Resources.Resources.Load<Material>("Materials/Bad"));
+        Assert.Null(Resources.Load<Material>("Materials/Bad"));
         var error = Assert.Single(_host.Errors);
         Assert.Contains("Bad.material.json", error);
         Assert.Contains(reason, error);

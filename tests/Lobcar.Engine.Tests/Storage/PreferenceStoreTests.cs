@@ -1,3 +1,4 @@
+using Lobcar.Engine.Scene;
 using System.Text;
 using Lobcar.Engine.Storage;
 using Lobcar.Testing;
@@ -51,7 +52,7 @@ public sealed class PreferenceStoreTests
         Assert.Equal(2, PreferenceStore.Open(host.DataFolder).GetInt("Keys"));
     }
 
-    public static TheoryData<string, Action<Engine.Scene.World>> Leaving => new()
+    public static TheoryData<string, Action<World>> Leaving => new()
     {
         { "quit", w => w.RaiseApplicationQuit() },
         { "pause", w => w.RaiseApplicationPause(true) },
@@ -60,7 +61,7 @@ public sealed class PreferenceStoreTests
 
     [Theory]
     [MemberData(nameof(Leaving))]
-    public void LeavingTheApplication_WritesAtOnce_AfterTheGameSavedItsState(string how, Action<Engine.Scene.World> leave)
+    public void LeavingTheApplication_WritesAtOnce_AfterTheGameSavedItsState(string how, Action<World> leave)
     {
         using var host = new HeadlessHost();
         var saver = host.World.CreateObject("GameCycle").AddComponent<SaveOnLeave>();

@@ -2,7 +2,7 @@ using System.Numerics;
 using Lobcar.Engine.Scene;
 using Lobcar.Engine.Templates;
 using Lobcar.Testing;
-using Res = Lobcar.Engine.Resources.Resources;
+using Res = Lobcar.Engine.Assets.Resources;
 
 namespace Lobcar.Engine.Tests.Templates;
 

@@ -1,6 +1,6 @@
 using Lobcar.Engine.Templates;
 using Lobcar.Testing;
-using Res = Lobcar.Engine.Resources.Resources;
+using Res = Lobcar.Engine.Assets.Resources;
 
 namespace Lobcar.Engine.Tests.Templates;
 

@@ -1,4 +1,4 @@
-using Res = Lobcar.Engine.Resources.Resources;
+using Res = Lobcar.Engine.Assets.Resources;
 
 namespace Lobcar.Engine.Tests.Templates;
 

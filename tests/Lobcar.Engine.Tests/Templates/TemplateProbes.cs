@@ -1,6 +1,6 @@
 using System.Numerics;
 using Lobcar.Engine.Rendering;
-using Lobcar.Engine.Resources;
+using Lobcar.Engine.Assets;
 using Lobcar.Engine.Scene;
 using Lobcar.Engine.Templates;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Lobcar.Engine.Maths;
 using Lobcar.Engine.Rendering;
-using Lobcar.Engine.Resources;
+using Lobcar.Engine.Assets;
 using Lobcar.Engine.Scene;
 using Lobcar.Engine.Templates;
 using Lobcar.Testing;
-using Res = Lobcar.Engine.Resources.Resources;
+using Res = Lobcar.Engine.Assets.Resources;
 
 namespace Lobcar.Engine.Tests.Templates;
 

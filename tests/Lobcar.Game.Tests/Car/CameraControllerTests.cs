@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lobcar.Game.Car;
-using Lobcar.Game.Tests.World;
-using Lobcar.Game.World;
+using Lobcar.Game.Tests.Levels;
+using Lobcar.Game.Levels;
 
 namespace Lobcar.Game.Tests.Car;
 

@@ -1,3 +1,4 @@
+using Lobcar.Engine.Assets;
 using System.Numerics;
 using Lobcar.Engine.Platform;
 using Lobcar.Engine.Rendering;
@@ -105,7 +106,7 @@ public sealed class CarControllerTests
     public void Fire_GrowsInLayers(float a, float trail, float second, float third)
     {
         using var yard = new CarYard();
-        var fire = yard.World.Instantiate(Engine.Resources.Resources.LoadOrThrow<ObjectTemplate>("Effects/ComboEffect"));
+        var fire = yard.World.Instantiate(Resources.LoadOrThrow<ObjectTemplate>("Effects/ComboEffect"));
         fire.Transform.GetChild(1).LocalScale = Vector3.Zero;
         fire.Transform.GetChild(2).LocalScale = Vector3.Zero;
         fire.Transform.LocalScale = Vector3.One;

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Lobcar.Engine.Audio;
-using Lobcar.Engine.Physics;
+using Lobcar.Engine.Dynamics;
 using Lobcar.Engine.Templates;
 using Lobcar.Game.Car;
 using Lobcar.Game.Core;
 using Lobcar.Game.Presentation;
 using Lobcar.Testing.Audio;
-using Res = Lobcar.Engine.Resources.Resources;
+using Res = Lobcar.Engine.Assets.Resources;
 
 namespace Lobcar.Game.Tests.Car;
 
@@ -130,6 +130,6 @@ public sealed class CarSoundsTests
         Assert.True(onTheCar >= 1, "no knock on the car");
         Assert.True(hits.Count > onTheCar, "no knock on the ground after the car touched the box");
         Assert.All(hits, h => Assert.Equal(0.2f, h.Volume, 1e-5f));
-        Assert.True(crate.GetComponent<Lobcar.Game.World.Obstacle_Box>()!.HittedByCar);
+        Assert.True(crate.GetComponent<Lobcar.Game.Levels.Obstacle_Box>()!.HittedByCar);
     }
 }

@@ -1,12 +1,12 @@
 using System.Numerics;
-using Lobcar.Engine.Physics;
+using Lobcar.Engine.Dynamics;
 using Lobcar.Engine.Scene;
 using Lobcar.Engine.Templates;
 using Lobcar.Game.Car;
 using Lobcar.Game.Presentation;
 using Lobcar.Game.Scoring;
 using Lobcar.Testing;
-using Res = Lobcar.Engine.Resources.Resources;
+using Res = Lobcar.Engine.Assets.Resources;
 
 namespace Lobcar.Game.Tests.Car;
 
@@ -43,7 +43,7 @@ internal sealed class CarYard : IDisposable
     }
 
     public HeadlessHost Host { get; }
-    public Engine.Scene.World World => Host.World;
+    public World World => Host.World;
     public SceneObject Level { get; }
     public CarController Car { get; }
     public CarAim Aim { get; }

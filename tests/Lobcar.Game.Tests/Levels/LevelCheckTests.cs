@@ -2,8 +2,8 @@ using System.Numerics;
 using Lobcar.Autoplay;
 using Lobcar.Game.Car;
 using Lobcar.Game.Core;
-using Lobcar.Game.Tests.World;
-using Lobcar.Game.World;
+using Lobcar.Game.Tests.Levels;
+using Lobcar.Game.Levels;
 using Lobcar.Testing;
 
 namespace Lobcar.Game.Tests.Levels;

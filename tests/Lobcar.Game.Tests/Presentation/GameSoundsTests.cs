@@ -2,7 +2,7 @@ using Lobcar.Autoplay;
 using Lobcar.Engine.Audio;
 using Lobcar.Game.Car;
 using Lobcar.Game.Presentation;
-using Lobcar.Game.Tests.World;
+using Lobcar.Game.Tests.Levels;
 using Lobcar.Testing.Audio;
 
 namespace Lobcar.Game.Tests.Presentation;

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using Lobcar.Engine.Resources;
+using Lobcar.Engine.Assets;
 using Lobcar.Game.Presentation;
 using Lobcar.Testing;
 using static Lobcar.Game.Presentation.Localization;

@@ -1,7 +1,7 @@
 using Lobcar.Engine.Audio;
-using Lobcar.Engine.Physics;
+using Lobcar.Engine.Dynamics;
 using Lobcar.Engine.Platform;
-using Lobcar.Engine.Resources;
+using Lobcar.Engine.Assets;
 using Lobcar.Engine.Templates;
 using Lobcar.Game.Car;
 using Lobcar.Game.Presentation;

@@ -6,9 +6,9 @@ using Lobcar.Game.Car;
 using Lobcar.Game.Core;
 using Lobcar.Game.Presentation;
 using Lobcar.Game.Scoring;
-using Lobcar.Game.World;
+using Lobcar.Game.Levels;
 using Lobcar.Testing.Audio;
-using Res = Lobcar.Engine.Resources.Resources;
+using Res = Lobcar.Engine.Assets.Resources;
 
 namespace Lobcar.Game.Tests.Scoring;
 

@@ -6,9 +6,9 @@ using Lobcar.Engine.UI;
 using Lobcar.Game.Core;
 using Lobcar.Game.Presentation;
 using Lobcar.Game.Scoring;
-using Lobcar.Game.Tests.World;
+using Lobcar.Game.Tests.Levels;
 using Lobcar.Testing.Audio;
-using Res = Lobcar.Engine.Resources.Resources;
+using Res = Lobcar.Engine.Assets.Resources;
 
 namespace Lobcar.Game.Tests.Scoring;
 
@@ -47,7 +47,7 @@ internal sealed class MedalBoard : IDisposable
 
     public Testing.HeadlessHost Host => Session.Host;
 
-    public Engine.Scene.World World => Session.World;
+    public World World => Session.World;
 
     public SceneObject Canvas { get; }
 

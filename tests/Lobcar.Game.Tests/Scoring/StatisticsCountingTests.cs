@@ -1,5 +1,5 @@
 using System.Numerics;
-using Lobcar.Engine.Physics;
+using Lobcar.Engine.Dynamics;
 using Lobcar.Engine.Scene;
 using Lobcar.Game.Car;
 using Lobcar.Game.Core;

@@ -3,9 +3,9 @@ using Lobcar.Engine.UI;
 using Lobcar.Game.Core;
 using Lobcar.Game.Presentation;
 using Lobcar.Game.Scoring;
-using Lobcar.Game.Tests.World;
+using Lobcar.Game.Tests.Levels;
 using Lobcar.Game.UI;
-using Lobcar.Game.World;
+using Lobcar.Game.Levels;
 
 namespace Lobcar.Game.Tests.UI;
 

@@ -1,6 +1,6 @@
 using Lobcar.Engine.Scene;
 using Lobcar.Game.Core;
-using Lobcar.Game.Tests.World;
+using Lobcar.Game.Tests.Levels;
 using Lobcar.Game.UI;
 
 namespace Lobcar.Game.Tests.UI;

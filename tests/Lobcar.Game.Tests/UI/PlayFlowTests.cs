@@ -2,9 +2,9 @@ using Lobcar.Autoplay;
 using Lobcar.Engine.UI;
 using Lobcar.Game.Car;
 using Lobcar.Game.Core;
-using Lobcar.Game.Tests.World;
+using Lobcar.Game.Tests.Levels;
 using Lobcar.Game.UI;
-using Lobcar.Game.World;
+using Lobcar.Game.Levels;
 
 namespace Lobcar.Game.Tests.UI;
 

@@ -2,8 +2,8 @@ using Lobcar.Autoplay;
 using Lobcar.Game.Car;
 using Lobcar.Game.Core;
 using Lobcar.Game.Scoring;
-using Lobcar.Game.Tests.World;
-using Lobcar.Game.World;
+using Lobcar.Game.Tests.Levels;
+using Lobcar.Game.Levels;
 
 namespace Lobcar.Game.Tests.UI;
 

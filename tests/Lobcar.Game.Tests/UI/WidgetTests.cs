@@ -1,10 +1,10 @@
-using Lobcar.Engine.Resources;
+using Lobcar.Engine.Assets;
 using Lobcar.Engine.Templates;
 using Lobcar.Engine.UI;
 using Lobcar.Game.Core;
-using Lobcar.Game.Tests.World;
+using Lobcar.Game.Tests.Levels;
 using Lobcar.Game.UI;
-using Lobcar.Game.World;
+using Lobcar.Game.Levels;
 
 namespace Lobcar.Game.Tests.UI;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Lobcar.Engine.UI;
-using Lobcar.Game.Tests.World;
+using Lobcar.Game.Tests.Levels;
 using Lobcar.Game.UI;
 
 namespace Lobcar.Game.Tests.UI;

@@ -1,0 +1,467 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Lobcar.Engine.Scene;
+
+namespace Lobcar.Engine.Dynamics;
+
+public sealed partial class PhysicsScene
+{
+    // The order counts: each stay follows its enter, and the listener flags follow the kinds.
+    private enum EventKind
+    {
+        CollisionEnter,
+        CollisionStay,
+        CollisionExit,
+        TriggerEnter,
+        TriggerStay,
+        TriggerExit,
+    }
+
+    private struct PendingEvent
+    {
+        public EventKind Kind;
+        public Collider A;
+        public Collider B;
+        public ContactPoint[]? Contacts;
+        public Vector3 VelocityA;
+        public Vector3 VelocityB;
+        /// <summary>Only B hears it (A left the world).</summary>
+        public bool OnlyB;
+    }
+
+    private sealed class PairState
+    {
+        public Collider A = null!;
+        public Collider B = null!;
+        public int Stamp;
+    }
+
+    private readonly Dictionary<long, PairState> _collisionPairs = new();
+    private readonly Dictionary<long, PairState> _triggerPairs = new();
+    private readonly Stack<PairState> _freePairs = new();
+    private readonly List<long> _stale = new();
+    private readonly List<PendingEvent> _events = new();
+    private readonly List<IDynamicTreeProxy> _query = new();
+    private const uint TOUCHED_MASK = ContactData.MaskContactAll | (ContactData.MaskContactAll << 4);
+    private int _stamp;
+    private bool _delivering;
+
+    /// <summary>Keeps pairs that should not collide out of Jitter2's narrow phase: triggers, layers, jointed bodies.</summary>
+    private sealed class LayerFilter(PhysicsScene scene) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb)
+                return false;
+            var ca = scene.Lookup(sa);
+            var cb = scene.Lookup(sb);
+            if (ca == null || cb == null || ca.IsTrigger || cb.IsTrigger)
+                return false;
+            if (!scene.Settings.Collides(ca._layer, cb._layer))
+                return false;
+            return !scene.IsIgnored(sa.RigidBody, sb.RigidBody);
+        }
+    }
+
+    private static long PairKey(Collider a, Collider b) =>
+        a._id < b._id ? ((long)a._id << 32) | (uint)b._id : ((long)b._id << 32) | (uint)a._id;
+
+    private static bool Listens(Collider c, PhysicsCallbacks kind) => (c.Listeners() & kind) != 0;
+
+    /// <summary>The callback an event calls (the flags follow the order of the event kinds).</summary>
+    private static PhysicsCallbacks Callback(EventKind kind) => (PhysicsCallbacks)(1 << (int)kind);
+
+    /// <summary>Whether a behaviour on either side overrides the callback of this event; an event nobody hears is not built.</summary>
+    private static bool Heard(EventKind kind, Collider a, Collider b) =>
+        Listens(a, Callback(kind)) || Listens(b, Callback(kind));
+
+    private PairState NewPair(Collider a, Collider b)
+    {
+        var p = _freePairs.Count > 0 ? _freePairs.Pop() : new PairState();
+        p.A = a;
+        p.B = b;
+        p.Stamp = _stamp;
+        return p;
+    }
+
+    /// <summary>
+    /// Marks a pair as touching in this pass: <paramref name="enter"/> when it is new (it joins
+    /// <paramref name="pairs"/>), the stay that follows that enter when it was <paramref name="known"/>.
+    /// </summary>
+    private EventKind Touch(Dictionary<long, PairState> pairs, long key, PairState? known, Collider a, Collider b, EventKind enter)
+    {
+        if (known != null)
+        {
+            known.Stamp = _stamp;
+            return enter + 1;
+        }
+        pairs.Add(key, NewPair(a, b));
+        return enter;
+    }
+
+    private void AddCollisionEvent(EventKind kind, Collider a, Collider b, ContactPoint[] contacts) =>
+        _events.Add(new PendingEvent
+        {
+            Kind = kind,
+            A = a,
+            B = b,
+            Contacts = contacts,
+            VelocityA = VelocityBefore(a),
+            VelocityB = VelocityBefore(b),
+        });
+
+    /// <summary>Touching shape pairs from Jitter2's arbiters become collision enter/stay/exit events.</summary>
+    private void FindCollisions()
+    {
+        _stamp++;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var jb = _bodies[i]._body!;
+            foreach (var arbiter in jb.Contacts)
+            {
+                // Each arbiter once: from its first body when that is one of ours, else from the second.
+                if (arbiter.Body1 != jb && arbiter.Body1.Tag is Rigidbody)
+                    continue;
+                ref var data = ref arbiter.Handle.Data;
+                // Valid now, or used by the solver during this step (a bounce can part them again before it ends).
+                if ((data.UsageMask & TOUCHED_MASK) == 0)
+                    continue;
+                var ca = ColliderOf(arbiter.Body1, data.Key.Key1);
+                var cb = ColliderOf(arbiter.Body2, data.Key.Key2);
+                if (ca == null || cb == null || ca == cb)
+                    continue;
+                if (!Listens(ca, PhysicsCallbacks.Collision) && !Listens(cb, PhysicsCallbacks.Collision))
+                    continue;
+                long key = PairKey(ca, cb);
+                _collisionPairs.TryGetValue(key, out var state);
+                if (state != null && state.Stamp == _stamp)
+                    continue; // another shape of the same two colliders
+                var kind = Touch(_collisionPairs, key, state, ca, cb, EventKind.CollisionEnter);
+                if (Heard(kind, ca, cb))
+                    AddCollisionEvent(kind, ca, cb, ReadContacts(arbiter, ref data));
+            }
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var colliders = _bodies[i]._colliders;
+            for (int c = 0; c < colliders.Count; c++)
+                FindNewOverlaps(colliders[c]);
+        }
+        for (int i = 0; i < _statics.Count; i++)
+            FindNewOverlaps(_statics[i]);
+        EndPairs(_collisionPairs, EventKind.CollisionExit);
+    }
+
+    /// <summary>
+    /// Jitter2 finds contacts at the start of a step, from the poses the previous step left. For
+    /// colliders someone listens to, shapes that overlap at the end of this step report their
+    /// enter now, in the step they met, rather than one step later.
+    /// </summary>
+    private void FindNewOverlaps(Collider a)
+    {
+        if (a.IsTrigger || !Listens(a, PhysicsCallbacks.Collision))
+            return;
+        for (int s = 0; s < a._shapes.Count; s++)
+        {
+            var sa = a._shapes[s];
+            var ba = sa.RigidBody;
+            if (ba == null)
+                continue;
+            _query.Clear();
+            _jworld.DynamicTree.Query(_query, sa.WorldBoundingBox);
+            for (int q = 0; q < _query.Count; q++)
+            {
+                if (_query[q] is not RigidBodyShape sb || sb.RigidBody == null || sb.RigidBody == ba)
+                    continue;
+                var bb = sb.RigidBody;
+                if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic)
+                    continue;
+                var b = Lookup(sb);
+                if (b == null || b == a || b.IsTrigger || !Settings.Collides(a._layer, b._layer) || IsIgnored(ba, bb))
+                    continue;
+                long key = PairKey(a, b);
+                if (_collisionPairs.TryGetValue(key, out var known) && known.Stamp == _stamp)
+                    continue;
+                if (!NarrowPhase.MprEpa(sa, sb, ba.Orientation, bb.Orientation, ba.Position, bb.Position,
+                        out var pa, out var pb, out var normal, out float depth, 0.01f))
+                    continue;
+                var kind = Touch(_collisionPairs, key, known, a, b, EventKind.CollisionEnter);
+                if (!Heard(kind, a, b))
+                    continue;
+                var point = ((pa + pb) * 0.5f).ToN();
+                AddCollisionEvent(kind, a, b, new[] { new ContactPoint(point, -normal.ToN(), 0f) });
+            }
+        }
+    }
+
+    private Collider? ColliderOf(RigidBody body, ulong shapeId)
+    {
+        if (_byShape.TryGetValue(shapeId, out var c))
+            return c;
+        return body.Tag as Collider;
+    }
+
+    private static Vector3 VelocityBefore(Collider c) => c._attached?._previousVelocity ?? Vector3.Zero;
+
+    private static ContactPoint[] ReadContacts(Arbiter arbiter, ref ContactData data)
+    {
+        uint usage = data.UsageMask;
+        int mask = (int)((usage | (usage >> 4)) & ContactData.MaskContactAll);
+        int count = System.Numerics.BitOperations.PopCount((uint)mask);
+        var points = new ContactPoint[Math.Max(count, 1)];
+        var p1 = arbiter.Body1.Position;
+        int n = 0;
+        if ((mask & ContactData.MaskContact0) != 0) points[n++] = Point(p1, ref data.Contact0);
+        if ((mask & ContactData.MaskContact1) != 0) points[n++] = Point(p1, ref data.Contact1);
+        if ((mask & ContactData.MaskContact2) != 0) points[n++] = Point(p1, ref data.Contact2);
+        if ((mask & ContactData.MaskContact3) != 0) points[n++] = Point(p1, ref data.Contact3);
+        if (n == 0)
+            points[0] = new ContactPoint(p1.ToN(), Vector3.UnitY, 0f);
+        return points;
+    }
+
+    private static ContactPoint Point(JVector body1Position, ref ContactData.Contact c) =>
+        new((body1Position + c.RelativePosition1).ToN(), c.Normal.ToN(), c.Impulse);
+
+    /// <summary>Trigger colliders against everything they overlap now, or that a fast body swept through this step.</summary>
+    private void FindTriggers()
+    {
+        _stamp++;
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            var t = _triggers[i];
+            for (int s = 0; s < t._shapes.Count; s++)
+            {
+                var ts = t._shapes[s];
+                var tb = ts.RigidBody;
+                if (tb == null)
+                    continue;
+                _query.Clear();
+                _jworld.DynamicTree.Query(_query, ts.WorldBoundingBox);
+                for (int q = 0; q < _query.Count; q++)
+                {
+                    if (_query[q] is not RigidBodyShape os || os == ts || os.RigidBody == null)
+                        continue;
+                    var oc = Lookup(os);
+                    if (!CanTouch(t, oc))
+                        continue;
+                    if (_triggerPairs.TryGetValue(PairKey(t, oc!), out var st) && st.Stamp == _stamp)
+                        continue;
+                    var ob = os.RigidBody;
+                    if (NarrowPhase.Overlap(ts, os, tb.Orientation, ob.Orientation, tb.Position, ob.Position))
+                        TouchTrigger(t, oc!);
+                }
+            }
+        }
+        if (_triggers.Count > 0)
+            SweepFastBodies();
+        EndPairs(_triggerPairs, EventKind.TriggerExit);
+    }
+
+    private bool CanTouch(Collider trigger, Collider? other)
+    {
+        if (other == null || other == trigger || other.IsTrigger || !other._registered)
+            return false;
+        if (trigger._attached == null && other._attached == null)
+            return false; // static against static never meet
+        if (trigger._attached != null && trigger._attached == other._attached)
+            return false;
+        return Settings.Collides(trigger._layer, other._layer);
+    }
+
+    /// <summary>A body that moved more than half its size in one step is swept against the triggers it passed.</summary>
+    private void SweepFastBodies()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var jb = rb._body!;
+            var move = jb.Position.ToN() - rb._previousPosition;
+            if (move.LengthSquared() <= rb._sweepExtent * rb._sweepExtent)
+                continue;
+            var jmove = move.ToJ();
+            var prevPos = rb._previousPosition.ToJ();
+            var prevOri = rb._previousOrientation.ToJ();
+            for (int c = 0; c < rb._colliders.Count; c++)
+            {
+                var col = rb._colliders[c];
+                if (col.IsTrigger)
+                    continue;
+                for (int s = 0; s < col._shapes.Count; s++)
+                {
+                    var shape = col._shapes[s];
+                    var now = shape.WorldBoundingBox;
+                    var before = new JBoundingBox(now.Min - jmove, now.Max - jmove);
+                    var swept = JBoundingBox.CreateMerged(now, before);
+                    _query.Clear();
+                    _jworld.DynamicTree.Query(_query, swept);
+                    for (int q = 0; q < _query.Count; q++)
+                    {
+                        if (_query[q] is not RigidBodyShape ts || ts.RigidBody == null)
+                            continue;
+                        var t = Lookup(ts);
+                        if (t == null || !t.IsTrigger || !t._registered || !CanTouch(t, col))
+                            continue;
+                        if (_triggerPairs.TryGetValue(PairKey(t, col), out var st) && st.Stamp == _stamp)
+                            continue;
+                        var tb = ts.RigidBody;
+                        var zero = JVector.Zero;
+                        bool hit = NarrowPhase.Sweep(ts, shape, tb.Orientation, prevOri, tb.Position, prevPos,
+                            zero, jmove, out _, out _, out _, out float lambda);
+                        if (hit && lambda <= 1f)
+                            TouchTrigger(t, col);
+                    }
+                }
+            }
+        }
+    }
+
+    private void TouchTrigger(Collider trigger, Collider other)
+    {
+        long key = PairKey(trigger, other);
+        _triggerPairs.TryGetValue(key, out var state);
+        var kind = Touch(_triggerPairs, key, state, trigger, other, EventKind.TriggerEnter);
+        if (Heard(kind, trigger, other))
+            _events.Add(new PendingEvent { Kind = kind, A = trigger, B = other });
+    }
+
+    private void EndPairs(Dictionary<long, PairState> pairs, EventKind exit)
+    {
+        _stale.Clear();
+        foreach (var (key, state) in pairs)
+        {
+            if (state.Stamp != _stamp)
+                _stale.Add(key);
+        }
+        foreach (var key in _stale)
+        {
+            var state = pairs[key];
+            pairs.Remove(key);
+            _events.Add(new PendingEvent
+            {
+                Kind = exit,
+                A = state.A,
+                B = state.B,
+                Contacts = exit == EventKind.CollisionExit ? Array.Empty<ContactPoint>() : null,
+                VelocityA = VelocityBefore(state.A),
+                VelocityB = VelocityBefore(state.B),
+            });
+            _freePairs.Push(state);
+        }
+    }
+
+    /// <summary>A collider left the world: the other side of each of its pairs hears the exit.</summary>
+    private void DropPairs(Collider c)
+    {
+        Drop(_collisionPairs, EventKind.CollisionExit);
+        Drop(_triggerPairs, EventKind.TriggerExit);
+
+        void Drop(Dictionary<long, PairState> pairs, EventKind exit)
+        {
+            _stale.Clear();
+            foreach (var (key, state) in pairs)
+            {
+                if (state.A == c || state.B == c)
+                    _stale.Add(key);
+            }
+            foreach (var key in _stale)
+            {
+                var state = pairs[key];
+                pairs.Remove(key);
+                var other = state.A == c ? state.B : state.A;
+                _events.Add(new PendingEvent
+                {
+                    Kind = exit,
+                    A = c,
+                    B = other,
+                    Contacts = exit == EventKind.CollisionExit ? Array.Empty<ContactPoint>() : null,
+                    OnlyB = true,
+                });
+                _freePairs.Push(state);
+            }
+        }
+    }
+
+    private void Deliver()
+    {
+        if (_delivering)
+            return;
+        _delivering = true;
+        try
+        {
+            // Callbacks may add events (a collider switched off mid-delivery): the loop picks them up.
+            for (int i = 0; i < _events.Count; i++)
+            {
+                var e = _events[i];
+                if (!e.OnlyB)
+                    Send(e.Kind, e.A, e.B, e.Contacts, e.VelocityB - e.VelocityA, false);
+                Send(e.Kind, e.B, e.A, e.Contacts, e.VelocityA - e.VelocityB, true);
+            }
+        }
+        finally
+        {
+            _events.Clear();
+            _delivering = false;
+        }
+    }
+
+    private static void Send(EventKind kind, Collider self, Collider other, ContactPoint[]? contacts, Vector3 relative, bool flip)
+    {
+        if (self.IsDestroyed || !self.SceneObject.ActiveInHierarchy)
+            return;
+        bool collision = kind <= EventKind.CollisionExit;
+        if (!Listens(self, Callback(kind)))
+            return;
+        Collision? info = null;
+        if (collision)
+        {
+            var points = contacts ?? Array.Empty<ContactPoint>();
+            if (flip && points.Length > 0)
+            {
+                var flipped = new ContactPoint[points.Length];
+                for (int i = 0; i < points.Length; i++)
+                    flipped[i] = new ContactPoint(points[i].Point, -points[i].Normal, points[i].Impulse);
+                points = flipped;
+            }
+            info = new Collision(self, other, points, relative);
+        }
+        SendTo(self.SceneObject, kind, other, info);
+        var rb = self._attached;
+        if (rb != null && rb.SceneObject != self.SceneObject)
+            SendTo(rb.SceneObject, kind, other, info);
+    }
+
+    private static void SendTo(SceneObject o, EventKind kind, Collider other, Collision? info)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || !b.IsActiveAndEnabled || b.IsDestroyed)
+                continue;
+            switch (kind)
+            {
+                case EventKind.CollisionEnter:
+                    Scene.World.Call(b, static (x, a) => x.OnCollisionEnter(a), info!, "OnCollisionEnter");
+                    break;
+                case EventKind.CollisionStay:
+                    Scene.World.Call(b, static (x, a) => x.OnCollisionStay(a), info!, "OnCollisionStay");
+                    break;
+                case EventKind.CollisionExit:
+                    Scene.World.Call(b, static (x, a) => x.OnCollisionExit(a), info!, "OnCollisionExit");
+                    break;
+                case EventKind.TriggerEnter:
+                    Scene.World.Call(b, static (x, a) => x.OnTriggerEnter(a), other, "OnTriggerEnter");
+                    break;
+                case EventKind.TriggerStay:
+                    Scene.World.Call(b, static (x, a) => x.OnTriggerStay(a), other, "OnTriggerStay");
+                    break;
+                case EventKind.TriggerExit:
+                    Scene.World.Call(b, static (x, a) => x.OnTriggerExit(a), other, "OnTriggerExit");
+                    break;
+            }
+        }
+    }
+}

@@ -1,9 +1,0 @@
-namespace Lobcar.Engine.Physics;
-
-/// <summary>How a joint treats turning about one of its axes.</summary>
-public enum JointMotion
-{
-    Locked,
-    Limited,
-    Free,
-}

@@ -1,0 +1,119 @@
+using Lobcar.Engine.Diagnostics;
+using Lobcar.Engine.Assets;
+using Lobcar.Engine.Scene;
+using Lobcar.Engine.Templates;
+using Lobcar.Game.Car;
+using Lobcar.Game.Core;
+
+namespace Lobcar.Game.Levels;
+
+/// <summary>
+/// Turns the saved progress into the level on screen. Levels are grouped into zones of four normal
+/// locations and a bonus one; the controller loads the level the saved zone and location name, as
+/// its child, and announces it with <see cref="Storage.Actions.OnLocationChanged"/>. It lives as
+/// long as the game; exactly one level exists from one <see cref="LoadLocation"/> to the next.
+/// </summary>
+public sealed class MapController : Singleton<MapController>
+{
+    [SerializeField] private ZonePreset[] _zones = [];
+
+    private SceneObject? _level;
+
+    public ZonePreset[] Zones => _zones;
+
+    /// <summary>The zone the saved progress names (wrapped by the number of zones).</summary>
+    public ZonePreset CurrentZone => _zones.Length == 0 ? new ZonePreset() : _zones[Cycle.Index(Storage.Saves.ZoneId, _zones.Length)];
+
+    /// <summary>The record of the level on screen; null before the first load.</summary>
+    public Location? CurrentLocation { get; set; }
+
+    /// <summary>The level object on screen; null before the first load.</summary>
+    public SceneObject? CurrentLevel => SceneObject.Alive(_level) ? _level : null;
+
+    /// <summary>True until the player has finished as many zones as the game has.</summary>
+    public bool FirstGameCycle => Progress.IsFirstGameCycle(_zones.Length);
+
+    /// <summary>The saved progress as one value.</summary>
+    public static LevelProgress Progress
+    {
+        get => new(Storage.Saves.ZoneId, Storage.Saves.LocataionId, Storage.Saves.InfinityZoneId, Storage.Saves.InfinityLocataionId);
+        set
+        {
+            Storage.Saves.ZoneId = value.ZoneId;
+            Storage.Saves.LocataionId = value.LocataionId;
+            Storage.Saves.InfinityZoneId = value.InfinityZoneId;
+            Storage.Saves.InfinityLocataionId = value.InfinityLocataionId;
+        }
+    }
+
+    /// <summary>The resource path of the level the saved progress names.</summary>
+    public string CurrentLevelPath
+    {
+        get
+        {
+            if (_zones.Length == 0)
+                return LevelProgress.LevelPath(0, Storage.Saves.LocataionId, 1, LevelProgress.LOCATIONS_PER_ZONE);
+            int z = Cycle.Index(Storage.Saves.ZoneId, _zones.Length);
+            return LevelProgress.LevelPath(z, Storage.Saves.LocataionId, _zones.Length, _zones[z].Locations.Length);
+        }
+    }
+
+    protected override void Start()
+    {
+        if (_zones.Length == 0)
+            Log.Error($"{SceneObject.Path}: the map controller has no zones; it loads Levels/0/Level_0_0.");
+        // Once per installation: the roof-or-back crash fails a level only for players who started without saved progress.
+        Storage.Saves.CheckNewLogic();
+        LoadLocation();
+    }
+
+    /// <summary>Replaces the level on screen by the one the saved progress names.</summary>
+    public void LoadLocation()
+    {
+        if (CurrentLevel is { } old)
+        {
+            // At once, not at the end of the frame: the old car must not touch the new level's parking or fail zones.
+            World.DestroyImmediate(old);
+            // Passengers thrown out of the car leave the level's hierarchy; they are removed here once passengers exist.
+            CarController.Instance?.RemoveFreeParts();
+            Resources.UnloadUnusedAssets();
+        }
+        _level = null;
+        CurrentLocation = null;
+        ThrowEnd.Clear();
+
+        string path = CurrentLevelPath;
+        var template = Resources.Load<ObjectTemplate>(path);
+        if (template == null)
+        {
+            Log.Error($"The level {path} could not be loaded; the saved progress is kept.");
+            return;
+        }
+        var level = World.Instantiate(template, Transform);
+        level.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        level.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+        _level = level;
+        CurrentLocation = level.GetComponent<Location>();
+        if (CurrentLocation == null)
+            Log.Error($"The level {path} has no Location on its root: it has no flip goals or fog.");
+        Storage.Actions.OnLocationChanged?.Invoke();
+        // The magnet booster button shows only on the bonus level once boosters exist.
+    }
+
+    /// <summary>
+    /// Advances the saved progress past the level just won or skipped (the level-completed window
+    /// does this when it closes; until it exists, the autoplay bot does).
+    /// </summary>
+    public void AdvanceProgress()
+    {
+        Progress = Progress.Next(_zones.Length);
+        // A banner advertisement is loaded after a zone change once advertisements exist.
+    }
+
+    /// <summary>A zone: its name (a translation key) and its level templates (only their number is used).</summary>
+    public sealed class ZonePreset
+    {
+        public string Name = "";
+        public string[] Locations = [];
+    }
+}

@@ -1,0 +1,155 @@
+using System.Collections;
+using System.Numerics;
+using Lobcar.Engine.Diagnostics;
+using Lobcar.Engine.Dynamics;
+using Lobcar.Engine.Rendering;
+using Lobcar.Engine.Assets;
+using Lobcar.Engine.Scene;
+using Lobcar.Engine.Templates;
+using Lobcar.Engine.Timing;
+using Lobcar.Game.Car;
+using Lobcar.Game.Core;
+using Lobcar.Game.Presentation;
+using Lobcar.Game.Scoring;
+using Lobcar.Game.UI;
+
+namespace Lobcar.Game.Levels;
+
+/// <summary>
+/// The parking spot, the target of every throw. The car's entry into its trigger completes the
+/// level — plain, perfect (upright) or on fire — when the throw made the level's minimum flips, and
+/// fails it otherwise. One per level.
+/// </summary>
+public sealed class Parking : Singleton<Parking>
+{
+    /// <summary>Size of the parking's trigger volume (local x, y, z), whatever the level gave it.</summary>
+    public static readonly Vector3 TriggerSize = new(3f, 3f, 20f);
+
+    public const string FIRE_EFFECT = "Effects/Fire";
+    public const string PERFECT_EFFECT = "Effects/PerfectParking";
+    public const float FIRE_EFFECT_LIFETIME = 3f;
+    public const float PERFECT_EFFECT_LIFETIME = 4f;
+
+    [SerializeField] private ParticleSystem? _completedEffect;
+    [SerializeField] private SceneObject? _flashEffect;
+
+    public enum ParkingType
+    {
+        Normal = 0,
+        Perfect = 1,
+        OnFire = 2,
+    }
+
+    /// <summary>The type of the last completion; Normal until the level is completed.</summary>
+    public ParkingType LastParkingType { get; private set; } = ParkingType.Normal;
+
+    /// <summary>True once the completion sequence has run to the point where the next window opens.</summary>
+    public bool CelebrationDone { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        var trigger = GetComponent<BoxCollider>();
+        if (trigger == null)
+        {
+            trigger = SceneObject.AddComponent<BoxCollider>();
+            trigger.IsTrigger = true;
+        }
+        trigger.Size = TriggerSize;
+        _flashEffect?.SetActive(false);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Tag != "Car")
+            return;
+        var car = CarController.Instance;
+        if (car == null || car.MyStatus == CarController.Status.OnParking || other.GetComponentInParent<CarController>() != car)
+            return;
+        Complete();
+    }
+
+    /// <summary>Ends the throw at the parking: a completion when the flip goal is met, a Goals failure otherwise.</summary>
+    public void Complete()
+    {
+        var car = CarController.Instance;
+        if (car == null || car.MyStatus == CarController.Status.Destroyed)
+            return;
+        var statistics = StatisticsCounting.Instance;
+        int flips = statistics?.flips ?? 0;
+        // The daily missions re-read the statistics 0.1 s later here once missions exist, before the goal is tested.
+
+        if (flips < RequiredFlips())
+        {
+            car.MyStatus = CarController.Status.Destroyed;
+            ThrowEnd.Report(ThrowOutcome.Fail(ThrowFailCause.Goals, flips));
+            Interface.Instance?.Windows.Fail?.Show(FailWindow.FailType.Goals);
+            return;
+        }
+
+        LastParkingType = ParkingType.Normal;
+        if (car.isFire)
+        {
+            LastParkingType = ParkingType.OnFire;
+            SpawnEffect(FIRE_EFFECT, FIRE_EFFECT_LIFETIME);
+            OnFire.Instance?.Show();
+        }
+        if (statistics?.finishOnBottom == true)
+        {
+            LastParkingType = ParkingType.Perfect;
+            SpawnEffect(PERFECT_EFFECT, PERFECT_EFFECT_LIFETIME);
+            OnPerfect.Instance?.Show();
+        }
+        car.MyStatus = CarController.Status.OnParking;
+        // The boosters of this throw are cleared here once boosters exist.
+        ThrowEnd.Report(ThrowOutcome.Win(LastParkingType, flips));
+        StartCoroutine(Celebrate());
+    }
+
+    /// <summary>Whole flips the current level asks for: Bronze in the first pass through the zones, Silver afterwards.</summary>
+    public static int RequiredFlips()
+    {
+        var map = MapController.Instance;
+        var goals = map?.CurrentLocation?.Goals;
+        if (goals == null)
+            return 0;
+        return map!.FirstGameCycle ? goals.Bronze : goals.Silver;
+    }
+
+    private void SpawnEffect(string path, float lifetime)
+    {
+        var template = Resources.Load<ObjectTemplate>(path);
+        if (template == null)
+            return;
+        var effect = World.Instantiate(template, Transform);
+        Destroy(effect, lifetime);
+    }
+
+    private static void ShowCompletedWindow()
+    {
+        // A scene without an interface (a test yard) ends the throw at the parking.
+        var ui = Interface.Instance;
+        if (ui == null)
+            return;
+        if (ui.Windows.Completed is { } window)
+            window.Show();
+        else
+            Log.Error("Parking: the interface has no level-completed window; the level stays on screen.");
+    }
+
+    private IEnumerator Celebrate()
+    {
+        Engine.Platform.Services.Haptics.Pulse(Engine.Platform.HapticPulse.Success);
+        _completedEffect?.Play();
+        _flashEffect?.SetActive(true);
+        Sounds.Instance?.PlaySound(Sounds.SoundType.Cracker, 0.1f);
+        // The win is reported here once analytics exist.
+        yield return new WaitForSeconds(0.2f);
+        Sounds.Instance?.PlaySound(Sounds.SoundType.Win, 0.3f);
+        yield return new WaitForSeconds(0.8f);
+        CelebrationDone = true;
+        // A car body that fell into a fail zone meanwhile has turned the win into a failure.
+        if (CarController.Instance is { MyStatus: CarController.Status.OnParking })
+            ShowCompletedWindow();
+    }
+}

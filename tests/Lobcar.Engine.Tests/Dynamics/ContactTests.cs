@@ -1,0 +1,176 @@
+using System.Numerics;
+using Lobcar.Engine.Dynamics;
+using Lobcar.Engine.Scene;
+using static Lobcar.Engine.Tests.Dynamics.PhysicsFixture;
+
+namespace Lobcar.Engine.Tests.Dynamics;
+
+public class ContactTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void FastBodyThroughThinTrigger_EntersOnceAndExitsOnce(bool kinematicTrigger)
+    {
+        using var host = Host();
+        Physics.Gravity = Vector3.Zero;
+        var gate = host.World.CreateObject("Ring");
+        gate.Transform.Position = new Vector3(0f, 0f, 10.3f);
+        if (kinematicTrigger)
+            gate.AddComponent<Rigidbody>().IsKinematic = true;
+        var trigger = gate.AddComponent<BoxCollider>();
+        trigger.Size = new Vector3(6f, 6f, 1f);
+        trigger.IsTrigger = true;
+        var gateLog = gate.AddComponent<ContactRecorder>();
+
+        var ball = Ball(host.World, Vector3.Zero, radius: 0.25f);
+        var ballLog = ball.SceneObject.AddComponent<ContactRecorder>();
+        ball.Velocity = new Vector3(0f, 0f, 60f);
+
+        host.RunSeconds(1f);
+
+        Assert.True(ball.Transform.Position.Z > 50f, "the trigger must not stop the ball");
+        Assert.Equal(1, gateLog.Count("TriggerEnter"));
+        Assert.Equal(1, gateLog.Count("TriggerExit"));
+        Assert.Equal(1, ballLog.Count("TriggerEnter"));
+        Assert.Equal(1, ballLog.Count("TriggerExit"));
+        Assert.Same(trigger, ballLog.First("TriggerEnter").Other);
+        Assert.True(gateLog.First("TriggerEnter").Time < gateLog.First("TriggerExit").Time);
+        Assert.Equal(0, gateLog.Count("CollisionEnter"));
+    }
+
+    [Fact]
+    public void BodyResting_InTriggerStaysUntilItLeaves()
+    {
+        using var host = Host();
+        Ground(host.World);
+        var zone = host.World.CreateObject("Parking");
+        zone.Transform.Position = new Vector3(0f, 1f, 0f);
+        var box = zone.AddComponent<BoxCollider>();
+        box.Size = new Vector3(4f, 2f, 4f);
+        box.IsTrigger = true;
+        var log = zone.AddComponent<ContactRecorder>();
+        var car = Box(host.World, new Vector3(0f, 0.5f, 0f), Vector3.One);
+
+        host.RunSeconds(3f); // long enough for the body to fall asleep
+        Assert.Equal(1, log.Count("TriggerEnter"));
+        Assert.Equal(0, log.Count("TriggerExit"));
+        Assert.True(log.Count("TriggerStay") > 100);
+
+        car.Transform.Position = new Vector3(20f, 0.5f, 0f);
+        host.RunFrames(3);
+        Assert.Equal(1, log.Count("TriggerExit"));
+    }
+
+    [Fact]
+    public void Callbacks_ReachTheChildColliderObjectAndTheBodyObject()
+    {
+        using var host = Host();
+        Ground(host.World);
+        var zone = host.World.CreateObject("FailZone");
+        zone.Transform.Position = new Vector3(0f, 3f, 0f);
+        var zoneBox = zone.AddComponent<BoxCollider>();
+        zoneBox.Size = new Vector3(4f, 1f, 4f);
+        zoneBox.IsTrigger = true;
+
+        var car = host.World.CreateObject("Car");
+        car.Transform.Position = new Vector3(0f, 6f, 0f);
+        var rb = car.AddComponent<Rigidbody>();
+        var bodyLog = car.AddComponent<ContactRecorder>();
+        var shell = host.World.CreateObject("Shell", car.Transform);
+        shell.Tag = "Car";
+        shell.Transform.LocalPosition = new Vector3(0f, -0.2f, 0f);
+        var shellCollider = shell.AddComponent<BoxCollider>();
+        var shellLog = shell.AddComponent<ContactRecorder>();
+
+        host.RunUntil(() => bodyLog.Count("CollisionEnter") > 0, 3f, "car lands");
+
+        foreach (var log in new[] { bodyLog, shellLog })
+        {
+            Assert.Equal(1, log.Count("TriggerEnter"));
+            Assert.Same(zoneBox, log.First("TriggerEnter").Other);
+            var hit = log.First("CollisionEnter");
+            Assert.Equal("City", hit.Other.Tag);
+            Assert.Same(shellCollider, hit.Collision!.ThisCollider);
+            Assert.True(hit.Collision.ContactCount >= 1);
+            Assert.True(hit.Collision.GetContact(0).Normal.Y > 0.9f, "normal points from the ground to the car");
+            Assert.True(hit.Collision.RelativeVelocity.Y > 5f, "the ground comes up at the falling car");
+        }
+        Assert.Equal(rb, shellCollider.AttachedRigidbody);
+
+        // The zone hears the car's collider, whose rigid body is the car.
+        var zoneLog = zone.AddComponent<ContactRecorder>();
+        shell.SetActive(false);
+        host.RunFrames(2);
+        Assert.Empty(zoneLog.Events); // the pair had ended already
+        shell.SetActive(true);
+        car.Transform.Position = new Vector3(0f, 3f, 0f);
+        host.RunFrames(2);
+        Assert.Same(shellCollider, zoneLog.First("TriggerEnter").Other);
+        Assert.Equal(rb, zoneLog.First("TriggerEnter").Other.AttachedRigidbody);
+    }
+
+    [Fact]
+    public void DisabledCollider_EndsItsContactsForTheOtherSide()
+    {
+        using var host = Host();
+        var ground = Ground(host.World);
+        var groundLog = ground.AddComponent<ContactRecorder>();
+        var box = Box(host.World, new Vector3(0f, 0.5f, 0f), Vector3.One);
+        host.RunSeconds(0.5f);
+        Assert.Equal(1, groundLog.Count("CollisionEnter"));
+
+        box.SceneObject.GetComponent<BoxCollider>()!.Enabled = false;
+        host.RunFrames(2);
+
+        Assert.Equal(1, groundLog.Count("CollisionExit"));
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void ListenerOfExitsOnly_HearsEachExitOnceAfterUnheardEntersAndStays()
+    {
+        using var host = Host();
+        Ground(host.World);
+        var zone = host.World.CreateObject("Parking");
+        zone.Transform.Position = new Vector3(0f, 1f, 0f);
+        var zoneBox = zone.AddComponent<BoxCollider>();
+        zoneBox.Size = new Vector3(4f, 2f, 4f);
+        zoneBox.IsTrigger = true;
+        var box = Box(host.World, new Vector3(0f, 0.5f, 0f), Vector3.One);
+        var exits = box.SceneObject.AddComponent<ExitRecorder>();
+
+        host.RunSeconds(1f);
+        Assert.Empty(exits.Exits);
+
+        box.Transform.Position = new Vector3(20f, 5f, 0f);
+        host.RunFrames(3);
+
+        Assert.Equal(new[] { "CollisionExit City", "TriggerExit Parking" }, exits.Exits.Order());
+    }
+
+    [Fact]
+    public void ListenerAddedInPlaceOfAnotherBehaviour_HearsTheLanding()
+    {
+        using var host = Host();
+        Ground(host.World);
+        var box = Box(host.World, new Vector3(0f, 3f, 0f), Vector3.One);
+        var pull = box.SceneObject.AddComponent<SteadyPull>();
+        host.RunFrames(2); // the box's contacts were looked up with a behaviour that hears none
+
+        host.World.DestroyImmediate(pull);
+        var log = box.SceneObject.AddComponent<ContactRecorder>();
+        host.RunSeconds(1.5f);
+
+        Assert.Equal(1, log.Count("CollisionEnter"));
+    }
+
+    private sealed class ExitRecorder : Behaviour
+    {
+        public readonly List<string> Exits = new();
+
+        protected internal override void OnCollisionExit(Collision collision) => Exits.Add("CollisionExit " + collision.Collider.Tag);
+
+        protected internal override void OnTriggerExit(Collider other) => Exits.Add("TriggerExit " + other.SceneObject.Name);
+    }
+}

@@ -1,0 +1,86 @@
+using Lobcar.Engine.Rendering;
+using Lobcar.Game.Core;
+using Lobcar.Game.Levels;
+
+namespace Lobcar.Game.Tests.Levels;
+
+public sealed class MapControllerTests
+{
+    [Fact]
+    public void FreshInstall_LoadsTheFirstLevel_AndSavesTheRoofRuleAtOnce()
+    {
+        using var game = new GameSession();
+
+        Assert.Equal("Levels/0/Level_0_0", game.Map.CurrentLevelPath);
+        Assert.Equal("Level_0_0", game.Map.CurrentLevel!.Name);
+        Assert.Same(game.Map.Transform, game.Map.CurrentLevel.Transform.Parent);
+        Assert.NotNull(game.Map.CurrentLocation);
+        Assert.True(Storage.Saves.WithFellOnRoofLogic);
+        Assert.Equal(1, game.Host.Prefs.GetInt("WithFellOnRoofLogic"));
+        Assert.Equal(1, game.Host.Prefs.GetInt("NewLogicChecked"));
+        Assert.Empty(game.Host.Errors);
+    }
+
+    [Fact]
+    public void StoredProgress_KeepsTheRoofRuleOff()
+    {
+        using var game = new GameSession(new LevelProgress(0, 2, 0, 2));
+
+        Assert.Equal("Levels/0/Level_0_2", game.Map.CurrentLevelPath);
+        Assert.False(Storage.Saves.WithFellOnRoofLogic);
+    }
+
+    // Level_0_3 asks for Bronze 2: a new player's first ten levels need one flip at most.
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(9, 1)]
+    [InlineData(10, 2)]
+    public void Bronze_IsClampedDuringTheFirstTenLevels(int levelsDone, int expectedBronze)
+    {
+        using var game = new GameSession(new LevelProgress(0, 3, 0, levelsDone));
+
+        var goals = game.Map.CurrentLocation!.Goals;
+        Assert.Equal(expectedBronze, goals.Bronze);
+        Assert.Equal(3, goals.Silver);
+        Assert.Equal(expectedBronze, Parking.RequiredFlips());
+    }
+
+    [Fact]
+    public void LoadLocation_ReplacesTheLevel_AppliesItsFog_AndAnnouncesIt()
+    {
+        using var game = new GameSession();
+        var first = game.Map.CurrentLevel!;
+        int announced = 0;
+        Storage.Actions.OnLocationChanged += () => announced++;
+
+        game.Map.AdvanceProgress();
+        game.Map.LoadLocation();
+        game.Host.RunFrames(1);
+
+        Assert.True(first.IsDestroyed);
+        Assert.Equal("Level_0_1", Assert.Single(game.Map.Transform.Children).SceneObject.Name);
+        Assert.Equal(1, announced);
+        var fog = game.Map.CurrentLocation!.FogSettings;
+        var settings = RenderScene.SettingsOf(game.World);
+        Assert.True(settings.FogEnabled);
+        Assert.Equal(fog.Color, settings.FogColor);
+        Assert.Equal(fog.EndDistance, settings.FogEnd);
+        Assert.Same(game.Map.CurrentLocation, game.Map.CurrentLevel!.GetComponent<Location>());
+    }
+
+    [Fact]
+    public void AfterTheLastZonesBonus_TheSecondZoneReturns_AndTheFirstCycleEnds()
+    {
+        using var game = new GameSession(new LevelProgress(1, 4, 1, 9));
+        Assert.True(game.Map.FirstGameCycle);
+
+        game.Map.AdvanceProgress();
+        game.Map.LoadLocation();
+
+        Assert.Equal(new LevelProgress(1, 0, 2, 10), MapController.Progress);
+        Assert.False(game.Map.FirstGameCycle);
+        Assert.Equal("Levels/1/Level_1_0", game.Map.CurrentLevelPath);
+        // Past the first cycle the Silver count is the minimum.
+        Assert.Equal(game.Map.CurrentLocation!.Goals.Silver, Parking.RequiredFlips());
+    }
+}
