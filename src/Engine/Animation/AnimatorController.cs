@@ -3,7 +3,7 @@ namespace Lobcar.Engine.Animation;
 /// <summary>
 /// An animation controller asset (content/Animations/&lt;Name&gt;.animator.json): parameters, clips,
 /// states, the default state and the transitions between states. Immutable once parsed and shared by
-/// every <see cref="Animator"/> that uses it; the format is written down in docs/ARCHITECTURE.md.
+/// every <see cref="Animator"/> that uses it; the format is written down in docs/ARCHITECTURE-animation.md.
 /// </summary>
 public sealed class AnimatorController
 {
