@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.Json;
-using Lobcar.Game.Levels;
 
 namespace Lobcar.Autoplay;
 
@@ -15,7 +14,7 @@ public sealed record LevelReport(
     bool Won,
     string? Cause,
     int Flips,
-    Parking.ParkingType? Parking,
+    string? Parking,
     double SimSeconds,
     int Reward,
     int Money)
@@ -40,10 +39,10 @@ public sealed record LevelReport(
             else
                 w.WriteString("cause", Cause);
             w.WriteNumber("flips", Flips);
-            if (Parking is { } p)
-                w.WriteString("parking", p.ToString());
-            else
+            if (Parking == null)
                 w.WriteNull("parking");
+            else
+                w.WriteString("parking", Parking);
             w.WriteNumber("simSeconds", Math.Round(SimSeconds, 2));
             w.WriteNumber("reward", Reward);
             w.WriteNumber("money", Money);

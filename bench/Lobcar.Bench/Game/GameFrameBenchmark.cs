@@ -5,6 +5,7 @@ using Lobcar.Engine.Audio;
 using Lobcar.Engine.Scene;
 using Lobcar.Game.Car;
 using Lobcar.Game.Levels;
+using Lobcar.Game.View;
 using Lobcar.Testing;
 
 namespace Lobcar.Bench.Game;
@@ -42,7 +43,8 @@ public class GameFrameBenchmark
     public void SetupFlight()
     {
         StartGame();
-        var bot = new AutoplayBot(_host.World, 1, _ => { }, BotStyle.Careful with { Flips = 1, HoldUntilLanding = true });
+        using var view = new GameView(_host.World);
+        var bot = new AutoplayBot(view, 1, _ => { }, BotStyle.Careful with { Flips = 1, HoldUntilLanding = true });
         _host.World.InputSource = bot;
         _host.RunUntil(() => bot.Phase == BotPhase.Spinning, 20f, "the bot spins the thrown car");
         var at = bot.PressPoint;

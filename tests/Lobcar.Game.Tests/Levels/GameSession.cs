@@ -3,6 +3,7 @@ using Lobcar.Engine.Scene;
 using Lobcar.Game.Car;
 using Lobcar.Game.Core;
 using Lobcar.Game.Levels;
+using Lobcar.Game.View;
 using Lobcar.Testing;
 
 namespace Lobcar.Game.Tests.Levels;
@@ -10,6 +11,8 @@ namespace Lobcar.Game.Tests.Levels;
 /// <summary>The real game on the headless host: the main scene with its map controller, camera and launcher, loading the saved level.</summary>
 internal sealed class GameSession : IDisposable
 {
+    private GameView? _view;
+
     /// <param name="progress">Saved progress to start from (written to the store before the scene starts), or a fresh install.</param>
     public GameSession(LevelProgress? progress = null, Action? beforeScene = null)
     {
@@ -31,6 +34,9 @@ internal sealed class GameSession : IDisposable
 
     public SceneObject Scene { get; }
 
+    /// <summary>What the autoplay bot sees of this game; made on first use, for every bot of the session.</summary>
+    public GameView View => _view ??= new GameView(World);
+
     public MapController Map => MapController.Instance ?? throw new InvalidOperationException("No map controller.");
 
     public CarController Car => CarController.Instance ?? throw new InvalidOperationException("No car.");
@@ -44,7 +50,7 @@ internal sealed class GameSession : IDisposable
     /// </summary>
     public List<LevelReport> Autoplay(int levels, BotStyle? style = null, Action? everyFrame = null, float timeoutSeconds = 60f, bool keepLastLevel = true)
     {
-        var bot = new AutoplayBot(World, levels, _ => { }, (style ?? BotStyle.Careful) with { KeepLastLevel = keepLastLevel });
+        var bot = new AutoplayBot(View, levels, _ => { }, (style ?? BotStyle.Careful) with { KeepLastLevel = keepLastLevel });
         World.InputSource = bot;
         try
         {
@@ -61,5 +67,9 @@ internal sealed class GameSession : IDisposable
         return bot.Reports;
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        _view?.Dispose();
+        Host.Dispose();
+    }
 }

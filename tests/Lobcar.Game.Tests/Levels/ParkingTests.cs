@@ -31,7 +31,7 @@ public sealed class ParkingTests
         var report = Assert.Single(game.Autoplay(1, Styles[style]));
 
         Assert.True(report.Won, report.ToJson());
-        Assert.Equal(expected, report.Parking);
+        Assert.Equal(expected.ToString(), report.Parking);
         Assert.Equal(expected, game.Parking.LastParkingType);
         Assert.Equal(CarController.Status.OnParking, game.Car.MyStatus);
         Assert.Equal(expected == Parking.ParkingType.OnFire, HasChild(game.Parking, "Fire"));

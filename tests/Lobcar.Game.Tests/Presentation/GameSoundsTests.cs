@@ -19,7 +19,7 @@ public sealed class GameSoundsTests
     private static List<EngineSample> PlayLevel(GameSession game)
     {
         var samples = new List<EngineSample>();
-        var bot = new AutoplayBot(game.World, 1, _ => { }, new BotStyle { KeepLastLevel = true });
+        var bot = new AutoplayBot(game.View, 1, _ => { }, new BotStyle { KeepLastLevel = true });
         game.World.InputSource = bot;
         float seconds = 0f;
         game.Host.RunUntil(() =>

@@ -37,7 +37,7 @@ public sealed class PlayFlowTests
         game.Host.Input.Release();
         game.Host.RunFrames(1);
 
-        var bot = new AutoplayBot(game.World, 1, _ => { }, new BotStyle { Flips = 0 });
+        var bot = new AutoplayBot(game.View, 1, _ => { }, new BotStyle { Flips = 0 });
         game.World.InputSource = bot;
         game.Host.RunUntil(() => bot.Finished, 30f, "the throw ends");
         game.World.InputSource = game.Host.Input;
@@ -75,7 +75,7 @@ public sealed class PlayFlowTests
     public void Bot_ClosesTheStoryOfAFirstStart_AndRetriesAFailedLevelThroughTheFailWindow()
     {
         using var game = new GameSession();
-        var bot = new AutoplayBot(game.World, 2, _ => { }, new BotStyle { Flips = 0 });
+        var bot = new AutoplayBot(game.View, 2, _ => { }, new BotStyle { Flips = 0 });
         int reloads = 0;
         Storage.Actions.OnLocationChanged += () => reloads++;
         game.World.InputSource = bot;
@@ -88,6 +88,27 @@ public sealed class PlayFlowTests
         Assert.Equal(2, reloads);
         Assert.False(Windows.Of(game).Story!.Opened);
         Assert.True(Windows.Of(game).Fail!.Shown);
+        Assert.Empty(game.Host.Errors);
+    }
+
+    [Fact]
+    public void Bot_AThrowThatNeverEnds_IsGivenUpAsStuck_AndTheRestartControlStartsTheLevelAgain()
+    {
+        using var game = new GameSession(new LevelProgress(0, 1, 0, 1), () => Storage.Saves.StoryShowed = true);
+        // Without its trigger the parking never sees the car arrive: the car comes to rest on it and the throw never ends.
+        game.Parking.GetComponent<Engine.Dynamics.BoxCollider>()!.Enabled = false;
+        var stuckLevel = game.Map.CurrentLevel;
+        var bot = new AutoplayBot(game.View, 2, _ => { });
+        game.World.InputSource = bot;
+
+        game.Host.RunUntil(() => bot.Finished, 60f, "the bot plays two levels");
+
+        Assert.Equal([("Stuck", false), (null, true)], bot.Reports.Select(r => (r.Cause, r.Won)));
+        Assert.All(bot.Reports, r => Assert.Equal(2, r.Level));
+        Assert.InRange(bot.Reports[0].SimSeconds, AutoplayBot.STUCK_SECONDS, AutoplayBot.STUCK_SECONDS + 5f);
+        Assert.NotSame(stuckLevel, game.Map.CurrentLevel);
+        // The stuck level was played again, won, and left through the level-completed window.
+        Assert.Equal(new LevelProgress(0, 2, 0, 2), MapController.Progress);
         Assert.Empty(game.Host.Errors);
     }
 

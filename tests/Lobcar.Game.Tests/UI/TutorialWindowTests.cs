@@ -37,7 +37,7 @@ public sealed class TutorialWindowTests
     {
         using var game = new GameSession(new LevelProgress(0, 1, 0, 1), () => Storage.Saves.StoryShowed = true);
         var tutorial = Windows.Of(game).Tutorial!;
-        var bot = new AutoplayBot(game.World, 1, _ => { }, new BotStyle { Flips = 0 });
+        var bot = new AutoplayBot(game.View, 1, _ => { }, new BotStyle { Flips = 0 });
         game.World.InputSource = bot;
         game.Host.RunUntil(() => CarAim.Instance!.Thrown, 10f, "the car is thrown");
         float thrownAt = game.World.Time.Time;
@@ -66,7 +66,7 @@ public sealed class TutorialWindowTests
     {
         using var game = new GameSession(new LevelProgress(0, 1, 0, 1), () => Storage.Saves.StoryShowed = true);
         var windows = Windows.Of(game);
-        var bot = new AutoplayBot(game.World, 1, _ => { }, new BotStyle { Flips = 0 });
+        var bot = new AutoplayBot(game.View, 1, _ => { }, new BotStyle { Flips = 0 });
         game.World.InputSource = bot;
         game.Host.RunUntil(() => CarAim.Instance!.Thrown, 10f, "the car is thrown");
         game.World.InputSource = game.Host.Input;
@@ -84,7 +84,7 @@ public sealed class TutorialWindowTests
     {
         using var game = new GameSession(new LevelProgress(0, 1, 0, 1), () => Storage.Saves.StoryShowed = true);
         var windows = Windows.Of(game);
-        var bot = new AutoplayBot(game.World, 1, _ => { }, new BotStyle { Flips = 0 });
+        var bot = new AutoplayBot(game.View, 1, _ => { }, new BotStyle { Flips = 0 });
         game.World.InputSource = bot;
         game.Host.RunUntil(() => windows.Tutorial!.Shown, 10f, "the hint opens");
         game.World.InputSource = game.Host.Input;

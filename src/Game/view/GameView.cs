@@ -1,0 +1,162 @@
+using System.Numerics;
+using Lobcar.Engine.Scene;
+using Lobcar.Engine.UI;
+using Lobcar.Game.Car;
+using Lobcar.Game.Core;
+using Lobcar.Game.Levels;
+using Lobcar.Game.Scoring;
+using Lobcar.Game.UI;
+
+namespace Lobcar.Game.View;
+
+/// <summary>
+/// The game's one <see cref="IGameView"/>: reads the level, aim, car, statistics, saved coins and
+/// windows of a world as they are at the moment of asking. It listens for the ends of throws to know
+/// when each one was seen; <see cref="Dispose"/> stops that.
+/// </summary>
+public sealed class GameView : IGameView, IDisposable
+{
+    private readonly World _world;
+    private SceneObject? _seenLevel;
+    private int _levelId;
+    private ThrowOutcome? _outcome;
+    private ViewedThrowEnd _end;
+    private StoryWindow? _story;
+    private RectTransform? _storyClose;
+    private FailWindow? _fail;
+    private RectTransform? _retry;
+
+    public GameView(World world)
+    {
+        _world = world;
+        ThrowEnd.Reported += OnThrowEnd;
+    }
+
+    public float Time => _world.Time.Time;
+
+    public float FrameSeconds => _world.Time.FrameDeltaTime;
+
+    public float PhysicsStepSeconds => _world.Time.FixedDeltaTime;
+
+    public Vector2 ScreenSize => new(_world.Screen.Width, _world.Screen.Height);
+
+    public ViewedLevel? Level
+    {
+        get
+        {
+            var level = MapController.Instance?.CurrentLevel;
+            var aim = CarAim.Instance;
+            var parking = Parking.Instance;
+            if (level == null || aim == null || CarController.Instance == null || parking == null)
+                return null;
+            if (level != _seenLevel)
+            {
+                _seenLevel = level;
+                _levelId++;
+            }
+            return new ViewedLevel(
+                _levelId,
+                Storage.Saves.InfinityLocataionId + 1,
+                Storage.Saves.ZoneId,
+                Storage.Saves.LocataionId,
+                Parking.RequiredFlips(),
+                parking.Transform.Position.Z,
+                aim.MinThrowPoint.Z + aim.NormalZoneOffset,
+                aim.MaxThrowPoint.Z - aim.NormalZoneOffset,
+                CarAim.AIM_MOVE_SPEED);
+        }
+    }
+
+    public ViewedAim? Aim => CarAim.Instance is { } aim ? new ViewedAim(aim.CurrentThrowPoint.Z, aim.Thrown) : null;
+
+    public ViewedCar? Car => CarController.Instance is { } car
+        ? new ViewedCar(car.MyStatus == CarController.Status.Throwed, car.Transform.Up, car.MyRigidbody?.AngularVelocity ?? Vector3.Zero)
+        : null;
+
+    public int Flips => StatisticsCounting.Instance?.flips ?? 0;
+
+    public ViewedThrowEnd? LastThrowEnd
+    {
+        get
+        {
+            var last = ThrowEnd.Last;
+            if (last == null)
+                return null;
+            // An end reported before this view listened is seen now.
+            if (!ReferenceEquals(last, _outcome))
+                OnThrowEnd(last);
+            return _end;
+        }
+    }
+
+    public int Coins => Storage.Saves.Money;
+
+    public bool StoryShown => Interface.Instance?.Windows.Story is { Opened: true };
+
+    public Vector2? StoryCloseControl
+    {
+        get
+        {
+            if (Interface.Instance?.Windows.Story is not { Opened: true } story)
+                return null;
+            if (story != _story)
+            {
+                _story = story;
+                _storyClose = story.SceneObject.GetComponentInChildren<Button>()?.GetComponent<RectTransform>();
+            }
+            return Centre(_storyClose);
+        }
+    }
+
+    public bool FailShown => Interface.Instance?.Windows.Fail is { Shown: true };
+
+    public Vector2? RetryControl
+    {
+        get
+        {
+            if (Interface.Instance?.Windows.Fail is not { Shown: true } fail)
+                return null;
+            if (fail != _fail)
+            {
+                _fail = fail;
+                _retry = fail.SceneObject.GetComponentsInChildren<Button>().FirstOrDefault(b => b.Name == "Retry")?.GetComponent<RectTransform>();
+            }
+            return Centre(_retry);
+        }
+    }
+
+    public bool CompletedShown => Interface.Instance?.Windows.Completed is { IsOpen: true };
+
+    public Vector2? NextControl => Revealed(Interface.Instance?.Windows.Completed?.NextButton);
+
+    public Vector2? MultipliedRewardControl => Revealed(Interface.Instance?.Windows.Completed?.FirstDoubleRewardButton);
+
+    public Vector2? RestartControl =>
+        Interface.Instance?.RestartButton is { Visible: true } restart && restart.SceneObject.ActiveInHierarchy
+            ? Centre(RectTransform.Of(restart.SceneObject))
+            : null;
+
+    public void Dispose() => ThrowEnd.Reported -= OnThrowEnd;
+
+    private void OnThrowEnd(ThrowOutcome outcome)
+    {
+        _outcome = outcome;
+        _end = new ViewedThrowEnd(
+            outcome.Won,
+            outcome.Won ? outcome.Parking.ToString() : null,
+            outcome.Won ? null : outcome.Cause?.ToString(),
+            outcome.Flips,
+            Time);
+    }
+
+    /// <summary>A control of the level-completed window, once the window is open and has scaled the control in.</summary>
+    private static Vector2? Revealed(CanvasGroup? control)
+    {
+        var window = Interface.Instance?.Windows.Completed;
+        if (window is not { IsOpen: true, ControlsShown: true } || control is not { SceneObject.ActiveInHierarchy: true })
+            return null;
+        return Centre(RectTransform.Of(control.SceneObject));
+    }
+
+    private static Vector2? Centre(RectTransform? rect) => rect == null ? null : rect.LocalToScreen(rect.Rect.Center);
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+
+namespace Lobcar.Game.View;
+
+/// <summary>
+/// The game as a player sees it, read only: the level on screen with its goals and parking, the aim
+/// point, the car in flight, how the throw ended, the coins, the windows on screen and where their
+/// controls sit. The autoplay bot plays from this alone and acts only by touching the screen.
+/// Positions on the screen are pixels (origin bottom-left); times are game seconds. Reading it
+/// changes nothing in the game and allocates nothing.
+/// </summary>
+public interface IGameView
+{
+    /// <summary>Game seconds since the start (slower under a reduced time scale).</summary>
+    float Time { get; }
+
+    /// <summary>Game seconds of the frame being run.</summary>
+    float FrameSeconds { get; }
+
+    /// <summary>Game seconds of one physics step.</summary>
+    float PhysicsStepSeconds { get; }
+
+    /// <summary>The screen's size, pixels.</summary>
+    Vector2 ScreenSize { get; }
+
+    /// <summary>The level on screen; null while none is playable (no level, or one without its car, aim or parking).</summary>
+    ViewedLevel? Level { get; }
+
+    /// <summary>The aim of the level on screen; null without one.</summary>
+    ViewedAim? Aim { get; }
+
+    /// <summary>The car of the level on screen; null without one.</summary>
+    ViewedCar? Car { get; }
+
+    /// <summary>Whole flips counted in the throw on screen.</summary>
+    int Flips { get; }
+
+    /// <summary>How the throw on screen ended (the latest word on it); null while it goes on.</summary>
+    ViewedThrowEnd? LastThrowEnd { get; }
+
+    /// <summary>The coins the player holds, as the coin counter counts them.</summary>
+    int Coins { get; }
+
+    /// <summary>True while the story screen of a first start covers the level.</summary>
+    bool StoryShown { get; }
+
+    /// <summary>The centre of the story screen's close control while the story is shown.</summary>
+    Vector2? StoryCloseControl { get; }
+
+    /// <summary>True while the window of a failed level is shown.</summary>
+    bool FailShown { get; }
+
+    /// <summary>The centre of the fail window's retry control while the window is shown.</summary>
+    Vector2? RetryControl { get; }
+
+    /// <summary>True from the opening of the level-completed window until it has paid.</summary>
+    bool CompletedShown { get; }
+
+    /// <summary>The centre of the level-completed window's next control once the window has revealed it.</summary>
+    Vector2? NextControl { get; }
+
+    /// <summary>The centre of the level-completed window's free multiplied-reward control once the window has revealed it.</summary>
+    Vector2? MultipliedRewardControl { get; }
+
+    /// <summary>The centre of the in-play restart control while it can be pressed.</summary>
+    Vector2? RestartControl { get; }
+}
