@@ -35,7 +35,12 @@ public abstract class Component
 
     internal void Attach(SceneObject owner) => _sceneObject = owner;
 
-    internal void MarkDestroyed() => IsDestroyed = true;
+    internal void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        if (this is IRegisteredComponent)
+            _sceneObject?.World.Registry.Remove(this);
+    }
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 

@@ -98,6 +98,8 @@ public sealed class SceneObject
             ?? throw new InvalidOperationException($"Cannot create {type.FullName}."));
         component.Attach(this);
         _components.Add(component);
+        if (component is IRegisteredComponent)
+            World.Registry.Add(component);
         ComponentsVersion++;
         World.OnComponentAdded(component);
         return component;

@@ -132,7 +132,7 @@ public sealed class CarAim : Singleton<CarAim>
 
             // The first touch of the level puts the menu away; a press after a cancelled release just aims again.
             var menu = Interface.Instance?.Windows.Menu;
-            if (menu != null && menu.Shown)
+            if (menu != null && menu.IsShown)
                 menu.Hide();
             Storage.Actions.Raise(Storage.Actions.OnGameStart);
             var launcher = CustomPhysics.Instance;

@@ -128,7 +128,6 @@ public sealed class CarController : Singleton<CarController>
         _startDistanceToFinish = Vector3.Distance(Transform.Position, finishPoint);
     }
 
-    // The car is found by Instance's search on first use: a new level's car replaces the old one.
     protected override void Awake()
     {
         MyStatus = Status.Preparing;
@@ -155,10 +154,12 @@ public sealed class CarController : Singleton<CarController>
             SetFinish(parking.Transform.Position);
     }
 
+    // The parts that broke off are no longer under the car: they go with it, that is with its level.
     protected override void OnDestroy()
     {
         Storage.Actions.OnSkinChanged -= UpdateSkin;
         Storage.Actions.OnCarChanged -= UpdateBody;
+        RemoveFreeParts();
     }
 
     /// <summary>Starts the flight: the car becomes <see cref="Status.Throwed"/> 0.2 s later, whatever happens meanwhile.</summary>
@@ -180,7 +181,7 @@ public sealed class CarController : Singleton<CarController>
         }
     }
 
-    /// <summary>Destroys every part that broke off; the map calls it before it loads a level.</summary>
+    /// <summary>Destroys every part that broke off (at the end of the frame); the car does it when it is destroyed.</summary>
     public void RemoveFreeParts()
     {
         foreach (var part in FreeParts)

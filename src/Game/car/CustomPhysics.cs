@@ -47,7 +47,6 @@ public sealed class CustomPhysics : Singleton<CustomPhysics>
 
     protected override void Awake()
     {
-        base.Awake();
         _projectileArc = GetComponentInChildren<ProjectileArc>(includeInactive: true);
     }
 

@@ -2,7 +2,6 @@ using Lobcar.Engine.Diagnostics;
 using Lobcar.Engine.Assets;
 using Lobcar.Engine.Scene;
 using Lobcar.Engine.Templates;
-using Lobcar.Game.Car;
 using Lobcar.Game.Core;
 
 namespace Lobcar.Game.Levels;
@@ -73,9 +72,8 @@ public sealed class MapController : Singleton<MapController>
         if (CurrentLevel is { } old)
         {
             // At once, not at the end of the frame: the old car must not touch the new level's parking or fail zones.
+            // The car takes the parts that broke off it along (they left the level's hierarchy).
             World.DestroyImmediate(old);
-            // Passengers thrown out of the car leave the level's hierarchy; they are removed here once passengers exist.
-            CarController.Instance?.RemoveFreeParts();
             Resources.UnloadUnusedAssets();
         }
         _level = null;
@@ -97,18 +95,10 @@ public sealed class MapController : Singleton<MapController>
         if (CurrentLocation == null)
             Log.Error($"The level {path} has no Location on its root: it has no flip goals or fog.");
         Storage.Actions.OnLocationChanged?.Invoke();
-        // The magnet booster button shows only on the bonus level once boosters exist.
     }
 
-    /// <summary>
-    /// Advances the saved progress past the level just won or skipped (the level-completed window
-    /// does this when it closes; until it exists, the autoplay bot does).
-    /// </summary>
-    public void AdvanceProgress()
-    {
-        Progress = Progress.Next(_zones.Length);
-        // A banner advertisement is loaded after a zone change once advertisements exist.
-    }
+    /// <summary>Advances the saved progress past the level just won or skipped (the level flow does this when it goes on).</summary>
+    public void AdvanceProgress() => Progress = Progress.Next(_zones.Length);
 
     /// <summary>A zone: its name (a translation key) and its level templates (only their number is used).</summary>
     public sealed class ZonePreset

@@ -48,7 +48,6 @@ public sealed class Parking : Singleton<Parking>
 
     protected override void Awake()
     {
-        base.Awake();
         var trigger = GetComponent<BoxCollider>();
         if (trigger == null)
         {

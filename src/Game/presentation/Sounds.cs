@@ -112,7 +112,6 @@ public sealed class Sounds : Singleton<Sounds>
 
     protected override void Awake()
     {
-        base.Awake();
         _mainSource = GetComponent<AudioSource>();
         if (_carSource == null)
             Log.Warning($"'{SceneObject.Path}': Sounds has no engine source; the car will be silent.");

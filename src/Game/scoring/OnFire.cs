@@ -1,23 +1,10 @@
-using Lobcar.Engine.Diagnostics;
+using Lobcar.Engine.Scene;
 
 namespace Lobcar.Game.Scoring;
 
 /// <summary>The on-fire pop-up, shown when the car parks while its wheels burn.</summary>
-public sealed class OnFire : LandingPopup
+public sealed class OnFire : LandingPopup, IRegisteredComponent
 {
-    private static OnFire? _instance;
-
-    static OnFire()
-    {
-        EngineStatics.Register(static () => _instance = null);
-    }
-
-    // Known from its creation: the pop-up waits switched off until the parking shows it.
-    public OnFire()
-    {
-        _instance = this;
-    }
-
-    /// <summary>The pop-up of the scene, switched off or not; null once it is gone.</summary>
-    public static OnFire? Instance => Alive(_instance) ? _instance : null;
+    /// <summary>The pop-up of the running world, switched off or not (it waits switched off until the parking shows it); null once it is gone.</summary>
+    public static OnFire? Instance => World.Current?.Registry.Find<OnFire>();
 }

@@ -1,23 +1,10 @@
-using Lobcar.Engine.Diagnostics;
+using Lobcar.Engine.Scene;
 
 namespace Lobcar.Game.Scoring;
 
 /// <summary>The perfect pop-up, shown when the car parks upright on its wheels.</summary>
-public sealed class OnPerfect : LandingPopup
+public sealed class OnPerfect : LandingPopup, IRegisteredComponent
 {
-    private static OnPerfect? _instance;
-
-    static OnPerfect()
-    {
-        EngineStatics.Register(static () => _instance = null);
-    }
-
-    // Known from its creation: the pop-up waits switched off until the parking shows it.
-    public OnPerfect()
-    {
-        _instance = this;
-    }
-
-    /// <summary>The pop-up of the scene, switched off or not; null once it is gone.</summary>
-    public static OnPerfect? Instance => Alive(_instance) ? _instance : null;
+    /// <summary>The pop-up of the running world, switched off or not (it waits switched off until the parking shows it); null once it is gone.</summary>
+    public static OnPerfect? Instance => World.Current?.Registry.Find<OnPerfect>();
 }

@@ -14,20 +14,13 @@ namespace Lobcar.Game.Scoring;
 /// trampoline bounces with the roof, nose or tail, the landing pose, rings, coins, and whether the
 /// car lies on its roof. A fresh one comes with every level's car; nothing here is saved.
 /// </summary>
-public sealed class StatisticsCounting : Behaviour
+public sealed class StatisticsCounting : Behaviour, IRegisteredComponent
 {
     /// <summary>Flips in one press from which the rush flame is put out at release.</summary>
     public const int FLIPS_FOR_FLAME = FlipsCongratsHolder.FLIPS_FOR_FLAME;
 
     /// <summary>Seconds after a counted bounce before the next can count.</summary>
     public const float JUMP_REARM_DELAY = 1.5f;
-
-    private static StatisticsCounting? _instance;
-
-    static StatisticsCounting()
-    {
-        EngineStatics.Register(static () => _instance = null);
-    }
 
     /// <summary>Layers the roof ray may hit.</summary>
     [SerializeField] private int _hittedLayers = Physics.DEFAULT_RAYCAST_LAYERS;
@@ -62,8 +55,8 @@ public sealed class StatisticsCounting : Behaviour
     /// <summary>Coins taken by a passenger; written by the coins.</summary>
     public int coinByHuman;
 
-    /// <summary>The statistics of the most recently created car.</summary>
-    public static StatisticsCounting? Instance => _instance;
+    /// <summary>The statistics of the running world's car (the most recently created one).</summary>
+    public static StatisticsCounting? Instance => World.Current?.Registry.Find<StatisticsCounting>();
 
     /// <summary>Whole flips of this throw.</summary>
     public int flips => (int)MathF.Floor(_flips);
@@ -76,7 +69,6 @@ public sealed class StatisticsCounting : Behaviour
 
     protected override void Awake()
     {
-        _instance = this;
         _car = GetComponent<CarController>();
     }
 

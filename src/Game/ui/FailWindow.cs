@@ -11,7 +11,7 @@ namespace Lobcar.Game.UI;
 /// The window of a failed level: a dimmed screen with the reason — off the track, upside down, or
 /// too few flips for the level's minimum goal — and the control to play the level again.
 /// </summary>
-public sealed class FailWindow : Behaviour
+public sealed class FailWindow : Window
 {
     /// <summary>The minimum-goal line (and its English text when the word table lacks it): {0} the medal, {1} its flips.</summary>
     public const string FAIL_COUSE_GOAL = "Minimum goal is<br>{0} ({1} flips)";
@@ -37,11 +37,10 @@ public sealed class FailWindow : Behaviour
     [SerializeField] private Label? _fallTitle;
     [SerializeField] private Label? _goalTitle;
     private Image? _background;
+    private FailType _cause;
 
     /// <summary>Always false: bonus locations fail with the same controls as the others.</summary>
     public bool nowBonusLevel => false;
-
-    public bool Shown => SceneObject.ActiveSelf;
 
     /// <summary>The fail zone's cause as the window names it.</summary>
     public static FailType From(ThrowFailCause cause) => (FailType)(int)cause;
@@ -54,9 +53,13 @@ public sealed class FailWindow : Behaviour
         _skipButton?.SetActive(false);
     }
 
+    /// <summary>Opens the window again for the cause it last showed.</summary>
+    public override void Show() => Show(_cause);
+
     /// <summary>Opens the window for a level that failed for <paramref name="cause"/>.</summary>
     public void Show(FailType cause)
     {
+        _cause = cause;
         _normalButtons?.SetActive(true);
         _bonusButtons?.SetActive(_normalButtons == null || !_normalButtons.ActiveSelf);
         bool fall = cause != FailType.Goals;
@@ -76,7 +79,7 @@ public sealed class FailWindow : Behaviour
         var windows = Interface.Instance?.Windows;
         windows?.Tutorial?.Hide();
         windows?.Game?.Hide();
-        SceneObject.SetActive(true);
+        SetShown(true);
         if (Background is { } background)
         {
             background.Color = _backColor with { A = 0f };
@@ -105,16 +108,16 @@ public sealed class FailWindow : Behaviour
     /// <summary>The retry control: the same level again, from the menu.</summary>
     public void Retry()
     {
-        Interface.Instance?.Windows.Completed?.Restart();
-        SceneObject.SetActive(false);
+        LevelFlow.Instance?.Retry();
+        SetShown(false);
     }
 
     /// <summary>Fades the dimmed screen out, then closes.</summary>
-    public void Hide()
+    public override void Hide()
     {
         if (Background is { } background)
-            background.TweenColor(_backColor with { A = 0f }, FADE_SECONDS).OnComplete(() => SceneObject.SetActive(false));
+            background.TweenColor(_backColor with { A = 0f }, FADE_SECONDS).OnComplete(() => SetShown(false));
         else
-            SceneObject.SetActive(false);
+            SetShown(false);
     }
 }

@@ -5,7 +5,7 @@ using Lobcar.Engine.UI;
 namespace Lobcar.Game.UI;
 
 /// <summary>The in-play overlay (restart control, coins, flip goals); fades in and out as a whole.</summary>
-public sealed class GameWindow : Behaviour
+public sealed class GameWindow : Window
 {
     public const float SHOW_SECONDS = 0.3f;
     public const float HIDE_SECONDS = 0.2f;
@@ -15,13 +15,16 @@ public sealed class GameWindow : Behaviour
 
     private CanvasGroup Alpha => _myAlpha ??= GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>();
 
+    /// <summary>Fades the overlay in.</summary>
+    public override void Show() => Show(false);
+
     /// <summary>Shows the overlay: at once with <paramref name="force"/>, else fading in.</summary>
     public void Show(bool force)
     {
         _fade?.Kill();
         _fade = null;
         Alpha.Alpha = 0f;
-        SceneObject.SetActive(true);
+        SetShown(true);
         if (force)
             Alpha.Alpha = 1f;
         else
@@ -29,9 +32,9 @@ public sealed class GameWindow : Behaviour
     }
 
     /// <summary>Fades the overlay out, then hides it.</summary>
-    public void Hide()
+    public override void Hide()
     {
         _fade?.Kill();
-        _fade = Alpha.TweenAlpha(0f, HIDE_SECONDS).OnComplete(() => SceneObject.SetActive(false));
+        _fade = Alpha.TweenAlpha(0f, HIDE_SECONDS).OnComplete(() => SetShown(false));
     }
 }

@@ -20,7 +20,6 @@ public sealed class Interface : Singleton<Interface>
     /// <summary>The restart control of the in-play overlay.</summary>
     public HideBefore? RestartButton => _restartButton;
 
-    /// <summary>Found in the scene on first use; the registry does not claim the instance itself.</summary>
     protected override void Awake()
     {
         Storage.Actions.OnGameStart += GameStartHandler;

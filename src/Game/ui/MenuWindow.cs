@@ -1,13 +1,6 @@
-using Lobcar.Engine.Scene;
-
 namespace Lobcar.Game.UI;
 
 /// <summary>The overlay before the throw: level, zone progress and the aiming hint. The first touch of an aim hides it.</summary>
-public sealed class MenuWindow : Behaviour
+public sealed class MenuWindow : Window
 {
-    public bool Shown => SceneObject.ActiveSelf;
-
-    public void Show() => SceneObject.SetActive(true);
-
-    public void Hide() => SceneObject.SetActive(false);
 }

@@ -11,7 +11,7 @@ namespace Lobcar.Game.UI;
 /// of the second and third levels, and once per run from the fourth level on; never on the first.
 /// The first counted flip closes it.
 /// </summary>
-public sealed class TutorialWindow : Behaviour
+public sealed class TutorialWindow : Window
 {
     public const float HINT_TIME_SCALE = 0.5f;
 
@@ -21,9 +21,8 @@ public sealed class TutorialWindow : Behaviour
     [SerializeField] private Animator? _goalObject;
     private bool _firstShow = true;
 
-    public bool Shown => SceneObject.ActiveSelf;
-
-    public void Show()
+    /// <summary>Slows the game and pulses the goal, when this throw is one that gets the hint.</summary>
+    public override void Show()
     {
         int level = Storage.Saves.InfinityLocataionId;
         if (level == 0)
@@ -31,7 +30,7 @@ public sealed class TutorialWindow : Behaviour
         if (level >= EVERY_THROW_BELOW && !_firstShow)
             return;
         _firstShow = false;
-        SceneObject.SetActive(true);
+        SetShown(true);
         Time.TimeScale = HINT_TIME_SCALE;
         _goalObject?.Play("Pulse");
     }
@@ -43,9 +42,10 @@ public sealed class TutorialWindow : Behaviour
             Time.TimeScale = 1f;
     }
 
-    public void Hide()
+    /// <summary>Full speed again and the goal back to rest; nothing when the hint is not up.</summary>
+    public override void Hide()
     {
-        if (!SceneObject.ActiveSelf)
+        if (!IsShown)
             return;
         Time.TimeScale = 1f;
         if (_goalObject != null)
@@ -54,6 +54,6 @@ public sealed class TutorialWindow : Behaviour
             _goalObject.Play(toggle is { IsOn: true } ? "On" : "Brain");
             _goalObject.Transform.LocalScale = System.Numerics.Vector3.One;
         }
-        SceneObject.SetActive(false);
+        SetShown(false);
     }
 }

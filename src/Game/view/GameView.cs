@@ -91,13 +91,13 @@ public sealed class GameView : IGameView, IDisposable
 
     public int Coins => Storage.Saves.Money;
 
-    public bool StoryShown => Interface.Instance?.Windows.Story is { Opened: true };
+    public bool StoryShown => Interface.Instance?.Windows.Story is { IsShown: true };
 
     public Vector2? StoryCloseControl
     {
         get
         {
-            if (Interface.Instance?.Windows.Story is not { Opened: true } story)
+            if (Interface.Instance?.Windows.Story is not { IsShown: true } story)
                 return null;
             if (story != _story)
             {
@@ -108,13 +108,13 @@ public sealed class GameView : IGameView, IDisposable
         }
     }
 
-    public bool FailShown => Interface.Instance?.Windows.Fail is { Shown: true };
+    public bool FailShown => Interface.Instance?.Windows.Fail is { IsShown: true };
 
     public Vector2? RetryControl
     {
         get
         {
-            if (Interface.Instance?.Windows.Fail is not { Shown: true } fail)
+            if (Interface.Instance?.Windows.Fail is not { IsShown: true } fail)
                 return null;
             if (fail != _fail)
             {
@@ -125,7 +125,7 @@ public sealed class GameView : IGameView, IDisposable
         }
     }
 
-    public bool CompletedShown => Interface.Instance?.Windows.Completed is { IsOpen: true };
+    public bool CompletedShown => Interface.Instance?.Windows.Completed is { IsShown: true };
 
     public Vector2? NextControl => Revealed(Interface.Instance?.Windows.Completed?.NextButton);
 
@@ -153,7 +153,7 @@ public sealed class GameView : IGameView, IDisposable
     private static Vector2? Revealed(CanvasGroup? control)
     {
         var window = Interface.Instance?.Windows.Completed;
-        if (window is not { IsOpen: true, ControlsShown: true } || control is not { SceneObject.ActiveInHierarchy: true })
+        if (window is not { IsShown: true, ControlsShown: true } || control is not { SceneObject.ActiveInHierarchy: true })
             return null;
         return Centre(RectTransform.Of(control.SceneObject));
     }

@@ -81,7 +81,7 @@ public sealed class CompletedWindowTests
 
         window.DoubleReward();
 
-        Assert.True(window.IsOpen);
+        Assert.True(window.IsShown);
         Assert.Equal(0, Storage.Saves.Money);
         Assert.Equal(48, window.LastReward);
     }

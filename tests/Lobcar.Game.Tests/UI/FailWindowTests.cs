@@ -22,7 +22,7 @@ public sealed class FailWindowTests
         game.Parking.Complete();
         game.Host.RunFrames(1);
 
-        Assert.True(fail.Shown);
+        Assert.True(fail.IsShown);
         Assert.Equal(CarController.Status.Destroyed, game.Car.MyStatus);
         Assert.True(Panel(fail, "GoalsPanel").ActiveSelf);
         Assert.False(Panel(fail, "FallPanel").ActiveSelf);
@@ -62,7 +62,7 @@ public sealed class FailWindowTests
 
         game.Host.RunFrames(2);
         body.MovePosition(zone.Transform.Position);
-        game.Host.RunUntil(() => Windows.Of(game).Fail!.Shown, 2f, "the fail window opens");
+        game.Host.RunUntil(() => Windows.Of(game).Fail!.IsShown, 2f, "the fail window opens");
 
         Assert.Equal(CarController.Status.Destroyed, game.Car.MyStatus);
         Assert.Equal(ThrowFailCause.Fall, ThrowEnd.Last!.Cause);

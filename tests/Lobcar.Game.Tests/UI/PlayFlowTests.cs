@@ -19,10 +19,10 @@ public sealed class PlayFlowTests
         var restart = Interface.Instance!.RestartButton!;
         game.Host.RunSeconds(0.7f);
 
-        Assert.True(windows.Menu!.Shown);
+        Assert.True(windows.Menu!.IsShown);
         Assert.True(windows.Game!.SceneObject.ActiveSelf);
-        Assert.False(windows.Fail!.Shown);
-        Assert.False(windows.Story!.Opened);
+        Assert.False(windows.Fail!.IsShown);
+        Assert.False(windows.Story!.IsShown);
         Assert.False(restart.SceneObject.ActiveSelf);
 
         int starts = 0;
@@ -30,7 +30,7 @@ public sealed class PlayFlowTests
         game.Host.Input.Press(Windows.AimPoint(game));
         game.Host.RunFrames(2);
 
-        Assert.False(windows.Menu.Shown);
+        Assert.False(windows.Menu.IsShown);
         Assert.Equal(1, starts);
         Assert.True(restart.SceneObject.ActiveSelf);
         Assert.True(restart.Visible);
@@ -43,7 +43,7 @@ public sealed class PlayFlowTests
         game.World.InputSource = game.Host.Input;
 
         Assert.Equal("Goals", bot.Reports.Single().Cause);
-        Assert.True(windows.Fail.Shown);
+        Assert.True(windows.Fail.IsShown);
         var panels = windows.Fail.SceneObject;
         Assert.True(panels.Transform.Find("Card/GoalsPanel")!.SceneObject.ActiveSelf);
         Assert.False(panels.Transform.Find("Card/FallPanel")!.SceneObject.ActiveSelf);
@@ -59,8 +59,8 @@ public sealed class PlayFlowTests
 
         Assert.NotSame(level, game.Map.CurrentLevel);
         Assert.Equal("Level_0_1", game.Map.CurrentLevel!.Name);
-        Assert.False(windows.Fail.Shown);
-        Assert.True(windows.Menu.Shown);
+        Assert.False(windows.Fail.IsShown);
+        Assert.True(windows.Menu.IsShown);
         Assert.True(windows.Game.SceneObject.ActiveSelf);
         Assert.Equal(1f, windows.Game.GetComponent<CanvasGroup>()!.Alpha);
         Assert.False(restart.SceneObject.ActiveSelf);
@@ -86,8 +86,8 @@ public sealed class PlayFlowTests
         Assert.Equal(["Goals", "Goals"], bot.Reports.Select(r => r.Cause));
         Assert.All(bot.Reports, r => Assert.Equal(1, r.Level));
         Assert.Equal(2, reloads);
-        Assert.False(Windows.Of(game).Story!.Opened);
-        Assert.True(Windows.Of(game).Fail!.Shown);
+        Assert.False(Windows.Of(game).Story!.IsShown);
+        Assert.True(Windows.Of(game).Fail!.IsShown);
         Assert.Empty(game.Host.Errors);
     }
 

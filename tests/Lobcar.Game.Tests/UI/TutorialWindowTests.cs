@@ -22,14 +22,14 @@ public sealed class TutorialWindowTests
         var tutorial = Windows.Of(game).Tutorial!;
 
         tutorial.Show();
-        Assert.Equal(first, tutorial.Shown);
+        Assert.Equal(first, tutorial.IsShown);
         Assert.Equal(first ? 0.5f : 1f, game.World.Time.TimeScale);
         tutorial.Hide();
-        Assert.False(tutorial.Shown);
+        Assert.False(tutorial.IsShown);
         Assert.Equal(1f, game.World.Time.TimeScale);
 
         tutorial.Show();
-        Assert.Equal(second, tutorial.Shown);
+        Assert.Equal(second, tutorial.IsShown);
     }
 
     [Fact]
@@ -42,7 +42,7 @@ public sealed class TutorialWindowTests
         game.Host.RunUntil(() => CarAim.Instance!.Thrown, 10f, "the car is thrown");
         float thrownAt = game.World.Time.Time;
 
-        game.Host.RunUntil(() => tutorial.Shown, 3f, "the hint opens");
+        game.Host.RunUntil(() => tutorial.IsShown, 3f, "the hint opens");
         game.World.InputSource = game.Host.Input;
 
         Assert.InRange(game.World.Time.Time - thrownAt, 0.95f, 1.1f);
@@ -52,12 +52,12 @@ public sealed class TutorialWindowTests
         game.Host.Input.Press(Windows.AimPoint(game));
         game.Host.RunFrames(2);
         Assert.Equal(1f, game.World.Time.TimeScale);
-        Assert.True(tutorial.Shown);
+        Assert.True(tutorial.IsShown);
 
         game.Host.RunUntil(() => (StatisticsCounting.Instance?.flips ?? 0) >= 1 || ThrowEnd.Last != null, 5f, "the car flips");
         game.Host.Input.Release();
         Assert.Equal(1, StatisticsCounting.Instance!.flips);
-        Assert.False(tutorial.Shown);
+        Assert.False(tutorial.IsShown);
         Assert.Equal(1f, game.World.Time.TimeScale);
     }
 
@@ -74,8 +74,8 @@ public sealed class TutorialWindowTests
         Windows.Tap(game, Windows.ControlCentre(windows.Game!, "Restart"));
         game.Host.RunSeconds(1.5f);
 
-        Assert.True(windows.Menu!.Shown);
-        Assert.False(windows.Tutorial!.Shown);
+        Assert.True(windows.Menu!.IsShown);
+        Assert.False(windows.Tutorial!.IsShown);
         Assert.Equal(1f, game.World.Time.TimeScale);
     }
 
@@ -86,14 +86,14 @@ public sealed class TutorialWindowTests
         var windows = Windows.Of(game);
         var bot = new AutoplayBot(game.View, 1, _ => { }, new BotStyle { Flips = 0 });
         game.World.InputSource = bot;
-        game.Host.RunUntil(() => windows.Tutorial!.Shown, 10f, "the hint opens");
+        game.Host.RunUntil(() => windows.Tutorial!.IsShown, 10f, "the hint opens");
         game.World.InputSource = game.Host.Input;
 
         Windows.Tap(game, Windows.ControlCentre(windows.Game!, "Restart"));
         game.Host.RunSeconds(0.5f);
 
-        Assert.True(windows.Menu!.Shown);
-        Assert.False(windows.Tutorial!.Shown);
+        Assert.True(windows.Menu!.IsShown);
+        Assert.False(windows.Tutorial!.IsShown);
         Assert.Equal(1f, game.World.Time.TimeScale);
     }
 }

@@ -63,7 +63,7 @@ public sealed class WidgetTests
         Windows.Tap(game, Windows.ControlCentre(windows.Game!, "Restart"));
 
         Assert.NotSame(level, game.Map.CurrentLevel);
-        Assert.True(windows.Menu!.Shown);
+        Assert.True(windows.Menu!.IsShown);
         Assert.False(Interface.Instance!.RestartButton!.SceneObject.ActiveSelf);
     }
 
@@ -92,15 +92,15 @@ public sealed class WidgetTests
         using (var first = new GameSession())
         {
             var story = Windows.Of(first).Story!;
-            Assert.True(story.Opened);
+            Assert.True(story.IsShown);
             Assert.True(Storage.Saves.StoryShowed);
 
             Windows.Tap(first, Windows.ControlCentre(story, "Close"));
-            Assert.False(story.Opened);
+            Assert.False(story.IsShown);
             Storage.Saves.Save();
             Assert.Equal(1, first.Host.Prefs.GetInt("StoryShowed"));
         }
         using var again = new GameSession(beforeScene: () => Storage.Saves.StoryShowed = true);
-        Assert.False(Windows.Of(again).Story!.Opened);
+        Assert.False(Windows.Of(again).Story!.IsShown);
     }
 }

@@ -1,0 +1,117 @@
+using Lobcar.Engine.Diagnostics;
+using Lobcar.Game.Core;
+using Lobcar.Game.Presentation;
+using Lobcar.Game.UI;
+
+namespace Lobcar.Game.Levels;
+
+/// <summary>
+/// The way from one level to the next, in one place: it prices a won throw, pays it, moves the saved
+/// progress on, saves, and reloads the level the progress names with the menu back on screen. The
+/// windows only show the level's end and ask for one of these steps: <see cref="Win"/> when the
+/// level-completed window opens, <see cref="Advance"/> when it ends, <see cref="Retry"/> from the fail
+/// window, <see cref="Skip"/> when a failed level is skipped, <see cref="Restart"/> from the restart control.
+/// </summary>
+public sealed class LevelFlow : Singleton<LevelFlow>
+{
+    /// <summary>Seconds after a reload at which the level-change listeners run a second time.</summary>
+    public const float SECOND_ANNOUNCE_DELAY = 0.05f;
+
+    private int _lastReward;
+    private bool _rewardPaid = true;
+
+    /// <summary>
+    /// The reward of the last won level, multiplied when the player took the multiplied reward; kept
+    /// after it was paid, 0 until a level is won.
+    /// </summary>
+    public int LastReward => _lastReward;
+
+    /// <summary>The last reward has been paid (also true while no level was won): a later advance pays nothing.</summary>
+    public bool RewardPaid => _rewardPaid;
+
+    /// <summary>
+    /// Prices the throw that has just won the level on screen, from its result and the level's goals,
+    /// and keeps the price as <see cref="LastReward"/>, to be paid by <see cref="Advance"/>.
+    /// </summary>
+    public LevelReward Win()
+    {
+        var outcome = ThrowEnd.Last;
+        if (outcome is not { Won: true })
+        {
+            Log.Error("Level flow: a win was asked for while no throw has won the level on screen; it is priced as a plain parking without flips.");
+            outcome = ThrowOutcome.Win(Parking.ParkingType.Normal, 0);
+        }
+        var reward = LevelReward.For(Storage.Saves.ZoneId, Storage.Saves.LocataionId,
+            MapController.Instance?.CurrentLocation?.Goals, outcome.Flips, outcome.Parking);
+        _lastReward = reward.Total;
+        _rewardPaid = false;
+        return reward;
+    }
+
+    /// <summary>The player took the multiplied reward: the unpaid reward counts <paramref name="multiplier"/> times.</summary>
+    public void MultiplyReward(int multiplier)
+    {
+        if (_rewardPaid)
+            return;
+        _lastReward = (int)Math.Clamp((long)_lastReward * multiplier, int.MinValue, int.MaxValue);
+    }
+
+    /// <summary>
+    /// Goes on past the level on screen once its throw has ended (won, or failed and skipped): pays
+    /// <see cref="LastReward"/> unless it was paid already, moves the saved progress to the next
+    /// location (after the bonus location, the next zone), saves and reloads. A level whose throw has
+    /// not ended — the new level right after an advance — is not gone past, so a reward is never paid
+    /// twice and a level never skipped twice.
+    /// </summary>
+    public void Advance()
+    {
+        if (ThrowEnd.Last == null)
+        {
+            Log.Info("Level flow: the throw on screen has not ended; nothing is paid and the progress stays.");
+            return;
+        }
+        Economy.AddMoney(_rewardPaid ? 0 : _lastReward);
+        _rewardPaid = true;
+        var map = MapController.Instance;
+        if (map != null)
+            map.AdvanceProgress();
+        else
+            Log.Error("Level flow: no map controller; the progress stays on this level.");
+        // The progress is kept at once, not only when the player leaves the game.
+        Storage.Saves.Save();
+        Restart();
+    }
+
+    /// <summary>The fail window's retry: the same level again, from the menu.</summary>
+    public void Retry() => Restart();
+
+    /// <summary>
+    /// A failed level is skipped (the reward of a rewarded video): the fail window closes and the game
+    /// goes on as after a win — paying what is unpaid, which after a failure is nothing.
+    /// </summary>
+    public void Skip()
+    {
+        var windows = Interface.Instance?.Windows;
+        windows?.Fail?.Hide();
+        Advance();
+        windows?.Game?.Show(false);
+    }
+
+    /// <summary>
+    /// Reloads the level the saved progress names and returns to the menu. The level-change listeners
+    /// run once from the load and once more <see cref="SECOND_ANNOUNCE_DELAY"/> seconds later, when the
+    /// new level has settled.
+    /// </summary>
+    public void Restart()
+    {
+        Sounds.Instance?.PlaySound(Sounds.SoundType.Click, 1f);
+        MapController.Instance?.LoadLocation();
+        var ui = Interface.Instance;
+        // The slow-motion hint belongs to the throw that is being left.
+        ui?.Windows.Tutorial?.Hide();
+        ui?.Windows.Game?.Show(true);
+        ui?.Windows.Menu?.Show();
+        ui?.StartWithDelay(Storage.Actions.OnLocationChanged, SECOND_ANNOUNCE_DELAY);
+        ui?.Windows.Completed?.Close();
+    }
+}

@@ -1,0 +1,92 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Lobcar.Engine.Animation;
+using Lobcar.Engine.Platform;
+using Lobcar.Engine.Timing;
+using Lobcar.Engine.Tweens;
+using Lobcar.Game.Presentation;
+using Lobcar.Game.Scoring;
+using Lobcar.Game.Levels;
+
+namespace Lobcar.Game.UI;
+
+// The reveal after the background has faded in: the reached medals one by one, the excellence
+// title of a gold-level throw, then the control that leads on.
+public sealed partial class CompletedWindow
+{
+    private void StartReveal()
+    {
+        if (IsShown && SceneObject.ActiveInHierarchy)
+            _reveal = StartCoroutine(Reveal());
+    }
+
+    private IEnumerator Reveal()
+    {
+        foreach (var medal in FlipHolders)
+        {
+            if (!medal.Reached)
+                continue;
+            medal.ShowCheckEffect();
+            yield return new WaitForSeconds(MEDAL_DELAY);
+        }
+
+        int flips = StatisticsCounting.Instance?.flips ?? 0;
+        var goals = MapController.Instance?.CurrentLocation?.Goals;
+        if (goals != null && flips >= goals.Gold)
+        {
+            foreach (var effect in _excellentEffect)
+            {
+                if (effect == null)
+                    continue;
+                effect.SceneObject.SetActive(true);
+                effect.Play("Burst");
+            }
+            Sounds.Instance?.PlaySound(Sounds.SoundType.Cracker, 0.1f);
+            ShowExcellentTitle(goals.Gold, flips);
+            for (int i = 0; i < 3; i++)
+            {
+                Services.Haptics.Pulse(HapticPulse.Light);
+                yield return new WaitForSeconds(0.1f);
+            }
+        }
+
+        // At a zone's first location the free multiplied reward is the way on; elsewhere the next control.
+        var control = isFirstLevel ? _doubleRewardFirstButton : _nextButton;
+        if (control != null)
+        {
+            control.SceneObject.SetActive(true);
+            control.Transform.LocalScale = Vector3.Zero;
+            var animator = control.GetComponent<Animator>();
+            control.Transform.TweenScale(1.1f, 0.2f).OnComplete(() =>
+                control.Transform.TweenScale(1f, 0.05f).OnComplete(() =>
+                {
+                    if (animator != null)
+                        animator.Enabled = true;
+                    _controlsShown = IsShown;
+                }));
+        }
+        _reveal = null;
+    }
+
+    /// <summary>Puts up the excellence row for a throw of <paramref name="flips"/> on a level with that gold goal; hidden when no row applies.</summary>
+    private void ShowExcellentTitle(int goldFlips, int flips)
+    {
+        if (_excellentTitle == null)
+            return;
+        int index = ExcellentPreset.Find(_excellentMessages, goldFlips, flips);
+        if (index < 0)
+            return;
+        var row = _excellentMessages[index];
+        _excellentTitle.Transform.Parent?.SceneObject.SetActive(true);
+        _excellentTitle.FontSize = row.Size;
+        // A long phrase shrinks to fit the title's width instead of running off the screen.
+        if (_excellentTitle.AutoSize)
+            _excellentTitle.FontSizeMax = row.Size;
+        _excellentTitle.SetGradient(row.Colors.Top, row.Colors.Bottom);
+        Localization.ChangeFont(_excellentTitle);
+        _excellentTitle.Text = string.Format(CultureInfo.InvariantCulture, "{0}<br>{1} {2}!",
+            Localization.GetTranslate(row.Message), flips, Localization.GetTranslate("flips"));
+        _excellentTitle.GetLayout();
+    }
+}

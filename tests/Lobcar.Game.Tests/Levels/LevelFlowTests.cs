@@ -1,0 +1,109 @@
+using System.Numerics;
+using System.Reflection;
+using Lobcar.Game.Car;
+using Lobcar.Game.Core;
+using Lobcar.Game.Levels;
+using Lobcar.Game.Scoring;
+using Lobcar.Game.Tests.UI;
+using Lobcar.Game.UI;
+
+namespace Lobcar.Game.Tests.Levels;
+
+/// <summary>The way from one level to the next on the real game: skipping a failed level, paying a reward once, and what the old level leaves behind.</summary>
+public sealed class LevelFlowTests
+{
+    // Level_1_2 asks 2 / 3 / 5 flips, so a throw without a flip fails on the parking.
+    private static readonly LevelProgress Level12 = new(1, 2, 0, 11);
+
+    public static TheoryData<string> SkipWays => ["fail window's skip", "completed window's end while closed"];
+
+    [Theory]
+    [MemberData(nameof(SkipWays))]
+    public void SkippingAFailedLevelRightAfterStartUp_PaysNothing_AndGoesOnToTheNextLevel(string way)
+    {
+        using var game = Session(startMoney: 100);
+        var windows = Windows.Of(game);
+        game.Parking.Complete();
+        Assert.True(windows.Fail!.IsShown);
+        Assert.False(windows.Completed!.IsShown);
+
+        if (way == "fail window's skip")
+            LevelFlow.Instance!.Skip();
+        else
+        {
+            // What the skip's reward does step by step: the fail window goes, then the completed window's end runs.
+            windows.Fail.Hide();
+            windows.Completed.Hide();
+        }
+        game.Host.RunSeconds(0.5f);
+
+        Assert.Equal(100, Storage.Saves.Money);
+        Assert.Equal(Level12.Next(2), MapController.Progress);
+        Assert.Equal("Level_1_3", game.Map.CurrentLevel!.Name);
+        Assert.Equal(Level12.Next(2).InfinityLocataionId, game.Host.Prefs.GetInt("InfinityLocataionId", -1));
+        Assert.False(windows.Fail.IsShown);
+        Assert.False(windows.Completed.IsShown);
+        Assert.True(windows.Menu!.IsShown);
+        Assert.True(windows.Game!.IsShown);
+        Assert.Empty(game.Host.Errors);
+    }
+
+    [Fact]
+    public void AWonLevelsReward_IsPaidOnce_ThoughTheNextLevelIsSkippedOrTheWindowEndedTwice()
+    {
+        using var game = Session(startMoney: 0);
+        var completed = Windows.Of(game).Completed!;
+        SetFlips(2);
+        game.Parking.Complete();
+        game.Host.RunUntil(() => completed.ControlsShown, 10f, "the completed window offers its way on");
+        int reward = completed.LastReward;
+        Assert.Equal(48, reward);
+
+        completed.Hide();
+        completed.Hide(); // the new level has not been played: nothing more is paid, nothing skipped
+        Assert.Equal(Level12.Next(2), MapController.Progress);
+
+        // The next level fails and is skipped: the reward already paid is not paid again.
+        game.Parking.Complete();
+        LevelFlow.Instance!.Skip();
+
+        Assert.Equal(reward, Storage.Saves.Money);
+        Assert.Equal(reward, LevelFlow.Instance.LastReward);
+        Assert.Equal(Level12.Next(2).Next(2), MapController.Progress);
+    }
+
+    [Fact]
+    public void ARoofCrashAtLevelTwelve_LeavesNoLoosePartInTheNextLevel()
+    {
+        using var game = Session(startMoney: 0);
+        var car = game.Car;
+        // Upside down above the launch pad, falling flat onto the roof.
+        car.Transform.SetPositionAndRotation(car.Transform.Position + new Vector3(0f, 3f, 0f),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI) * car.Transform.Rotation);
+        game.Host.RunUntil(() => Windows.Of(game).Fail!.IsShown, 10f, "the roof crash fails the level");
+        Assert.Equal(4, car.FreeParts.Count);
+        var parts = car.FreeParts.ToArray();
+
+        LevelFlow.Instance!.Skip();
+        game.Host.RunFrames(1);
+
+        Assert.Equal("Level_1_3", game.Map.CurrentLevel!.Name);
+        Assert.All(parts, p => Assert.True(p.IsDestroyed));
+        // Every wheel in the world belongs to the new level's car.
+        Assert.All(game.World.FindObjectsOfType<Wheel>(true), w => Assert.Same(game.Car, w.GetComponentInParent<CarController>()));
+        Assert.Empty(game.Host.Errors);
+    }
+
+    private static GameSession Session(int startMoney) =>
+        new(Level12, () =>
+        {
+            Storage.Saves.StoryShowed = true;
+            Storage.Saves.Money = startMoney;
+            Storage.Saves.NewLogicChecked = true;
+            Storage.Saves.WithFellOnRoofLogic = true;
+        });
+
+    private static void SetFlips(int flips) =>
+        typeof(StatisticsCounting).GetField("_flips", BindingFlags.NonPublic | BindingFlags.Instance)!
+            .SetValue(StatisticsCounting.Instance, (float)flips);
+}
