@@ -4,8 +4,9 @@ using System.Text.Json;
 namespace Lobcar.Autoplay;
 
 /// <summary>
-/// One level the bot played: which, how it ended, how long it took in game time, the coins the
-/// level-completed window paid for it (0 for a failure) and the player's coins afterwards.
+/// One level the bot played: which, how it ended, how long it took in game time, the coins it
+/// brought (what the coin counter rose by once the next level was on screen; 0 for a failure) and
+/// the player's coins afterwards.
 /// </summary>
 public sealed record LevelReport(
     int Level,
