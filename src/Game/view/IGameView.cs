@@ -53,7 +53,7 @@ public interface IGameView
     /// <summary>The centre of the fail window's retry control while the window is shown.</summary>
     Vector2? RetryControl { get; }
 
-    /// <summary>True from the opening of the level-completed window until it has paid.</summary>
+    /// <summary>True while the level-completed window is on screen.</summary>
     bool CompletedShown { get; }
 
     /// <summary>The centre of the level-completed window's next control once the window has revealed it.</summary>
