@@ -21,15 +21,21 @@ internal sealed class InterfaceRenderer
     private const int RL_TRIANGLES = 0x0004;
 
     private readonly TextPainter _text;
+    private readonly LabelImages _pictures;
     private readonly TextureCache _textures;
     private readonly List<UIDrawItem> _items = new();
     private readonly List<float> _angles = new();
     private float _screenHeight;
+    private LabelImages.Picture? _picture;
+    private float _pictureSize;
+    private Vector2 _pictureAnchor;
+    private float _pictureOpacity;
 
     public InterfaceRenderer(TextPainter text, TextureCache textures)
     {
         _text = text;
         _textures = textures;
+        _pictures = text.Pictures;
     }
 
     public void Draw(World world)
@@ -41,11 +47,14 @@ internal sealed class InterfaceRenderer
         _items.Clear();
         ui.CollectDrawItems(_items);
         _screenHeight = world.Screen.Height;
+        _pictures.BeginFrame();
         Rlgl.DisableBackfaceCulling();
         foreach (var item in _items)
         {
             if (item.DrawColor.A <= 0f)
                 continue;
+            // A label's picture is drawn outside the clip, which would cut it.
+            bool pictured = item.Graphic is Label styled && PreparePicture(item, styled, ui.FontBackend);
             bool clipped = item.HasClip;
             if (clipped)
             {
@@ -58,6 +67,9 @@ internal sealed class InterfaceRenderer
             {
                 case UIImage image:
                     DrawImage(item, image);
+                    break;
+                case Label when pictured:
+                    LabelImages.Draw(_picture!, _pictureSize, _pictureAnchor, _pictureOpacity);
                     break;
                 case Label label:
                     DrawLabel(item, label, ui.FontBackend);
@@ -249,13 +261,66 @@ internal sealed class InterfaceRenderer
         return EngineColor.Lerp(c, new EngineColor(l, l, l, c.A), f);
     }
 
+    /// <summary>Pixels per unit of the label's own space: the canvas scale times the transform's own.</summary>
+    private static float LabelScale(in UIDrawItem item) =>
+        item.Canvas.ScaleFactor * new Vector2(item.LocalToCanvas.M11, item.LocalToCanvas.M12).Length();
+
+    /// <summary>
+    /// Brings the picture of an outlined or gradient label up to date (plain labels are one draw each
+    /// already and are drawn directly). False when the label is drawn directly.
+    /// </summary>
+    private bool PreparePicture(in UIDrawItem item, Label label, IFontBackend fonts)
+    {
+        bool gradient = label.TryGetGradient(out var top, out var bottom);
+        if (label.OutlineWidth <= 0f && !gradient)
+            return false;
+        var layout = label.GetLayout(fonts);
+        float scale = LabelScale(item);
+        float size = layout.FontSize * scale;
+        if (layout.Lines.Count == 0 || size < 1f)
+            return false;
+        // The label's opacity: a picture drawn at another may stand in for it while it fades.
+        float opacity = 0f;
+        for (int l = 0; l < layout.Lines.Count; l++)
+        {
+            var lineRuns = layout.Lines[l].Runs;
+            for (int i = 0; i < lineRuns.Count; i++)
+                opacity = MathF.Max(opacity, Grey(label, label.GetRunDrawColor(lineRuns[i])).A);
+        }
+        if (opacity <= 0f)
+            return false;
+        string? file = label.Font?.FilePath;
+        var anchor = Map(item, Vector2.Zero);
+        var runs = _pictures.Scratch;
+        for (int l = 0; l < layout.Lines.Count; l++)
+        {
+            var lineRuns = layout.Lines[l].Runs;
+            for (int i = 0; i < lineRuns.Count; i++)
+            {
+                var run = lineRuns[i];
+                var color = Grey(label, label.GetRunDrawColor(run));
+                if (color.A <= 0f)
+                    continue;
+                var style = new TextStyle(file, size, color, label.OutlineWidth * size, label.OutlineColor.WithAlpha(label.OutlineColor.A * color.A),
+                    gradient ? top.WithAlpha(top.A * color.A) : null, gradient ? bottom.WithAlpha(bottom.A * color.A) : null);
+                runs.Add(new LabelImages.RunImage(run.Text, Map(item, run.Position) - anchor, run.Width * scale, style));
+            }
+        }
+        _picture = _pictures.Prepare(label, size, anchor, opacity);
+        if (_picture == null)
+            return false;
+        _pictureSize = size;
+        _pictureAnchor = anchor;
+        _pictureOpacity = opacity;
+        return true;
+    }
+
     private void DrawLabel(in UIDrawItem item, Label label, IFontBackend fonts)
     {
         var layout = label.GetLayout(fonts);
         if (layout.Lines.Count == 0)
             return;
-        // Canvas units to pixels, times the transform's own scale.
-        float scale = item.Canvas.ScaleFactor * new Vector2(item.LocalToCanvas.M11, item.LocalToCanvas.M12).Length();
+        float scale = LabelScale(item);
         float size = layout.FontSize * scale;
         if (size < 1f)
             return;

@@ -49,7 +49,11 @@ internal sealed class TextPainter : IDisposable
         _bottomColor = Raylib.GetShaderLocation(_gradient, "bottomColor");
         _yTop = Raylib.GetShaderLocation(_gradient, "yTop");
         _yBottom = Raylib.GetShaderLocation(_gradient, "yBottom");
+        Pictures = new LabelImages(this);
     }
+
+    /// <summary>The pictures of outlined and gradient labels, drawn with this painter.</summary>
+    public LabelImages Pictures { get; }
 
     /// <summary>The advance width of one line of text in pixels.</summary>
     public unsafe float MeasureWidth(string? fontFile, string text, float size)
@@ -75,18 +79,28 @@ internal sealed class TextPainter : IDisposable
         return _utf8;
     }
 
-    /// <summary>Draws one line with its top-left corner at <paramref name="topLeft"/> (pixels, from the top-left).</summary>
-    public unsafe void Draw(string text, Vector2 topLeft, in TextStyle style)
+    /// <summary>
+    /// Draws one line with its top-left corner at <paramref name="topLeft"/> (pixels, from the top-left)
+    /// on the screen, or into a render texture <paramref name="targetHeight"/> pixels high. A
+    /// <paramref name="resolution"/> above 1 draws it that many times larger (outline too) from the
+    /// glyphs of its own size, so the glyphs sit where they would at that size.
+    /// </summary>
+    public unsafe void Draw(string text, Vector2 topLeft, in TextStyle style, float? targetHeight = null, float resolution = 1f)
     {
         if (text.Length == 0 || style.Size <= 0f)
             return;
         var (font, scale, raster) = Resolve(style.FontFile, style.Size, text);
-        float size = raster * scale;
+        float size = raster * scale * resolution;
         fixed (byte* bytes = Utf8(text))
-            Draw(font, (sbyte*)bytes, topLeft, size, style);
+        {
+            if (resolution == 1f)
+                Draw(font, (sbyte*)bytes, topLeft, size, style, targetHeight);
+            else
+                Draw(font, (sbyte*)bytes, topLeft, size, style with { OutlineWidth = style.OutlineWidth * resolution }, targetHeight);
+        }
     }
 
-    private unsafe void Draw(Font font, sbyte* text, Vector2 topLeft, float size, in TextStyle style)
+    private unsafe void Draw(Font font, sbyte* text, Vector2 topLeft, float size, in TextStyle style, float? targetHeight)
     {
         if (style.OutlineWidth > 0f)
         {
@@ -107,8 +121,9 @@ internal sealed class TextPainter : IDisposable
         if (style.GradientTop is { } top && style.GradientBottom is { } bottom)
         {
             Rlgl.DrawRenderBatchActive();
-            float h = Raylib.GetRenderHeight();
-            float pixelScale = h / Math.Max(1, Raylib.GetScreenHeight());
+            // The gradient's ends in framebuffer rows, counted from the bottom.
+            float h = targetHeight ?? Raylib.GetRenderHeight();
+            float pixelScale = targetHeight != null ? 1f : h / Math.Max(1, Raylib.GetScreenHeight());
             var t = new Vector4(top.R, top.G, top.B, top.A);
             var b = new Vector4(bottom.R, bottom.G, bottom.B, bottom.A);
             Raylib.SetShaderValue(_gradient, _topColor, t, ShaderUniformDataType.Vec4);
@@ -135,6 +150,7 @@ internal sealed class TextPainter : IDisposable
 
     public void Dispose()
     {
+        Pictures.Dispose();
         _fonts.Dispose();
         Raylib.UnloadShader(_gradient);
     }

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Lobcar.Desktop.CommandLine;
+using Lobcar.Engine.Assets;
+using Lobcar.Engine.Diagnostics;
+using Lobcar.Engine.Rendering;
+using Lobcar.Engine.UI;
+
+namespace Lobcar.Desktop.Tests;
+
+/// <summary>Outlined and gradient labels shown from their pictures look as they do drawn copy by copy.</summary>
+public sealed class LabelPictureTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("lobcar-pictures-").FullName;
+
+    public LabelPictureTests() => EngineStatics.ResetAll();
+
+    public void Dispose()
+    {
+        EngineStatics.ResetAll();
+        Directory.Delete(_dir, true);
+    }
+
+    /// <summary>A faded panel over a coloured backdrop with an outlined label and an outlined gradient one, on fractional pixels.</summary>
+    private static (Label Outlined, Label Gradient) Build(DesktopHost host)
+    {
+        var world = host.World;
+        var canvas = world.CreateObject("Canvas").AddComponent<Canvas>();
+        var backdrop = RectTransform.Of(world.CreateObject("Backdrop", canvas.Transform));
+        backdrop.SizeDelta = new Vector2(1080f, 1920f);
+        backdrop.SceneObject.AddComponent<Image>().Color = new Color(0.9f, 0.45f, 0.1f);
+        var panel = RectTransform.Of(world.CreateObject("Panel", canvas.Transform));
+        panel.SizeDelta = new Vector2(1000f, 900f);
+        panel.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.8f;
+        Label Make(string name, Vector2 at, string font)
+        {
+            var rt = RectTransform.Of(world.CreateObject(name, panel.Transform));
+            rt.AnchoredPosition = at;
+            rt.SizeDelta = new Vector2(960f, 200f);
+            var label = rt.SceneObject.AddComponent<Label>();
+            label.Font = Resources.Load<FontAsset>(font);
+            label.FontSize = 70f;
+            label.RichText = true;
+            return label;
+        }
+        var outlined = Make("Outlined", new Vector2(0.3f, 200.45f), "Fonts/EN_Outline");
+        outlined.Text = "Coins 1 250 <color=#FFD700>gold</color>";
+        outlined.SetOutline(0.12f, new Color(0.1f, 0.1f, 0.25f));
+        var gradient = Make("Gradient", new Vector2(-0.6f, -150.2f), "Fonts/EN_Happy");
+        gradient.Text = "Perfect!";
+        gradient.SetOutline(0.15f, new Color(0.05f, 0.25f, 0.15f));
+        gradient.SetGradient(new Color(0.8f, 1f, 0.9f), new Color(0.2f, 0.7f, 0.45f));
+        return (outlined, gradient);
+    }
+
+    private string Shot(DesktopHost host, bool pictures, string name)
+    {
+        host.Text.Pictures.Enabled = pictures;
+        string path = Path.Combine(_dir, name + ".png");
+        host.Run(2, path);
+        return path;
+    }
+
+    /// <summary>The largest difference of any channel over the picture, and where.</summary>
+    private static (int Difference, int X, int Y) Compare(string a, string b)
+    {
+        using var pa = new Pixels(a);
+        using var pb = new Pixels(b);
+        var worst = (0, 0, 0);
+        for (int y = 0; y < pa.Height; y++)
+        {
+            for (int x = 0; x < pa.Width; x++)
+            {
+                var ca = pa[x, y];
+                var cb = pb[x, y];
+                int d = Math.Max(Math.Abs(ca.R - cb.R), Math.Max(Math.Abs(ca.G - cb.G), Math.Abs(ca.B - cb.B)));
+                if (d > worst.Item1)
+                    worst = (d, x, y);
+            }
+        }
+        return worst;
+    }
+
+    [SkippableFact]
+    public void OutlinedAndGradientLabels_FromTheirPictures_MatchTheCopies_AlsoAfterTheTextChanges()
+    {
+        Display.Require();
+        Label outlined = null!;
+        using var host = DesktopHost.Open(new DesktopOptions { DataDir = Path.Combine(_dir, "data") }, h => outlined = Build(h).Outlined);
+
+        string direct = Shot(host, pictures: false, "direct");
+        string pictured = Shot(host, pictures: true, "pictured");
+        Assert.True(host.Text.Pictures.Count >= 2, $"{host.Text.Pictures.Count} labels have pictures");
+        var (d, x, y) = Compare(direct, pictured);
+        // Only rounding: the picture keeps 8 bits of premultiplied colour between the copies.
+        Assert.True(d <= 3, $"the pictures differ from the copies by {d} at ({x}, {y})");
+
+        outlined.Text = "Coins 9 999";
+        int redrawn = host.Text.Pictures.Redrawn;
+        string changed = Shot(host, pictures: true, "changed");
+        Assert.True(host.Text.Pictures.Redrawn > redrawn, "the changed text was not drawn again");
+        string changedDirect = Shot(host, pictures: false, "changed-direct");
+        (d, x, y) = Compare(changedDirect, changed);
+        Assert.True(d <= 3, $"after the change the pictures differ from the copies by {d} at ({x}, {y})");
+    }
+}
