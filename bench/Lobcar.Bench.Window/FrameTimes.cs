@@ -7,6 +7,11 @@ internal sealed class FrameTimes
 
     public void Add(double ms) => _ms.Add(ms);
 
+    public int Count => _ms.Count;
+
+    /// <summary>The share of frames (0–1) that took longer than <paramref name="ms"/>.</summary>
+    public double ShareOver(double ms) => _ms.Count == 0 ? double.NaN : _ms.Count(x => x > ms) / (double)_ms.Count;
+
     public double Percentile(double p)
     {
         var sorted = _ms.OrderBy(x => x).ToArray();

@@ -16,6 +16,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length >= 2 && args[0] == "--game")
+            return Game(int.Parse(args[1], CultureInfo.InvariantCulture));
         if (args.Length >= 3 && args[0] == "--child")
             return Child(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), args.Length > 3 ? args[3] : null);
 
@@ -41,6 +43,16 @@ public static class Program
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{boxes} boxes: host/bare p50 {host[0] / bare[0]:0.00}x, p99 {host[1] / bare[1]:0.00}x, first frame {host[2] / bare[2]:0.00}x"));
         }
+        return 0;
+    }
+
+    private static int Game(int levels)
+    {
+        var (first, times) = GameLoop.Run(levels, WARMUP);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frame {first:0.000} s"));
+        foreach (var (shown, t) in times)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{shown,-10} frames {t.Count,6}  p50 {t.Percentile(50),6:0.00}  p99 {t.Percentile(99),6:0.00}  over 16.7 ms {t.ShareOver(16.7) * 100,5:0.0} %"));
         return 0;
     }
 
