@@ -58,7 +58,7 @@ public class GameFrameBenchmark
         _velocity = body.Velocity;
         _angularVelocity = body.AngularVelocity;
         _turns = Car.LastFlipsCount;
-        if (Car.MyStatus != CarController.Status.Throwed || ThrowEnd.Last != null)
+        if (Car.MyStatus != CarController.Status.Thrown || ThrowEnd.Last != null)
             throw new InvalidOperationException("The car is not in flight at the snapshot.");
         Silence();
     }

@@ -9,7 +9,7 @@ namespace Lobcar.Engine.Storage;
 public static class AtomicFile
 {
     /// <summary>Test hook: runs after the temporary file is flushed, before it replaces the target.</summary>
-    internal static Action<string>? BeforeReplace;
+    internal static Action<string>? BeforeReplace { get; set; }
 
     /// <summary>Replaces <paramref name="path"/> with <paramref name="bytes"/>, creating its folder when needed.</summary>
     public static void Write(string path, ReadOnlySpan<byte> bytes)

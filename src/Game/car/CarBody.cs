@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Lobcar.Engine.Audio;
 using Lobcar.Engine.Scene;
 using Lobcar.Engine.UI;
@@ -6,13 +7,10 @@ namespace Lobcar.Game.Car;
 
 /// <summary>
 /// The visible, swappable part of the car: one template per car the player can choose, created
-/// under the car. It carries the seats, the engine sound, its wheels and a few tuning values.
+/// under the car. It carries the engine sound, its wheels and a few tuning values.
 /// </summary>
 public sealed class CarBody : Behaviour
 {
-    /// <summary>The seats.</summary>
-    public Places? places;
-
     /// <summary>Pins the car's rotation to the spin plane on every late tick (see <see cref="CarController"/>); off on every body so far.</summary>
     public bool ExperimentalRotationFix;
 
@@ -23,6 +21,7 @@ public sealed class CarBody : Behaviour
     [SerializeField] private float _fallDetectorLength = 4f;
 
     /// <summary>The car's picture in the shop.</summary>
+    [SuppressMessage("Naming", "IDE1006", Justification = "The shop items read the picture by this name.")]
     public Sprite? icon => _icon;
 
     /// <summary>Id of the paint colour that comes with this car when it is won.</summary>

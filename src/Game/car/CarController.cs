@@ -28,7 +28,7 @@ namespace Lobcar.Game.Car;
 /// so that the spin about world x makes its Euler z angle rise through 0–360°: the turn counter
 /// reads that angle. The body is created under <see cref="_bodyMount"/>, turned back to face the track.
 /// </remarks>
-public sealed class CarController : Singleton<CarController>
+public sealed partial class CarController : Singleton<CarController>
 {
     public enum Status
     {
@@ -36,7 +36,7 @@ public sealed class CarController : Singleton<CarController>
         Preparing = 0,
 
         /// <summary>In flight or rolling after the launch: the player can spin the car.</summary>
-        Throwed = 1,
+        Thrown = 1,
 
         /// <summary>The level was completed in the parking spot.</summary>
         OnParking = 2,
@@ -45,19 +45,12 @@ public sealed class CarController : Singleton<CarController>
         Destroyed = 3,
     }
 
-    /// <summary>Spin acceleration about world x, radians per second per second.</summary>
-    public const float ROTATE_SPEED = 30f;
-
-    /// <summary>Seconds from the launch to <see cref="Status.Throwed"/>.</summary>
-    public const float THROWED_DELAY = 0.2f;
+    /// <summary>Seconds from the launch to <see cref="Status.Thrown"/>.</summary>
+    public const float THROWN_DELAY = 0.2f;
 
     /// <summary>From this level on (by levels completed) a crash on the roof or back fails the throw.</summary>
     public const int FELL_ON_BACK_FIRST_LEVEL = 10;
 
-    private const float MIN_SPIN = 7f;
-    private const float MAX_SPIN = 13f;
-    private const float TURNS_FOR_MAX_SPIN = 20f;
-    private const float COMBO_STEP = 0.3f;
 
     /// <summary>The paint shared by every car body; its colour is the selected paint.</summary>
     [SerializeField] private Material? _skinMaterial;
@@ -74,7 +67,7 @@ public sealed class CarController : Singleton<CarController>
     /// <summary>Where the body is created: a child turned back to face along the track.</summary>
     [SerializeField] private Transform? _bodyMount;
 
-    /// <summary>Parts that broke off during this level; destroyed before the next level loads.</summary>
+    /// <summary>Parts that broke off during this level; destroyed with the car.</summary>
     public List<SceneObject> FreeParts = new();
 
     public Rigidbody? MyRigidbody;
@@ -83,26 +76,13 @@ public sealed class CarController : Singleton<CarController>
 
     public Status MyStatus;
 
-    /// <summary>Full turns counted since the finger last went down.</summary>
-    public int LastFlipsCount;
-
     /// <summary>The wheels of the current body.</summary>
     public Wheel[] Wheels = Array.Empty<Wheel>();
 
-    /// <summary>The combo fire is burning on the wheels.</summary>
-    public bool isFire;
-
     private ObjectTemplate? _sparksPrefab;
-    private bool _inRotation;
-    private bool _seeMaxFlipPoint;
-    private bool _seeZeroFlipPoint;
-    private float _lastFlipRotation;
     private float _startDistanceToFinish;
     private Vector3? _finishPoint;
     private readonly Random _random = new();
-
-    /// <summary>The seats of the current body.</summary>
-    public Places? places => MyBody?.places;
 
     /// <summary>
     /// Distance to the finish as a share of the distance at the start: 1 at the start, 0 at the
@@ -117,9 +97,6 @@ public sealed class CarController : Singleton<CarController>
             return Vector3.Distance(Transform.Position, finish) / _startDistanceToFinish;
         }
     }
-
-    /// <summary>The player is spinning the car.</summary>
-    public bool InRotation => _inRotation;
 
     /// <summary>Sets the finish the progress is measured against, from where the car stands now.</summary>
     public void SetFinish(Vector3 finishPoint)
@@ -162,14 +139,14 @@ public sealed class CarController : Singleton<CarController>
         RemoveFreeParts();
     }
 
-    /// <summary>Starts the flight: the car becomes <see cref="Status.Throwed"/> 0.2 s later, whatever happens meanwhile.</summary>
+    /// <summary>Starts the flight: the car becomes <see cref="Status.Thrown"/> 0.2 s later, whatever happens meanwhile.</summary>
     public void Throw()
     {
         Sounds.Instance?.PlaySound(Sounds.SoundType.Jump, 1f);
-        Invoke(SetThrowedStatus, THROWED_DELAY);
+        Invoke(SetThrownStatus, THROWN_DELAY);
     }
 
-    public void SetThrowedStatus() => MyStatus = Status.Throwed;
+    public void SetThrownStatus() => MyStatus = Status.Thrown;
 
     /// <summary>Every wheel breaks off the car.</summary>
     public void DisconnectAllParts()
@@ -193,7 +170,7 @@ public sealed class CarController : Singleton<CarController>
     }
 
     /// <summary>Sparks at a world point, gone after a second.</summary>
-    public void ShowParks(Vector3 point)
+    public void ShowSparks(Vector3 point)
     {
         if (_sparksPrefab == null)
             return;
@@ -235,7 +212,7 @@ public sealed class CarController : Singleton<CarController>
     {
         if (MyRigidbody == null)
             return;
-        if (MyStatus != Status.Throwed)
+        if (MyStatus != Status.Thrown)
         {
             var av = MyRigidbody.AngularVelocity;
             if (av.Y != 0f)
@@ -256,7 +233,7 @@ public sealed class CarController : Singleton<CarController>
 
     protected override void FixedUpdate()
     {
-        if (_inRotation && MyStatus == Status.Throwed)
+        if (_inRotation && MyStatus == Status.Thrown)
             CheckFlip();
     }
 
@@ -278,67 +255,14 @@ public sealed class CarController : Singleton<CarController>
         }
     }
 
-    /// <summary>One frame of spin: faster about world x, capped at 7 rad/s rising to 13 over twenty turns.</summary>
-    public void Rotate()
-    {
-        if (MyRigidbody == null)
-            return;
-        _inRotation = true;
-        var av = MyRigidbody.AngularVelocity + Vector3.UnitX * (ROTATE_SPEED * Time.DeltaTime);
-        float cap = MIN_SPIN + (MAX_SPIN - MIN_SPIN) * MathF.Min(1f, LastFlipsCount / TURNS_FOR_MAX_SPIN);
-        float length = av.Length();
-        if (length > cap)
-            av *= cap / length;
-        MyRigidbody.AngularVelocity = av;
-    }
-
-    /// <summary>The finger left: the spin stops at once and the turn count starts again.</summary>
-    public void StopRotation()
-    {
-        _inRotation = false;
-        LastFlipsCount = 0;
-        if (MyRigidbody != null)
-            MyRigidbody.AngularVelocity = Vector3.Zero;
-    }
-
-    /// <summary>
-    /// One physics tick of the turn counter: a turn counts when the Euler z angle, having been seen
-    /// below 300° and then at or above 300°, drops (the wrap from about 360° back to 0°).
-    /// </summary>
-    public void CheckFlip()
-    {
-        float z = Transform.EulerAngles.Z;
-        if (_lastFlipRotation >= 300f)
-        {
-            _seeMaxFlipPoint = true;
-            if (!_seeZeroFlipPoint)
-            {
-                _lastFlipRotation = z;
-                return;
-            }
-        }
-        else
-        {
-            _seeZeroFlipPoint = true;
-        }
-        if (_seeMaxFlipPoint && z < _lastFlipRotation)
-        {
-            _seeMaxFlipPoint = false;
-            _seeZeroFlipPoint = false;
-            LastFlipsCount++;
-        }
-        _lastFlipRotation = z;
-    }
-
     protected override void OnCollisionEnter(Collision collision)
     {
         if (!collision.Collider.SceneObject.CompareTag("City"))
             return;
-        // Each seated passenger feels the impact here once the car seats passengers.
         if (_random.NextDouble() < 0.5)
         {
             if (collision.ContactCount > 0)
-                ShowParks(collision.GetContact(0).Point);
+                ShowSparks(collision.GetContact(0).Point);
             Sounds.Instance?.PlaySound(Sounds.SoundType.Hit, 0.2f);
         }
         var body = collision.Rigidbody;
@@ -359,7 +283,7 @@ public sealed class CarController : Singleton<CarController>
             return false;
         if (MyStatus is Status.OnParking or Status.Destroyed)
             return false;
-        if (Storage.Saves.InfinityLocataionId < FELL_ON_BACK_FIRST_LEVEL)
+        if (Storage.Saves.InfinityLocationId < FELL_ON_BACK_FIRST_LEVEL)
             return false;
         MyStatus = Status.Destroyed;
         Services.Haptics.Pulse(HapticPulse.Failure);
@@ -381,63 +305,5 @@ public sealed class CarController : Singleton<CarController>
         Interface.Instance?.Windows.Fail?.Show(FailWindow.FailType.FellOnBack);
     }
 
-    private IEnumerator ComboEffectRoutine()
-    {
-        var trails = new List<ParticleSystem>();
-        while (true)
-        {
-            isFire = false;
-            // The turn count stays as it was once the flight is over (the spin input stops), so the fire lights only in flight.
-            while (LastFlipsCount <= 2 || MyStatus != Status.Throwed)
-                yield return null;
-            isFire = true;
-            var fire = Resources.Load<ObjectTemplate>("Effects/ComboEffect");
-            if (fire != null && MyBody != null)
-            {
-                foreach (var wheel in MyBody.GetComponentsInChildren<Wheel>())
-                {
-                    var effect = World.Instantiate(fire, wheel.Transform);
-                    effect.Transform.LocalPosition = Vector3.Zero;
-                    var particles = effect.GetComponent<ParticleSystem>();
-                    if (particles != null)
-                        trails.Add(particles);
-                    else
-                        World.Destroy(effect);
-                }
-            }
-            while (LastFlipsCount != 0 && trails.Count > 0 && MyStatus == Status.Throwed)
-            {
-                float a = LastFlipsCount / 10f;
-                foreach (var trail in trails)
-                {
-                    if (Alive(trail))
-                        ScaleFire(trail.Transform, a);
-                }
-                yield return new WaitForSeconds(COMBO_STEP);
-            }
-            foreach (var trail in trails)
-            {
-                if (!Alive(trail))
-                    continue;
-                trail.Stop();
-                World.Destroy(trail.SceneObject, 0.5f);
-            }
-            trails.Clear();
-            isFire = false;
-            // One fire per spin: a fire that went out with the finger still down (no wheels left) waits for the next spin.
-            while (LastFlipsCount > 2 && MyStatus == Status.Throwed)
-                yield return null;
-        }
-    }
 
-    /// <summary>The fire grows with the turns: the whole flame up to ten, a second layer up to twenty, a third beyond.</summary>
-    internal static void ScaleFire(Transform trail, float a)
-    {
-        if (a <= 1f)
-            trail.LocalScale = Vector3.One * (4.5f * a);
-        else if (a <= 2f && trail.ChildCount > 1)
-            trail.GetChild(1).LocalScale = new Vector3(0.7f) * MathF.Min(1f, a - 1f);
-        else if (a > 2f && trail.ChildCount > 2)
-            trail.GetChild(2).LocalScale = Vector3.One * MathF.Min(1f, a - 2f);
-    }
 }

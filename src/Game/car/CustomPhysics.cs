@@ -19,31 +19,31 @@ public sealed class CustomPhysics : Singleton<CustomPhysics>
     /// <summary>The guide is let go this close (units) to the target.</summary>
     public const float RELEASE_DISTANCE = 20f;
 
-    /// <summary>Its up axis is the launch direction; a child of <see cref="cannonBase"/>.</summary>
-    public Transform? turret;
+    /// <summary>Its up axis is the launch direction; a child of <see cref="CannonBase"/>.</summary>
+    public Transform? Turret;
 
     /// <summary>The launch base, moved onto the car every frame.</summary>
-    public Transform? cannonBase;
+    public Transform? CannonBase;
 
     /// <summary>The guide projectile: a rigid body under gravity that collides with nothing.</summary>
-    public ObjectTemplate? projectilePrefab;
+    public ObjectTemplate? ProjectilePrefab;
 
     private ProjectileArc? _projectileArc;
     private Rigidbody? _tempHandler;
 
     /// <summary>Launch speed of the last computation, units/s.</summary>
-    public float currentSpeed { get; set; }
+    public float CurrentSpeed { get; set; }
 
     /// <summary>Launch elevation of the last computation, degrees.</summary>
-    public float currentAngle { get; set; }
+    public float CurrentAngle { get; set; }
 
-    public ProjectileArc? projectileArc => _projectileArc;
+    public ProjectileArc? ProjectileArc => _projectileArc;
 
     /// <summary>The latest guide's rigid body, while it exists.</summary>
     public Rigidbody? Guide => Alive(_tempHandler) ? _tempHandler : null;
 
     /// <summary>The launch velocity of the last computation: the turret's up axis times the speed, units/s.</summary>
-    public Vector3 CurrentVelocity => (turret?.Up ?? Vector3.UnitY) * currentSpeed;
+    public Vector3 CurrentVelocity => (Turret?.Up ?? Vector3.UnitY) * CurrentSpeed;
 
     protected override void Awake()
     {
@@ -53,8 +53,8 @@ public sealed class CustomPhysics : Singleton<CustomPhysics>
     protected override void Update()
     {
         var car = CarController.Instance;
-        if (car != null && cannonBase != null)
-            cannonBase.Position = car.Transform.Position;
+        if (car != null && CannonBase != null)
+            CannonBase.Position = car.Transform.Position;
     }
 
     /// <summary>
@@ -64,35 +64,35 @@ public sealed class CustomPhysics : Singleton<CustomPhysics>
     /// </summary>
     public void SetTargetWithAngle(Vector3 targetPoint, float angle, bool drawLine)
     {
-        currentAngle = angle;
+        CurrentAngle = angle;
         var car = CarController.Instance;
-        var from = car != null ? car.Transform.Position : cannonBase?.Position ?? Transform.Position;
+        var from = car != null ? car.Transform.Position : CannonBase?.Position ?? Transform.Position;
         var d = targetPoint - from;
         var planar = new Vector3(d.X, 0f, d.Z);
         float distance = planar.Length();
         float g = Physics.Gravity.Length();
         float speed = LaunchMath.Speed(distance, -d.Y, g, angle);
         if (float.IsFinite(speed))
-            currentSpeed = speed;
+            CurrentSpeed = speed;
         else
-            Log.Once(LogLevel.Warning, $"unreachable {SceneObject.Path} {angle}", $"No throw at {angle}° reaches {targetPoint} from {from}; the launch keeps {currentSpeed} units/s.");
+            Log.Once(LogLevel.Warning, $"unreachable {SceneObject.Path} {angle}", $"No throw at {angle}° reaches {targetPoint} from {from}; the launch keeps {CurrentSpeed} units/s.");
         if (drawLine)
-            _projectileArc?.UpdateArc(currentSpeed, distance, g, currentAngle * Euler.DEG2RAD, planar);
-        SetTurret(planar, currentAngle);
+            _projectileArc?.UpdateArc(CurrentSpeed, distance, g, CurrentAngle * Euler.DEG2RAD, planar);
+        SetTurret(planar, CurrentAngle);
     }
 
     /// <summary>Faces the launch base along <paramref name="planarDirection"/> and raises the turret by <paramref name="turretAngle"/> degrees.</summary>
     public void SetTurret(Vector3 planarDirection, float turretAngle)
     {
-        if (cannonBase == null || turret == null)
+        if (CannonBase == null || Turret == null)
             return;
         var flat = new Vector3(planarDirection.X, 0f, planarDirection.Z);
         if (flat.LengthSquared() < 1e-12f)
             flat = Vector3.UnitZ;
-        cannonBase.Rotation = MathUtil.LookRotation(flat, Vector3.UnitY);
+        CannonBase.Rotation = MathUtil.LookRotation(flat, Vector3.UnitY);
         // Tipping the turret's up axis forwards by 90° − angle about its right axis leaves it
         // cos(angle) along the base's forward and sin(angle) up: the launch direction.
-        turret.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, (90f - turretAngle) * Euler.DEG2RAD);
+        Turret.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, (90f - turretAngle) * Euler.DEG2RAD);
     }
 
     /// <summary>The preview for a throw at <paramref name="targetPoint"/>.</summary>
@@ -109,22 +109,21 @@ public sealed class CustomPhysics : Singleton<CustomPhysics>
     public Transform? ThrowHandle(Vector3 targetPoint, float throwAngle)
     {
         SetTargetWithAngle(targetPoint, throwAngle, drawLine: false);
-        if (projectilePrefab == null)
+        if (ProjectilePrefab == null)
         {
             Log.Error($"'{SceneObject.Path}' has no guide projectile template: nothing is thrown.");
             return null;
         }
-        var at = cannonBase?.Position ?? Transform.Position;
-        var guide = World.Instantiate(projectilePrefab, at, Quaternion.Identity);
+        var at = CannonBase?.Position ?? Transform.Position;
+        var guide = World.Instantiate(ProjectilePrefab, at, Quaternion.Identity);
         _tempHandler = guide.GetComponent<Rigidbody>();
         if (_tempHandler == null)
         {
-            Log.Error($"The guide projectile '{projectilePrefab.Path}' has no rigid body: nothing is thrown.");
+            Log.Error($"The guide projectile '{ProjectilePrefab.Path}' has no rigid body: nothing is thrown.");
             World.Destroy(guide);
             return null;
         }
         _tempHandler.Velocity = CurrentVelocity;
-        // The passengers are given the same velocity here once the car seats them.
         return guide.Transform;
     }
 

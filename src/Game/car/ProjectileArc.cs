@@ -12,12 +12,12 @@ namespace Lobcar.Game.Car;
 public sealed class ProjectileArc : Behaviour
 {
     /// <summary>Segments of the preview; the line has one point more.</summary>
-    public int iterations = 20;
+    public int Iterations = 20;
 
     private LineRenderer? _lineRenderer;
     private Vector3[] _points = Array.Empty<Vector3>();
 
-    public LineRenderer? lineRenderer => _lineRenderer;
+    public LineRenderer? LineRenderer => _lineRenderer;
 
     protected override void Awake()
     {
@@ -32,7 +32,7 @@ public sealed class ProjectileArc : Behaviour
     {
         if (_lineRenderer == null)
             return;
-        int count = Math.Max(1, iterations) + 1;
+        int count = Math.Max(1, Iterations) + 1;
         if (_points.Length != count)
             _points = new Vector3[count];
         if (float.IsFinite(speed) && speed > 0f)

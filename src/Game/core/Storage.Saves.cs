@@ -10,16 +10,17 @@ public static partial class Storage
     /// The player's progress, read from the preference store at the first use of any member and
     /// written back, every field every time, only by <see cref="Save"/>. Other code reads and writes
     /// the values directly; users reduce indices modulo their own lengths. Booleans are stored as
-    /// 1 and 0, and only 1 reads as true.
+    /// 1 and 0, and only 1 reads as true. The store's keys are a file format: a few keep their old
+    /// spelling under correctly spelt names (see each property).
     /// </summary>
     public static class Saves
     {
         private static bool _loaded;
         private static int _money;
         private static int _zoneId;
-        private static int _locataionId;
+        private static int _locationId;
         private static int _lastOpenedSkin;
-        private static int _infinityLocataionId;
+        private static int _infinityLocationId;
         private static int _infinityZoneId;
         private static int _selectedColor;
         private static int _selectedCar;
@@ -29,7 +30,7 @@ public static partial class Storage
         private static bool _haveNewSkin;
         private static bool _withFellOnRoofLogic;
         private static bool _newLogicChecked;
-        private static bool _storyShowed;
+        private static bool _storyShown;
         private static int _keys;
         private static int _lastLevelWithKey;
 
@@ -45,13 +46,13 @@ public static partial class Storage
         /// <summary>Index of the current zone.</summary>
         public static int ZoneId { get => Get(ref _zoneId); set => Set(ref _zoneId, value); }
 
-        /// <summary>Index (0–4) of the current level in its zone; 4 is the bonus level.</summary>
-        public static int LocataionId { get => Get(ref _locataionId); set => Set(ref _locataionId, value); }
+        /// <summary>Index (0–4) of the current level in its zone; 4 is the bonus level. Kept under "LocataionId".</summary>
+        public static int LocationId { get => Get(ref _locationId); set => Set(ref _locationId, value); }
 
         public static int LastOpenedSkin { get => Get(ref _lastOpenedSkin); set => Set(ref _lastOpenedSkin, value); }
 
-        /// <summary>Levels completed since the first start; never wraps. The level shown is this + 1.</summary>
-        public static int InfinityLocataionId { get => Get(ref _infinityLocataionId); set => Set(ref _infinityLocataionId, value); }
+        /// <summary>Levels completed since the first start; never wraps. The level shown is this + 1. Kept under "InfinityLocataionId".</summary>
+        public static int InfinityLocationId { get => Get(ref _infinityLocationId); set => Set(ref _infinityLocationId, value); }
 
         /// <summary>Zones completed since the first start; never wraps.</summary>
         public static int InfinityZoneId { get => Get(ref _infinityZoneId); set => Set(ref _infinityZoneId, value); }
@@ -77,12 +78,13 @@ public static partial class Storage
         /// <summary>The first-start decision has been taken.</summary>
         public static bool NewLogicChecked { get => Get(ref _newLogicChecked); set => Set(ref _newLogicChecked, value); }
 
-        public static bool StoryShowed { get => Get(ref _storyShowed); set => Set(ref _storyShowed, value); }
+        /// <summary>The story of the first start has been shown. Kept under "StoryShowed".</summary>
+        public static bool StoryShown { get => Get(ref _storyShown); set => Set(ref _storyShown, value); }
 
         /// <summary>Chest keys held, 0–3.</summary>
         public static int Keys { get => Get(ref _keys); set => Set(ref _keys, value); }
 
-        /// <summary>The level (by <see cref="InfinityLocataionId"/>) in which the last key was picked up.</summary>
+        /// <summary>The level (by <see cref="InfinityLocationId"/>) in which the last key was picked up.</summary>
         public static int LastLevelWithKey { get => Get(ref _lastLevelWithKey); set => Set(ref _lastLevelWithKey, value); }
 
         /// <summary>
@@ -114,9 +116,9 @@ public static partial class Storage
             var store = Prefs.Store;
             store.SetInt("Money", _money);
             store.SetInt("ZoneId", _zoneId);
-            store.SetInt("LocataionId", _locataionId);
+            store.SetInt("LocataionId", _locationId);
             store.SetInt("LastOpenedSkin", _lastOpenedSkin);
-            store.SetInt("InfinityLocataionId", _infinityLocataionId);
+            store.SetInt("InfinityLocataionId", _infinityLocationId);
             store.SetInt("InfinityZoneId", _infinityZoneId);
             store.SetInt("SelectedSkin", _selectedColor);
             store.SetInt("SelectedCar", _selectedCar);
@@ -126,7 +128,7 @@ public static partial class Storage
             store.SetInt("HaveNewSkin", _haveNewSkin ? 1 : 0);
             store.SetInt("WithFellOnRoofLogic", _withFellOnRoofLogic ? 1 : 0);
             store.SetInt("NewLogicChecked", _newLogicChecked ? 1 : 0);
-            store.SetInt("StoryShowed", _storyShowed ? 1 : 0);
+            store.SetInt("StoryShowed", _storyShown ? 1 : 0);
             store.SetInt("Keys", _keys);
             store.SetInt("LastLevelWithKey", _lastLevelWithKey);
         }
@@ -177,9 +179,9 @@ public static partial class Storage
             var store = Prefs.Store;
             _money = store.GetInt("Money", 0);
             _zoneId = store.GetInt("ZoneId", 0);
-            _locataionId = store.GetInt("LocataionId", 0);
+            _locationId = store.GetInt("LocataionId", 0);
             _lastOpenedSkin = store.GetInt("LastOpenedSkin", 0);
-            _infinityLocataionId = store.GetInt("InfinityLocataionId", 0);
+            _infinityLocationId = store.GetInt("InfinityLocataionId", 0);
             _infinityZoneId = store.GetInt("InfinityZoneId", 0);
             _selectedColor = store.GetInt("SelectedSkin", 0);
             _selectedCar = store.GetInt("SelectedCar", 0);
@@ -189,7 +191,7 @@ public static partial class Storage
             _haveNewSkin = store.GetInt("HaveNewSkin", 0) == 1;
             _withFellOnRoofLogic = store.GetInt("WithFellOnRoofLogic", 0) == 1;
             _newLogicChecked = store.GetInt("NewLogicChecked", 0) == 1;
-            _storyShowed = store.GetInt("StoryShowed", 0) == 1;
+            _storyShown = store.GetInt("StoryShowed", 0) == 1;
             _keys = store.GetInt("Keys", 0);
             _lastLevelWithKey = store.GetInt("LastLevelWithKey", 0);
             _loaded = true;

@@ -41,7 +41,7 @@ public sealed class LevelFlow : Singleton<LevelFlow>
             Log.Error("Level flow: a win was asked for while no throw has won the level on screen; it is priced as a plain parking without flips.");
             outcome = ThrowOutcome.Win(Parking.ParkingType.Normal, 0);
         }
-        var reward = LevelReward.For(Storage.Saves.ZoneId, Storage.Saves.LocataionId,
+        var reward = LevelReward.For(Storage.Saves.ZoneId, Storage.Saves.LocationId,
             MapController.Instance?.CurrentLocation?.Goals, outcome.Flips, outcome.Parking);
         _lastReward = reward.Total;
         _rewardPaid = false;

@@ -36,6 +36,6 @@ public sealed class LevelHolder : Behaviour
         if (ValueLabel is not { } label)
             return;
         Localization.ChangeFont(label);
-        label.Text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", Localization.GetTranslate(LEVEL_KEY), Storage.Saves.InfinityLocataionId + 1);
+        label.Text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", Localization.GetTranslate(LEVEL_KEY), Storage.Saves.InfinityLocationId + 1);
     }
 }

@@ -6,7 +6,7 @@ namespace Lobcar.Game.Levels;
 /// Where the player stands in the level order: the zone and the location inside it (0..4, 4 being
 /// the bonus level), and the two counters of completed zones and levels that never wrap.
 /// </summary>
-public readonly record struct LevelProgress(int ZoneId, int LocataionId, int InfinityZoneId, int InfinityLocataionId)
+public readonly record struct LevelProgress(int ZoneId, int LocationId, int InfinityZoneId, int InfinityLocationId)
 {
     /// <summary>Locations per zone, bonus level included.</summary>
     public const int LOCATIONS_PER_ZONE = 5;
@@ -21,7 +21,7 @@ public readonly record struct LevelProgress(int ZoneId, int LocataionId, int Inf
     /// </summary>
     public LevelProgress Next(int zoneCount)
     {
-        int location = LocataionId + 1;
+        int location = LocationId + 1;
         int zone = ZoneId, infinityZone = InfinityZoneId;
         if (location > BONUS_LOCATION)
         {
@@ -31,7 +31,7 @@ public readonly record struct LevelProgress(int ZoneId, int LocataionId, int Inf
             if (zone >= zoneCount)
                 zone = zoneCount > 1 ? 1 : 0;
         }
-        return new LevelProgress(zone, location, infinityZone, InfinityLocataionId + 1);
+        return new LevelProgress(zone, location, infinityZone, InfinityLocationId + 1);
     }
 
     /// <summary>True while the player has not finished as many zones as the game has.</summary>

@@ -37,8 +37,7 @@ public sealed class Location : Behaviour
         settings.FogColor = _fogSettings.Color;
         settings.FogStart = _fogSettings.StartDistance;
         settings.FogEnd = _fogSettings.EndDistance;
-        _flipsCount = ClampedForNewPlayers(_flipsCount, Storage.Saves.InfinityLocataionId);
-        // Keys are placed above the level's trampolines here once keys and trampolines exist.
+        _flipsCount = ClampedForNewPlayers(_flipsCount, Storage.Saves.InfinityLocationId);
     }
 
     /// <summary>

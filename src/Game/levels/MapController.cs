@@ -35,13 +35,13 @@ public sealed class MapController : Singleton<MapController>
     /// <summary>The saved progress as one value.</summary>
     public static LevelProgress Progress
     {
-        get => new(Storage.Saves.ZoneId, Storage.Saves.LocataionId, Storage.Saves.InfinityZoneId, Storage.Saves.InfinityLocataionId);
+        get => new(Storage.Saves.ZoneId, Storage.Saves.LocationId, Storage.Saves.InfinityZoneId, Storage.Saves.InfinityLocationId);
         set
         {
             Storage.Saves.ZoneId = value.ZoneId;
-            Storage.Saves.LocataionId = value.LocataionId;
+            Storage.Saves.LocationId = value.LocationId;
             Storage.Saves.InfinityZoneId = value.InfinityZoneId;
-            Storage.Saves.InfinityLocataionId = value.InfinityLocataionId;
+            Storage.Saves.InfinityLocationId = value.InfinityLocationId;
         }
     }
 
@@ -51,9 +51,9 @@ public sealed class MapController : Singleton<MapController>
         get
         {
             if (_zones.Length == 0)
-                return LevelProgress.LevelPath(0, Storage.Saves.LocataionId, 1, LevelProgress.LOCATIONS_PER_ZONE);
+                return LevelProgress.LevelPath(0, Storage.Saves.LocationId, 1, LevelProgress.LOCATIONS_PER_ZONE);
             int z = Cycle.Index(Storage.Saves.ZoneId, _zones.Length);
-            return LevelProgress.LevelPath(z, Storage.Saves.LocataionId, _zones.Length, _zones[z].Locations.Length);
+            return LevelProgress.LevelPath(z, Storage.Saves.LocationId, _zones.Length, _zones[z].LevelCount);
         }
     }
 
@@ -61,6 +61,11 @@ public sealed class MapController : Singleton<MapController>
     {
         if (_zones.Length == 0)
             Log.Error($"{SceneObject.Path}: the map controller has no zones; it loads Levels/0/Level_0_0.");
+        for (int i = 0; i < _zones.Length; i++)
+        {
+            if (_zones[i].LevelCount < 1)
+                Log.Error($"{SceneObject.Path}: zone {i} ({_zones[i].Name}) has a LevelCount of {_zones[i].LevelCount}; it plays Levels/{i}/Level_{i}_0 only.");
+        }
         // Once per installation: the roof-or-back crash fails a level only for players who started without saved progress.
         Storage.Saves.CheckNewLogic();
         LoadLocation();
@@ -100,10 +105,13 @@ public sealed class MapController : Singleton<MapController>
     /// <summary>Advances the saved progress past the level just won or skipped (the level flow does this when it goes on).</summary>
     public void AdvanceProgress() => Progress = Progress.Next(_zones.Length);
 
-    /// <summary>A zone: its name (a translation key) and its level templates (only their number is used).</summary>
+    /// <summary>
+    /// A zone: its name (a translation key) and how many level templates it has, Levels/{zone}/Level_{zone}_0
+    /// onwards. A zone with fewer templates than locations replays its first ones.
+    /// </summary>
     public sealed class ZonePreset
     {
         public string Name = "";
-        public string[] Locations = [];
+        public int LevelCount = LevelProgress.LOCATIONS_PER_ZONE;
     }
 }

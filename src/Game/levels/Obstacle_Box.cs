@@ -11,17 +11,17 @@ namespace Lobcar.Game.Levels;
 /// </summary>
 public sealed class Obstacle_Box : Behaviour, IObstacleBox
 {
-    private bool _hittedByCar;
+    private bool _hitByCar;
 
     /// <summary>True once the car or a passenger has touched the box.</summary>
-    public bool HittedByCar => _hittedByCar;
+    public bool HitByCar => _hitByCar;
 
     protected override void OnCollisionEnter(Collision collision)
     {
         string tag = collision.Collider.Tag;
         if (tag is "Car" or "Human")
-            _hittedByCar = true;
-        if (tag is "Car" or "Human" or "City" && _hittedByCar)
+            _hitByCar = true;
+        if (tag is "Car" or "Human" or "City" && _hitByCar)
             Sounds.Instance?.PlaySound(Sounds.SoundType.Hit, 0.2f);
     }
 }

@@ -76,7 +76,6 @@ public sealed class Parking : Singleton<Parking>
             return;
         var statistics = StatisticsCounting.Instance;
         int flips = statistics?.flips ?? 0;
-        // The daily missions re-read the statistics 0.1 s later here once missions exist, before the goal is tested.
 
         if (flips < RequiredFlips())
         {
@@ -100,7 +99,6 @@ public sealed class Parking : Singleton<Parking>
             OnPerfect.Instance?.Show();
         }
         car.MyStatus = CarController.Status.OnParking;
-        // The boosters of this throw are cleared here once boosters exist.
         ThrowEnd.Report(ThrowOutcome.Win(LastParkingType, flips));
         StartCoroutine(Celebrate());
     }
@@ -142,7 +140,6 @@ public sealed class Parking : Singleton<Parking>
         _completedEffect?.Play();
         _flashEffect?.SetActive(true);
         Sounds.Instance?.PlaySound(Sounds.SoundType.Cracker, 0.1f);
-        // The win is reported here once analytics exist.
         yield return new WaitForSeconds(0.2f);
         Sounds.Instance?.PlaySound(Sounds.SoundType.Win, 0.3f);
         yield return new WaitForSeconds(0.8f);

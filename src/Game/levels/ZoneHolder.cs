@@ -47,7 +47,7 @@ public sealed class ZoneHolder : Behaviour
     public void Redraw()
     {
         var items = LocationsItems;
-        int location = Storage.Saves.LocataionId;
+        int location = Storage.Saves.LocationId;
         if (location < LevelProgress.BONUS_LOCATION)
         {
             if (_fromLevelLabel != null)

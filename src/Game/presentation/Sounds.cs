@@ -121,7 +121,7 @@ public sealed class Sounds : Singleton<Sounds>
         IsOn = (settings?.GetInt("Sound", 1) ?? 1) == 1;
         MusicOn = (settings?.GetInt("Music", 1) ?? 1) == 1;
         CheckOnStatus();
-        ChekcMusicStatus();
+        CheckMusicStatus();
     }
 
     protected override void Start()
@@ -227,7 +227,7 @@ public sealed class Sounds : Singleton<Sounds>
     }
 
     /// <summary>Mutes or unmutes the music by <see cref="MusicOn"/>.</summary>
-    public void ChekcMusicStatus() => SetMute(_musicSource, !MusicOn);
+    public void CheckMusicStatus() => SetMute(_musicSource, !MusicOn);
 
     /// <summary>Mutes everything, whatever the settings (an advertisement is playing).</summary>
     public void ForceMute()
@@ -241,7 +241,7 @@ public sealed class Sounds : Singleton<Sounds>
     public void TryUnmute()
     {
         CheckOnStatus();
-        ChekcMusicStatus();
+        CheckMusicStatus();
     }
 
     /// <summary>Ends the pause after a hit sound.</summary>

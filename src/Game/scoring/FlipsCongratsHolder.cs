@@ -20,9 +20,6 @@ namespace Lobcar.Game.Scoring;
 /// </summary>
 public sealed class FlipsCongratsHolder : Behaviour
 {
-    /// <summary>Flips of one press that light the rush flame.</summary>
-    public const int FLIPS_FOR_FLAME = 14;
-
     /// <summary>A congratulation comes every this many flips of one press.</summary>
     public const int CONGRATS_EVERY = 5;
 
@@ -114,7 +111,6 @@ public sealed class FlipsCongratsHolder : Behaviour
             StopCoroutine(_congrats);
             _congrats = StartCoroutine(Congratulate(n));
         }
-        // From FLIPS_FOR_FLAME flips of one press the rush flame is lit here once boosters exist.
         UpdateAllFlipsCount(-1);
     }
 

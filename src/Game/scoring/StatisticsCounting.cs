@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Lobcar.Engine.Diagnostics;
 using Lobcar.Engine.Dynamics;
@@ -16,14 +17,11 @@ namespace Lobcar.Game.Scoring;
 /// </summary>
 public sealed class StatisticsCounting : Behaviour, IRegisteredComponent
 {
-    /// <summary>Flips in one press from which the rush flame is put out at release.</summary>
-    public const int FLIPS_FOR_FLAME = FlipsCongratsHolder.FLIPS_FOR_FLAME;
-
     /// <summary>Seconds after a counted bounce before the next can count.</summary>
     public const float JUMP_REARM_DELAY = 1.5f;
 
     /// <summary>Layers the roof ray may hit.</summary>
-    [SerializeField] private int _hittedLayers = Physics.DEFAULT_RAYCAST_LAYERS;
+    [SerializeField] private int _hitLayers = Physics.DEFAULT_RAYCAST_LAYERS;
 
     private float _flips;
     private float _comboFlips;
@@ -32,33 +30,42 @@ public sealed class StatisticsCounting : Behaviour, IRegisteredComponent
     private bool _checkedJumpOnTopLogic;
     private CarController? _car;
 
+    [SuppressMessage("Naming", "IDE1006", Justification = "The throw's counters keep the names the rings, coins and windows know them by.")]
     public int topJumpCount;
 
     /// <summary>Bounces seen by the ray out of the car's back.</summary>
+    [SuppressMessage("Naming", "IDE1006", Justification = "The throw's counters keep the names the rings, coins and windows know them by.")]
     public int frontJumpCount;
 
     /// <summary>Bounces seen by the ray out of the car's front.</summary>
+    [SuppressMessage("Naming", "IDE1006", Justification = "The throw's counters keep the names the rings, coins and windows know them by.")]
     public int rearJumpCount;
 
     /// <summary>The car has been upside down on the parking (never cleared).</summary>
+    [SuppressMessage("Naming", "IDE1006", Justification = "The throw's counters keep the names the rings, coins and windows know them by.")]
     public bool finishOnTop;
 
     /// <summary>The car is upright in this frame.</summary>
+    [SuppressMessage("Naming", "IDE1006", Justification = "The throw's counters keep the names the rings, coins and windows know them by.")]
     public bool finishOnBottom;
 
     /// <summary>Rings passed; written by the rings.</summary>
+    [SuppressMessage("Naming", "IDE1006", Justification = "The throw's counters keep the names the rings, coins and windows know them by.")]
     public int circleCount;
 
     /// <summary>Coins taken by the car; written by the coins.</summary>
+    [SuppressMessage("Naming", "IDE1006", Justification = "The throw's counters keep the names the rings, coins and windows know them by.")]
     public int coins;
 
     /// <summary>Coins taken by a passenger; written by the coins.</summary>
+    [SuppressMessage("Naming", "IDE1006", Justification = "The throw's counters keep the names the rings, coins and windows know them by.")]
     public int coinByHuman;
 
     /// <summary>The statistics of the running world's car (the most recently created one).</summary>
     public static StatisticsCounting? Instance => World.Current?.Registry.Find<StatisticsCounting>();
 
     /// <summary>Whole flips of this throw.</summary>
+    [SuppressMessage("Naming", "IDE1006", Justification = "The throw's counters keep the names the rings, coins and windows know them by.")]
     public int flips => (int)MathF.Floor(_flips);
 
     /// <summary>Whole-flip boundaries crossed during the current press.</summary>
@@ -76,15 +83,12 @@ public sealed class StatisticsCounting : Behaviour, IRegisteredComponent
     {
         float d = Vector3.Dot(Vector3.UnitY, Transform.Up);
         CountFlips(d);
-        // The passengers' baseline is taken here once the car seats passengers.
         if (!_checkedJumpOnTopLogic)
             CountJumps();
         UpdateFinishPose(d);
+        // A lifted finger ends the combo: it starts again from the half turn the car is in.
         if (World.Input.TouchCount == 0)
-        {
-            // A long combo puts out the rush flame here once boosters exist (_comboFlips >= FLIPS_FOR_FLAME).
             _comboFlips = _flips == MathF.Floor(_flips) ? 0f : 0.5f;
-        }
     }
 
     /// <summary>
@@ -100,7 +104,7 @@ public sealed class StatisticsCounting : Behaviour, IRegisteredComponent
         float length = (_car?.MyBody?.FallDetectorLength ?? 0f) - 2f;
         if (length <= 0f)
             return false;
-        if (!Physics.Raycast(p + 2f * u, u, out var hit, length, _hittedLayers))
+        if (!Physics.Raycast(p + 2f * u, u, out var hit, length, _hitLayers))
             return false;
         if (hit.Collider.SceneObject.GetComponent<IObstacleBox>() != null)
             return false;

@@ -80,9 +80,9 @@ public sealed partial class CompletedWindow : Window
 
     public SceneObject? ParkingPanel => _parkingPanel;
 
-    private static bool isFirstLevel => Storage.Saves.LocataionId == 0;
+    private static bool isFirstLevel => Storage.Saves.LocationId == 0;
 
-    private static bool isBonusLevel => Storage.Saves.LocataionId >= LevelProgress.BONUS_LOCATION;
+    private static bool isBonusLevel => Storage.Saves.LocationId >= LevelProgress.BONUS_LOCATION;
 
     protected override void Start() => SetUp();
 

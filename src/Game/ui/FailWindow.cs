@@ -14,7 +14,7 @@ namespace Lobcar.Game.UI;
 public sealed class FailWindow : Window
 {
     /// <summary>The minimum-goal line (and its English text when the word table lacks it): {0} the medal, {1} its flips.</summary>
-    public const string FAIL_COUSE_GOAL = "Minimum goal is<br>{0} ({1} flips)";
+    public const string FAIL_CAUSE_GOAL = "Minimum goal is<br>{0} ({1} flips)";
 
     public const string GOAL_KEY = "min_goal";
     public const string FALL_KEY = "fail_fall_floor";
@@ -38,9 +38,6 @@ public sealed class FailWindow : Window
     [SerializeField] private Label? _goalTitle;
     private Image? _background;
     private FailType _cause;
-
-    /// <summary>Always false: bonus locations fail with the same controls as the others.</summary>
-    public bool nowBonusLevel => false;
 
     /// <summary>The fail zone's cause as the window names it.</summary>
     public static FailType From(ThrowFailCause cause) => (FailType)(int)cause;
@@ -93,7 +90,7 @@ public sealed class FailWindow : Window
         bool firstCycle = MapController.Instance?.FirstGameCycle ?? true;
         string medalKey = firstCycle ? "bronze" : "silver";
         int flips = Parking.RequiredFlips();
-        string format = Localization.HasTranslation(GOAL_KEY) ? Localization.GetTranslate(GOAL_KEY) : FAIL_COUSE_GOAL;
+        string format = Localization.HasTranslation(GOAL_KEY) ? Localization.GetTranslate(GOAL_KEY) : FAIL_CAUSE_GOAL;
         string medal = Localization.HasTranslation(medalKey) ? Localization.GetTranslate(medalKey) : firstCycle ? "Bronze" : "Silver";
         try
         {
@@ -101,7 +98,7 @@ public sealed class FailWindow : Window
         }
         catch (FormatException)
         {
-            return string.Format(CultureInfo.InvariantCulture, FAIL_COUSE_GOAL, medal, flips);
+            return string.Format(CultureInfo.InvariantCulture, FAIL_CAUSE_GOAL, medal, flips);
         }
     }
 

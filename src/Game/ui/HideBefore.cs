@@ -41,7 +41,7 @@ public sealed class HideBefore : Behaviour
 
     public void Show()
     {
-        if (_isReloadButton && Storage.Saves.LocataionId == LevelProgress.BONUS_LOCATION)
+        if (_isReloadButton && Storage.Saves.LocationId == LevelProgress.BONUS_LOCATION)
             return;
         SetShown(true);
     }
@@ -50,7 +50,7 @@ public sealed class HideBefore : Behaviour
 
     private void LocationChangeHandler()
     {
-        if (Storage.Saves.InfinityLocataionId < _level)
+        if (Storage.Saves.InfinityLocationId < _level)
             Hide();
         else
             Show();

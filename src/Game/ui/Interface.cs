@@ -28,7 +28,7 @@ public sealed class Interface : Singleton<Interface>
 
     protected override void Start()
     {
-        if (!Storage.Saves.StoryShowed)
+        if (!Storage.Saves.StoryShown)
             Windows.Story?.Show();
     }
 

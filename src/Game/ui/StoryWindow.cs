@@ -8,7 +8,7 @@ public sealed class StoryWindow : Window
     /// <summary>Marks the story as seen (saved with the next save of the progress) and shows it.</summary>
     public override void Show()
     {
-        Storage.Saves.StoryShowed = true;
+        Storage.Saves.StoryShown = true;
         base.Show();
     }
 }

@@ -24,7 +24,7 @@ public sealed class TutorialWindow : Window
     /// <summary>Slows the game and pulses the goal, when this throw is one that gets the hint.</summary>
     public override void Show()
     {
-        int level = Storage.Saves.InfinityLocataionId;
+        int level = Storage.Saves.InfinityLocationId;
         if (level == 0)
             return;
         if (level >= EVERY_THROW_BELOW && !_firstShow)

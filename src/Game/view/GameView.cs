@@ -56,9 +56,9 @@ public sealed class GameView : IGameView, IDisposable
             }
             return new ViewedLevel(
                 _levelId,
-                Storage.Saves.InfinityLocataionId + 1,
+                Storage.Saves.InfinityLocationId + 1,
                 Storage.Saves.ZoneId,
-                Storage.Saves.LocataionId,
+                Storage.Saves.LocationId,
                 Parking.RequiredFlips(),
                 parking.Transform.Position.Z,
                 aim.MinThrowPoint.Z + aim.NormalZoneOffset,
@@ -70,7 +70,7 @@ public sealed class GameView : IGameView, IDisposable
     public ViewedAim? Aim => CarAim.Instance is { } aim ? new ViewedAim(aim.CurrentThrowPoint.Z, aim.Thrown) : null;
 
     public ViewedCar? Car => CarController.Instance is { } car
-        ? new ViewedCar(car.MyStatus == CarController.Status.Throwed, car.Transform.Up, car.MyRigidbody?.AngularVelocity ?? Vector3.Zero)
+        ? new ViewedCar(car.MyStatus == CarController.Status.Thrown, car.Transform.Up, car.MyRigidbody?.AngularVelocity ?? Vector3.Zero)
         : null;
 
     public int Flips => StatisticsCounting.Instance?.flips ?? 0;

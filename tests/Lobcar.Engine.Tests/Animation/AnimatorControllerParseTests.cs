@@ -6,7 +6,7 @@ public sealed class AnimatorControllerParseTests
 {
     private const string FILE = "Animations/Broken.animator.json";
 
-    private const string Clips = """
+    private const string CLIPS = """
         "clips": { "Pop": {"tracks": [ {"path": "Icon", "property": "localScale", "keys": [{"time": 0, "value": [0, 0, 0]}, {"time": 0.2, "value": [1, 1, 1]}]} ]} }
         """;
 
@@ -69,7 +69,7 @@ public sealed class AnimatorControllerParseTests
                 {"name": "Speed", "type": "float", "default": 0.5},
               ],
               "defaultState": "Idle",
-              {{Clips}},
+              {{CLIPS}},
               "states": [ {"name": "Hidden"}, {"name": "Idle", "clip": "Pop", "speed": 2, "loop": true} ],
               "transitions": [
                 {"from": "any", "to": "Hidden", "conditions": [{"parameter": "Visible", "op": "ifNot"}], "canTransitionToSelf": true},

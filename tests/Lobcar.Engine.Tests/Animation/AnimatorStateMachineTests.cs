@@ -90,7 +90,7 @@ public sealed class AnimatorStateMachineTests
         Assert.InRange(frames, 149, 152);
     }
 
-    private const string AnyStateJson = """
+    private const string ANY_STATE_JSON = """
         {
           "parameters": [ {"name": "Hit", "type": "trigger"}, {"name": "Stunned", "type": "bool"} ],
           "states": [ {"name": "A", "loop": true}, {"name": "B", "loop": true}, {"name": "Hurt"}, {"name": "Stun", "loop": true} ],
@@ -109,7 +109,7 @@ public sealed class AnimatorStateMachineTests
     [InlineData("Stun")]
     public void AnyState_TransitionLeavesEveryState(string from)
     {
-        using var f = new AnimatorFixture(AnyStateJson);
+        using var f = new AnimatorFixture(ANY_STATE_JSON);
         f.Animator.Play(from);
         f.Host.RunFrames(2);
 
@@ -123,7 +123,7 @@ public sealed class AnimatorStateMachineTests
     [Fact]
     public void AnyState_HeldConditionDoesNotRestartItsOwnTarget()
     {
-        using var f = new AnimatorFixture(AnyStateJson);
+        using var f = new AnimatorFixture(ANY_STATE_JSON);
         f.Animator.SetBool("Stunned", true);
         f.Host.RunFrames(1);
         Assert.Equal("Stun", f.Animator.CurrentStateName);

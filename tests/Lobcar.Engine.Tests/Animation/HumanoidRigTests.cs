@@ -77,7 +77,7 @@ public sealed class HumanoidRigTests
     }
 
     // The sitting clip moves the hips; the body goal must win because IK runs after the clips.
-    private const string Sitting = """
+    private const string SITTING = """
         {
           "clips": { "Sit": {"tracks": [
             {"path": "Hips", "property": "localPosition", "keys": [{"time": 0, "value": [0, 0.8, 0.1]}, {"time": 1, "value": [0, 0.85, 0.1]}]},
@@ -90,7 +90,7 @@ public sealed class HumanoidRigTests
     [Fact]
     public void SeatedPassenger_HipsAndLimbsSitOnTheSeatAnchorsEveryFrame()
     {
-        using var p = new Passenger(Sitting);
+        using var p = new Passenger(SITTING);
 
         for (int frame = 0; frame < 30; frame++)
         {
@@ -112,7 +112,7 @@ public sealed class HumanoidRigTests
     [Fact]
     public void DisabledAnimator_StopsTheIKPass_SoTheRagdollIsLeftAlone()
     {
-        using var p = new Passenger(Sitting);
+        using var p = new Passenger(SITTING);
         p.Host.RunFrames(3);
         var hand = p.EndOf(IKGoal.LeftHand);
 
@@ -127,7 +127,7 @@ public sealed class HumanoidRigTests
     [Fact]
     public void LimbWithoutItsMiddleBone_WarnsOnceAndTheOtherLimbsStillReach()
     {
-        using var p = new Passenger(Sitting, withLeftLowerArm: false);
+        using var p = new Passenger(SITTING, withLeftLowerArm: false);
 
         p.Host.RunFrames(5);
 

@@ -21,7 +21,7 @@ public sealed class CameraControllerTests
         bool flew = false;
         Assert.True(Assert.Single(game.Autoplay(1, everyFrame: () =>
         {
-            flew |= game.Car.MyStatus == CarController.Status.Throwed;
+            flew |= game.Car.MyStatus == CarController.Status.Thrown;
             worstLag = MathF.Max(worstLag, Vector3.Distance(camera.TargetPosition, camera.Transform.Position));
             Assert.Equal(x, camera.Transform.Position.X);
         })).Won);

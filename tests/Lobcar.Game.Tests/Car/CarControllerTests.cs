@@ -53,7 +53,7 @@ public sealed class CarControllerTests
         yard.Host.RunFrames(6);
         Assert.Equal(CarController.Status.Preparing, car.MyStatus);
         Assert.True(MathF.Abs(yard.Body.AngularVelocity.X) < 0.2f, $"spinning already at {yard.Body.AngularVelocity}");
-        yard.Host.RunUntil(() => car.MyStatus == CarController.Status.Throwed, 0.3f, "the car is thrown");
+        yard.Host.RunUntil(() => car.MyStatus == CarController.Status.Thrown, 0.3f, "the car is thrown");
 
         var watch = new TurnWatch(car.Transform);
         bool fireSeenEarly = false;
@@ -88,14 +88,14 @@ public sealed class CarControllerTests
     {
         using var yard = ThrowAndHold();
         var car = yard.Car;
-        yard.Host.RunUntil(() => car.MyStatus == CarController.Status.Throwed, 0.5f, "the car is thrown");
+        yard.Host.RunUntil(() => car.MyStatus == CarController.Status.Thrown, 0.5f, "the car is thrown");
         car.DisconnectAllParts(); // the wheels fly off, the car spins on
 
         yard.Host.RunUntil(() => car.LastFlipsCount >= 4, 4f, "four turns");
         yard.Host.RunFrames(2);
 
         Assert.False(car.isFire); // no wheel to burn: the fire goes out at once and waits for the next spin
-        Assert.Equal(CarController.Status.Throwed, car.MyStatus);
+        Assert.Equal(CarController.Status.Thrown, car.MyStatus);
         Assert.Empty(yard.Host.Errors);
     }
 
@@ -128,7 +128,7 @@ public sealed class CarControllerTests
     {
         using var yard = new CarYard(() =>
         {
-            Storage.Saves.InfinityLocataionId = levelsCompleted;
+            Storage.Saves.InfinityLocationId = levelsCompleted;
             Storage.Saves.WithFellOnRoofLogic = roofRule;
         });
         var car = yard.Car;

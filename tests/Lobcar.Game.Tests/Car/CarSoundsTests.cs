@@ -94,7 +94,7 @@ public sealed class CarSoundsTests
     {
         using var yard = new CarYard(() =>
         {
-            Storage.Saves.InfinityLocataionId = levelsCompleted;
+            Storage.Saves.InfinityLocationId = levelsCompleted;
             Storage.Saves.WithFellOnRoofLogic = true;
         });
         HoldUpsideDown(yard, yard.Car.Transform.Rotation);
@@ -130,6 +130,6 @@ public sealed class CarSoundsTests
         Assert.True(onTheCar >= 1, "no knock on the car");
         Assert.True(hits.Count > onTheCar, "no knock on the ground after the car touched the box");
         Assert.All(hits, h => Assert.Equal(0.2f, h.Volume, 1e-5f));
-        Assert.True(crate.GetComponent<Lobcar.Game.Levels.Obstacle_Box>()!.HittedByCar);
+        Assert.True(crate.GetComponent<Lobcar.Game.Levels.Obstacle_Box>()!.HitByCar);
     }
 }

@@ -72,7 +72,7 @@ public sealed class ThrowTests
         Assert.Null(yard.Launcher.Guide);
         Assert.False(yard.Aim.Thrown);
         Assert.Equal(CarController.Status.Preparing, yard.Car.MyStatus);
-        Assert.False(yard.Launcher.projectileArc!.lineRenderer!.Enabled);
+        Assert.False(yard.Launcher.ProjectileArc!.LineRenderer!.Enabled);
 
         // Past the far limit the point stops at the limit, beyond the accepted zone: no throw either.
         yard.PressAndAim(CarYard.MAX_Z, pixelsPerFrame: 40f);
@@ -113,7 +113,7 @@ public sealed class ThrowTests
 
         Assert.Equal(0, starts);
         Assert.Equal(CarYard.MIN_Z, yard.Aim.CurrentThrowPoint.Z);
-        Assert.False(yard.Launcher.projectileArc!.lineRenderer!.Enabled);
+        Assert.False(yard.Launcher.ProjectileArc!.LineRenderer!.Enabled);
 
         yard.Throw(50f); // off the button: aims and throws
         Assert.Equal(1, starts);
@@ -127,7 +127,7 @@ public sealed class ThrowTests
         yard.PressAndAim(60f);
         yard.Host.RunFrames(10); // finger still: the smoothed point catches up
 
-        var line = yard.Launcher.projectileArc!.lineRenderer!;
+        var line = yard.Launcher.ProjectileArc!.LineRenderer!;
         Assert.True(line.Enabled);
         Assert.Equal(21, line.PositionCount);
         Assert.Equal(Vector3.Zero, line.GetPosition(0));

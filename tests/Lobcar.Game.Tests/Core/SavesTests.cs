@@ -11,9 +11,9 @@ public sealed class SavesTests
     {
         { nameof(Storage.Saves.Money), "Money", 0, 1234 },
         { nameof(Storage.Saves.ZoneId), "ZoneId", 0, 3 },
-        { nameof(Storage.Saves.LocataionId), "LocataionId", 0, 4 },
+        { nameof(Storage.Saves.LocationId), "LocataionId", 0, 4 },
         { nameof(Storage.Saves.LastOpenedSkin), "LastOpenedSkin", 0, 7 },
-        { nameof(Storage.Saves.InfinityLocataionId), "InfinityLocataionId", 0, 42 },
+        { nameof(Storage.Saves.InfinityLocationId), "InfinityLocataionId", 0, 42 },
         { nameof(Storage.Saves.InfinityZoneId), "InfinityZoneId", 0, 9 },
         { nameof(Storage.Saves.SelectedColor), "SelectedSkin", 0, 5 },
         { nameof(Storage.Saves.SelectedCar), "SelectedCar", 0, 2 },
@@ -23,7 +23,7 @@ public sealed class SavesTests
         { nameof(Storage.Saves.HaveNewSkin), "HaveNewSkin", 0, 1 },
         { nameof(Storage.Saves.WithFellOnRoofLogic), "WithFellOnRoofLogic", 0, 1 },
         { nameof(Storage.Saves.NewLogicChecked), "NewLogicChecked", 0, 1 },
-        { nameof(Storage.Saves.StoryShowed), "StoryShowed", 0, 1 },
+        { nameof(Storage.Saves.StoryShown), "StoryShowed", 0, 1 },
         { nameof(Storage.Saves.Keys), "Keys", 0, 3 },
         { nameof(Storage.Saves.LastLevelWithKey), "LastLevelWithKey", 0, 11 },
     };
@@ -75,7 +75,7 @@ public sealed class SavesTests
         using var host = new HeadlessHost();
         host.Prefs.SetInt("StoryShowed", 2);
         host.Prefs.SetInt("HaveNewSkin", 1);
-        Assert.False(Storage.Saves.StoryShowed);
+        Assert.False(Storage.Saves.StoryShown);
         Assert.True(Storage.Saves.HaveNewSkin);
     }
 

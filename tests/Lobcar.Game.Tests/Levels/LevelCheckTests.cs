@@ -55,7 +55,7 @@ public sealed class LevelCheckTests
     public void Level_WithoutDrag_IsNotCompleted(int zone, int location)
     {
         // The story screen of a first start would take the press: this player has seen it.
-        using var game = new GameSession(new LevelProgress(zone, location, 0, 0), () => Storage.Saves.StoryShowed = true);
+        using var game = new GameSession(new LevelProgress(zone, location, 0, 0), () => Storage.Saves.StoryShown = true);
         int aims = 0;
         Storage.Actions.OnGameStart += () => aims++;
         game.Host.RunSeconds(1f);

@@ -40,7 +40,7 @@ public sealed class LevelFlowTests
         Assert.Equal(100, Storage.Saves.Money);
         Assert.Equal(Level12.Next(2), MapController.Progress);
         Assert.Equal("Level_1_3", game.Map.CurrentLevel!.Name);
-        Assert.Equal(Level12.Next(2).InfinityLocataionId, game.Host.Prefs.GetInt("InfinityLocataionId", -1));
+        Assert.Equal(Level12.Next(2).InfinityLocationId, game.Host.Prefs.GetInt("InfinityLocataionId", -1));
         Assert.False(windows.Fail.IsShown);
         Assert.False(windows.Completed.IsShown);
         Assert.True(windows.Menu!.IsShown);
@@ -97,7 +97,7 @@ public sealed class LevelFlowTests
     private static GameSession Session(int startMoney) =>
         new(Level12, () =>
         {
-            Storage.Saves.StoryShowed = true;
+            Storage.Saves.StoryShown = true;
             Storage.Saves.Money = startMoney;
             Storage.Saves.NewLogicChecked = true;
             Storage.Saves.WithFellOnRoofLogic = true;

@@ -83,4 +83,20 @@ public sealed class MapControllerTests
         // Past the first cycle the Silver count is the minimum.
         Assert.Equal(game.Map.CurrentLocation!.Goals.Silver, Parking.RequiredFlips());
     }
+
+    [Fact]
+    public void EveryZone_HasTheLevelTemplatesItCounts()
+    {
+        using var game = new GameSession();
+
+        Assert.NotEmpty(game.Map.Zones);
+        for (int z = 0; z < game.Map.Zones.Length; z++)
+        {
+            var zone = game.Map.Zones[z];
+            Assert.InRange(zone.LevelCount, 1, LevelProgress.LOCATIONS_PER_ZONE);
+            for (int l = 0; l < zone.LevelCount; l++)
+                Assert.NotNull(Lobcar.Engine.Assets.Resources.Load<Lobcar.Engine.Templates.ObjectTemplate>($"Levels/{z}/Level_{z}_{l}"));
+        }
+        Assert.Empty(game.Host.Errors);
+    }
 }

@@ -65,7 +65,7 @@ public sealed class GameSoundsTests
 
         // Silent before the launch, heard in flight, silent again once parked.
         Assert.All(samples.Where(s => s.Seconds < 1f), s => Assert.Equal(0f, s.Volume));
-        Assert.Contains(samples, s => s.Status == CarController.Status.Throwed && s.Volume >= Sounds.ENGINE_FLIGHT_VOLUME - 1e-4f);
+        Assert.Contains(samples, s => s.Status == CarController.Status.Thrown && s.Volume >= Sounds.ENGINE_FLIGHT_VOLUME - 1e-4f);
         var parked = samples.Where(s => s.Status == CarController.Status.OnParking).ToList();
         Assert.True(parked[^1].Seconds - parked[0].Seconds > 1f, "the bot left too soon after parking");
         Assert.Equal(0f, parked[^1].Volume);

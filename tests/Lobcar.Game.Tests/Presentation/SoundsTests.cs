@@ -168,7 +168,7 @@ public sealed class SoundsTests : IDisposable
         _host.RunSeconds(0.2f);
         Assert.Equal(0.05f, EngineVolume, 1e-4f);
 
-        car.MyStatus = CarController.Status.Throwed;
+        car.MyStatus = CarController.Status.Thrown;
         sounds.PlaySound(SoundType.Hit, 0.2f);
         _host.RunSeconds(0.3f);
         Assert.Equal(0.2f, EngineVolume, 1e-4f);
@@ -190,7 +190,7 @@ public sealed class SoundsTests : IDisposable
     public void EngineVolume_AfterEachKind(SoundType type, float expected)
     {
         var sounds = Start();
-        AddCar().MyStatus = CarController.Status.Throwed;
+        AddCar().MyStatus = CarController.Status.Thrown;
         sounds.SetCarSound(EngineClip);
         sounds.CarSource!.Volume = 0.5f;
 
@@ -202,7 +202,7 @@ public sealed class SoundsTests : IDisposable
 
     [Theory]
     [InlineData(CarController.Status.Preparing, 0f)]
-    [InlineData(CarController.Status.Throwed, 0.2f)]
+    [InlineData(CarController.Status.Thrown, 0.2f)]
     public void Hit_OnTheLaunchPad_LeavesTheEngineSilent(CarController.Status status, float expected)
     {
         var sounds = Start();
@@ -224,7 +224,7 @@ public sealed class SoundsTests : IDisposable
         var car = AddCar();
         sounds.SetCarSound(EngineClip);
         sounds.PlaySound(SoundType.Jump, 1f);
-        car.MyStatus = CarController.Status.Throwed;
+        car.MyStatus = CarController.Status.Thrown;
         _host.RunSeconds(0.3f);
         car.MyStatus = status;
         sounds.PlaySound(end, 1f);

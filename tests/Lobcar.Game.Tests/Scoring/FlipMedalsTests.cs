@@ -234,7 +234,7 @@ public sealed class FlipMedalsTests
         Assert.False(totalPanel.ActiveSelf); // on the pad, before the throw
         board.Press(); // the first aim of the level starts the total again
         Assert.Equal("Flips: 0", total.Text);
-        board.Session.Car.MyStatus = CarController.Status.Throwed;
+        board.Session.Car.MyStatus = CarController.Status.Thrown;
         board.Host.RunFrames(1);
         Assert.True(totalPanel.ActiveSelf);
 

@@ -27,7 +27,7 @@ internal sealed class MedalBoard : IDisposable
         // Past the first start, so no story screen takes the presses.
         Session = new GameSession(beforeScene: () =>
         {
-            Storage.Saves.StoryShowed = true;
+            Storage.Saves.StoryShown = true;
             beforeScene?.Invoke();
         });
         World.Instantiate(Res.LoadOrThrow<ObjectTemplate>("Prefabs/Sounds"));

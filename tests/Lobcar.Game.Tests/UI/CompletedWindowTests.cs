@@ -68,7 +68,7 @@ public sealed class CompletedWindowTests
         int paid = free ? reward * 3 : reward;
         Assert.Equal(paid, Storage.Saves.Money);
         Assert.Equal(paid, window.LastReward);
-        Assert.Equal(location + 1, Storage.Saves.LocataionId);
+        Assert.Equal(location + 1, Storage.Saves.LocationId);
         Assert.False(window.SceneObject.ActiveSelf);
         Assert.Equal($"Levels/1/Level_1_{location + 1}", game.Map.CurrentLevelPath);
     }
@@ -107,7 +107,7 @@ public sealed class CompletedWindowTests
         Assert.Equal(100 + reward, Storage.Saves.Money);
         var expected = new LevelProgress(nextZone, bonus ? 0 : location + 1, bonus ? 1 : 0, LEVELS_DONE + 1);
         Assert.Equal(expected, MapController.Progress);
-        Assert.Equal(LevelProgress.LevelPath(expected.ZoneId, expected.LocataionId, 2, 5), game.Map.CurrentLevelPath);
+        Assert.Equal(LevelProgress.LevelPath(expected.ZoneId, expected.LocationId, 2, 5), game.Map.CurrentLevelPath);
         Assert.NotNull(game.Map.CurrentLevel);
         Assert.False(window.SceneObject.ActiveSelf);
         // The menu is back over the new level.
@@ -159,7 +159,7 @@ public sealed class CompletedWindowTests
     {
         using var game = new GameSession(new LevelProgress(1, 0, 0, LEVELS_DONE), () =>
         {
-            Storage.Saves.StoryShowed = true;
+            Storage.Saves.StoryShown = true;
             Localization.UseForThisRun(Localization.Languages.ES_LATAM);
         });
         var title = Park(game, 11, Parking.ParkingType.Normal).ExcellentTitle!;
@@ -204,7 +204,7 @@ public sealed class CompletedWindowTests
     private static GameSession Session(int zone, int location, int startMoney = 0) =>
         new(new LevelProgress(zone, location, 0, LEVELS_DONE), () =>
         {
-            Storage.Saves.StoryShowed = true;
+            Storage.Saves.StoryShown = true;
             Storage.Saves.Money = startMoney;
         });
 

@@ -16,7 +16,7 @@ public sealed class FailWindowTests
     [InlineData(2, 13, "Minimum goal is<br>Silver (3 flips)")]
     public void TooFewFlipsAtTheParking_NameTheMedalOfThePass_AndItsFlips(int zonesDone, int levelsDone, string expected)
     {
-        using var game = new GameSession(new LevelProgress(0, 3, zonesDone, levelsDone), () => Storage.Saves.StoryShowed = true);
+        using var game = new GameSession(new LevelProgress(0, 3, zonesDone, levelsDone), () => Storage.Saves.StoryShown = true);
         var fail = Windows.Of(game).Fail!;
 
         game.Parking.Complete();
@@ -34,7 +34,7 @@ public sealed class FailWindowTests
     [InlineData(FailWindow.FailType.FellOnBack, "Landed upside down!")]
     public void FallAndRoofCrash_ShowTheFallPanel_WithTheirOwnTitle(FailWindow.FailType cause, string title)
     {
-        using var game = new GameSession(beforeScene: () => Storage.Saves.StoryShowed = true);
+        using var game = new GameSession(beforeScene: () => Storage.Saves.StoryShown = true);
         var windows = Windows.Of(game);
 
         windows.Fail!.Show(cause);
@@ -56,7 +56,7 @@ public sealed class FailWindowTests
     [Fact]
     public void CarBodyInAFailZone_OpensTheFailWindow_WithTheFallCause()
     {
-        using var game = new GameSession(beforeScene: () => Storage.Saves.StoryShowed = true);
+        using var game = new GameSession(beforeScene: () => Storage.Saves.StoryShown = true);
         var zone = game.Map.CurrentLevel!.GetComponentsInChildren<FailZone>().First();
         var body = game.Car.MyRigidbody!;
 

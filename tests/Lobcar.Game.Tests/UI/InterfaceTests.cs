@@ -10,7 +10,7 @@ public sealed class InterfaceTests
     [Fact]
     public void DelayedEventHandlers_RunOnGameTime_SkipTheDestroyed_AndOneThatThrowsStopsNoOther()
     {
-        using var game = new GameSession(beforeScene: () => Storage.Saves.StoryShowed = true);
+        using var game = new GameSession(beforeScene: () => Storage.Saves.StoryShown = true);
         var ui = Interface.Instance!;
         var gone = game.Map.CurrentLevel!.AddComponent<DelayProbe>();
         var stays = game.World.CreateObject("Stays").AddComponent<DelayProbe>();

@@ -14,7 +14,7 @@ public sealed class PlayFlowTests
     public void OneLevel_MenuThenThrowThenFail_RetryReloadsTheLevelWithTheMenu()
     {
         // Level 2 of a new player: Bronze asks one flip, so a throw without spin fails on the parking.
-        using var game = new GameSession(new LevelProgress(0, 1, 0, 1), () => Storage.Saves.StoryShowed = true);
+        using var game = new GameSession(new LevelProgress(0, 1, 0, 1), () => Storage.Saves.StoryShown = true);
         var windows = Windows.Of(game);
         var restart = Interface.Instance!.RestartButton!;
         game.Host.RunSeconds(0.7f);
@@ -94,7 +94,7 @@ public sealed class PlayFlowTests
     [Fact]
     public void Bot_AThrowThatNeverEnds_IsGivenUpAsStuck_AndTheRestartControlStartsTheLevelAgain()
     {
-        using var game = new GameSession(new LevelProgress(0, 1, 0, 1), () => Storage.Saves.StoryShowed = true);
+        using var game = new GameSession(new LevelProgress(0, 1, 0, 1), () => Storage.Saves.StoryShown = true);
         // Without its trigger the parking never sees the car arrive: the car comes to rest on it and the throw never ends.
         game.Parking.GetComponent<Engine.Dynamics.BoxCollider>()!.Enabled = false;
         var stuckLevel = game.Map.CurrentLevel;

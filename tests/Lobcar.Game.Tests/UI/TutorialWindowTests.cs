@@ -18,7 +18,7 @@ public sealed class TutorialWindowTests
     [InlineData(8, true, false)]
     public void Hint_ShowsAfterEveryThrowOfLevelsOneAndTwo_OncePerRunLater_NeverOnTheFirst(int levelsDone, bool first, bool second)
     {
-        using var game = new GameSession(new LevelProgress(0, levelsDone % 4, 0, levelsDone), () => Storage.Saves.StoryShowed = true);
+        using var game = new GameSession(new LevelProgress(0, levelsDone % 4, 0, levelsDone), () => Storage.Saves.StoryShown = true);
         var tutorial = Windows.Of(game).Tutorial!;
 
         tutorial.Show();
@@ -35,7 +35,7 @@ public sealed class TutorialWindowTests
     [Fact]
     public void OneSecondAfterTheThrow_TheHintSlowsTheGame_ATouchRestoresTheSpeed_TheFirstFlipClosesIt()
     {
-        using var game = new GameSession(new LevelProgress(0, 1, 0, 1), () => Storage.Saves.StoryShowed = true);
+        using var game = new GameSession(new LevelProgress(0, 1, 0, 1), () => Storage.Saves.StoryShown = true);
         var tutorial = Windows.Of(game).Tutorial!;
         var bot = new AutoplayBot(game.View, 1, _ => { }, new BotStyle { Flips = 0 });
         game.World.InputSource = bot;
@@ -64,7 +64,7 @@ public sealed class TutorialWindowTests
     [Fact]
     public void LevelRestartedRightAfterTheThrow_NoHintOpensOverTheMenu()
     {
-        using var game = new GameSession(new LevelProgress(0, 1, 0, 1), () => Storage.Saves.StoryShowed = true);
+        using var game = new GameSession(new LevelProgress(0, 1, 0, 1), () => Storage.Saves.StoryShown = true);
         var windows = Windows.Of(game);
         var bot = new AutoplayBot(game.View, 1, _ => { }, new BotStyle { Flips = 0 });
         game.World.InputSource = bot;
@@ -82,7 +82,7 @@ public sealed class TutorialWindowTests
     [Fact]
     public void LevelRestartedWhileTheHintIsUp_TheHintClosesWithItsThrow()
     {
-        using var game = new GameSession(new LevelProgress(0, 1, 0, 1), () => Storage.Saves.StoryShowed = true);
+        using var game = new GameSession(new LevelProgress(0, 1, 0, 1), () => Storage.Saves.StoryShown = true);
         var windows = Windows.Of(game);
         var bot = new AutoplayBot(game.View, 1, _ => { }, new BotStyle { Flips = 0 });
         game.World.InputSource = bot;

@@ -17,7 +17,7 @@ public sealed class WidgetTests
     [InlineData(11, true)]
     public void WidgetFromLevelFive_ShowsFromTheSixthLevelOn_AndLetsTouchesThroughWhileHidden(int levelsDone, bool shown)
     {
-        using var game = new GameSession(new LevelProgress(0, levelsDone % 4, 0, levelsDone), () => Storage.Saves.StoryShowed = true);
+        using var game = new GameSession(new LevelProgress(0, levelsDone % 4, 0, levelsDone), () => Storage.Saves.StoryShown = true);
         var template = Resources.LoadOrThrow<ObjectTemplate>("Tests/FromLevelFive");
         var widget = game.World.Instantiate(template, Interface.Instance!.Transform).GetComponent<HideBefore>()!;
 
@@ -36,7 +36,7 @@ public sealed class WidgetTests
     [InlineData(4, false)]
     public void RestartControl_ComesWithTheFirstTouch_ButNeverAtTheBonusLocation(int location, bool visible)
     {
-        using var game = new GameSession(new LevelProgress(0, location, 0, location), () => Storage.Saves.StoryShowed = true);
+        using var game = new GameSession(new LevelProgress(0, location, 0, location), () => Storage.Saves.StoryShown = true);
         var restart = Interface.Instance!.RestartButton!;
         game.Host.RunSeconds(0.7f);
         Assert.False(restart.SceneObject.ActiveSelf);
@@ -51,7 +51,7 @@ public sealed class WidgetTests
     [Fact]
     public void RestartControl_ReloadsTheLevelFromTheMenu()
     {
-        using var game = new GameSession(new LevelProgress(0, 2, 0, 2), () => Storage.Saves.StoryShowed = true);
+        using var game = new GameSession(new LevelProgress(0, 2, 0, 2), () => Storage.Saves.StoryShown = true);
         var windows = Windows.Of(game);
         game.Host.RunSeconds(0.7f);
         game.Host.Input.Press(Windows.AimPoint(game));
@@ -75,7 +75,7 @@ public sealed class WidgetTests
     {
         using var game = new GameSession(beforeScene: () =>
         {
-            Storage.Saves.StoryShowed = true;
+            Storage.Saves.StoryShown = true;
             Storage.Saves.Money = before;
         });
         var label = Windows.Of(game).Game!.GetComponentInChildren<MoneyHolder>()!.GetComponentInChildren<Label>()!;
@@ -93,14 +93,14 @@ public sealed class WidgetTests
         {
             var story = Windows.Of(first).Story!;
             Assert.True(story.IsShown);
-            Assert.True(Storage.Saves.StoryShowed);
+            Assert.True(Storage.Saves.StoryShown);
 
             Windows.Tap(first, Windows.ControlCentre(story, "Close"));
             Assert.False(story.IsShown);
             Storage.Saves.Save();
             Assert.Equal(1, first.Host.Prefs.GetInt("StoryShowed"));
         }
-        using var again = new GameSession(beforeScene: () => Storage.Saves.StoryShowed = true);
+        using var again = new GameSession(beforeScene: () => Storage.Saves.StoryShown = true);
         Assert.False(Windows.Of(again).Story!.IsShown);
     }
 }
