@@ -1,4 +1,7 @@
+using System.Text;
+using System.Text.Json;
 using Lobcar.Autoplay;
+using Lobcar.Engine.Diagnostics;
 using Lobcar.Engine.Scene;
 using Lobcar.Game.View;
 
@@ -16,13 +19,33 @@ public static class AutoplayOption
         if (levels is not int n)
             return null;
         var view = new GameView(world);
-        var bot = new AutoplayBot(view, n, report =>
-        {
-            Console.Out.WriteLine(report.ToJson());
-            Console.Out.Flush();
-        });
+        var bot = new AutoplayBot(view, n, report => WriteLine(report.ToJson()));
         bot.Done += view.Dispose;
         world.InputSource = bot;
         return bot;
+    }
+
+    /// <summary>
+    /// The line that ends a run the bot cannot play because content failed to load:
+    /// {"result":"error","file":…,"message":…}.
+    /// </summary>
+    public static void ReportError(ContentError error)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream))
+        {
+            w.WriteStartObject();
+            w.WriteString("result", "error");
+            w.WriteString("file", error.File);
+            w.WriteString("message", error.Message);
+            w.WriteEndObject();
+        }
+        WriteLine(Encoding.UTF8.GetString(stream.ToArray()));
+    }
+
+    private static void WriteLine(string json)
+    {
+        Console.Out.WriteLine(json);
+        Console.Out.Flush();
     }
 }

@@ -18,8 +18,10 @@ namespace Lobcar.Desktop;
 /// <summary>
 /// The game in a desktop window: opens the window, plugs raylib's renderer, audio and mouse into a
 /// world and runs the frame loop (the world's own frame order inside <see cref="World.Step"/>).
-/// Esc and the close button quit through the world's quit event; minimising and focus changes raise
-/// its pause and focus events; F11 toggles full screen.
+/// Esc, the close button and the system's quit signals quit through the world's quit event;
+/// minimising and focus changes raise its pause and focus events; F11 toggles full screen. When
+/// content the game needs fails to load (<see cref="ContentErrors"/>), the world stops and the window
+/// shows the <see cref="ErrorPanel"/> until the player closes it.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -84,8 +86,14 @@ public sealed class DesktopHost : IDisposable
     /// <summary>True once the frame of the screenshot ran, whether or not its file could be written.</summary>
     public bool ScreenshotTaken { get; private set; }
 
-    /// <summary>True once the player asked to quit (Esc or the close button).</summary>
+    /// <summary>True once the player asked to quit (Esc, the close button or a quit signal).</summary>
     public bool QuitRequested { get; private set; }
+
+    /// <summary>The system's quit signals, when the run listens to them: they quit as Esc does.</summary>
+    public QuitSignals? Signals { get; set; }
+
+    /// <summary>The content error that stopped the game (shown instead of it), or null while it plays.</summary>
+    public ContentError? Halted { get; private set; }
 
     /// <summary>Instanced draws and mesh instances of the last frame.</summary>
     public (int DrawCalls, int Instances) LastFrameStats => (_renderer.DrawCalls, _renderer.InstancesDrawn);
@@ -103,8 +111,12 @@ public sealed class DesktopHost : IDisposable
         var host = new DesktopHost(options);
         try
         {
-            using (host.World.BeginBuild())
-                build(host);
+            // Broken settings stop the game before anything is built from content.
+            if (ContentErrors.First == null)
+            {
+                using (host.World.BeginBuild())
+                    build(host);
+            }
         }
         catch
         {
@@ -121,12 +133,18 @@ public sealed class DesktopHost : IDisposable
     public void RunFrame(float? deltaSeconds = null, string? screenshotPath = null)
     {
         HandleWindowEvents();
+        CheckContent();
         if (QuitRequested)
             return;
         UpdateScreen();
         Raylib.BeginDrawing();
-        if (!_minimised || screenshotPath != null)
+        if (Halted == null && (!_minimised || screenshotPath != null))
+        {
             World.Step(deltaSeconds ?? Raylib.GetFrameTime());
+            CheckContent();
+        }
+        if (Halted != null)
+            ErrorPanel.Draw(Halted, World.Screen.Width, World.Screen.Height);
         if (screenshotPath != null)
         {
             ScreenshotTaken = true;
@@ -149,9 +167,22 @@ public sealed class DesktopHost : IDisposable
             RunFrame(1f / 60f, i == frames - 1 ? screenshotPath : null);
     }
 
+    /// <summary>Stops the game at the first content error: the panel replaces it; the autoplay bot reports the error and the run ends.</summary>
+    private void CheckContent()
+    {
+        if (Halted != null || ContentErrors.First is not { } error)
+            return;
+        Halted = error;
+        if (Options.Autoplay != null)
+        {
+            AutoplayOption.ReportError(error);
+            RequestQuit();
+        }
+    }
+
     private void HandleWindowEvents()
     {
-        if (Raylib.WindowShouldClose() || Raylib.IsKeyPressed(KeyboardKey.Escape))
+        if (Raylib.WindowShouldClose() || Raylib.IsKeyPressed(KeyboardKey.Escape) || Signals?.Requested == true)
         {
             RequestQuit();
             return;
@@ -238,7 +269,11 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Runs the desktop game as the command line asked; returns the process exit code (1 without a window, or without the screenshot asked for).</summary>
+    /// <summary>
+    /// Runs the desktop game as the command line asked; returns the process exit code: 1 without a
+    /// window, a data folder or the screenshot asked for, after broken content, or when the last
+    /// changes could not be saved.
+    /// </summary>
     public static int Run(DesktopOptions options)
     {
         var started = Stopwatch.StartNew();
@@ -248,6 +283,9 @@ public sealed class DesktopHost : IDisposable
             Log.Error(problem);
             return 1;
         }
+        using var session = RunSession.Start(options);
+        if (session == null)
+            return RunSession.EXIT_FAILED;
         DesktopHost host;
         try
         {
@@ -258,6 +296,13 @@ public sealed class DesktopHost : IDisposable
             Log.Error(e.Message);
             return 1;
         }
+        host.Signals = session.Signals;
+        return session.Finish(host.Preferences, RunOpened(host, options, started));
+    }
+
+    /// <summary>The frame loop of <see cref="Run"/> once the window is open; disposes the host and returns the exit code before the save is checked.</summary>
+    private static int RunOpened(DesktopHost host, DesktopOptions options, Stopwatch started)
+    {
         using (host)
         {
             host.RunFrame(options.Frames != null ? 1f / 60f : 0f, options.Frames == 1 ? options.Screenshot : null);
@@ -280,7 +325,7 @@ public sealed class DesktopHost : IDisposable
             }
             Log.Info($"Screenshot written to {Path.GetFullPath(options.Screenshot)}.");
         }
-        return 0;
+        return host.Halted != null ? RunSession.EXIT_FAILED : 0;
     }
 
     public void Dispose()

@@ -1,9 +1,10 @@
 using Lobcar.Autoplay;
 using Lobcar.Desktop.CommandLine;
 using Lobcar.Desktop.Scenes;
-using Lobcar.Engine.Diagnostics;
 using Lobcar.Engine.Assets;
+using Lobcar.Engine.Diagnostics;
 using Lobcar.Engine.Scene;
+using Lobcar.Engine.Templates;
 using Lobcar.Game.Levels;
 
 namespace Lobcar.Desktop;
@@ -25,21 +26,33 @@ public static class GameEntry
     }
 
     /// <summary>
-    /// Builds the game's main scene in <paramref name="world"/>, or the test scene when asked for or when
-    /// the main scene cannot be loaded; returns the autoplay bot when one was asked for.
+    /// Builds the game's main scene in <paramref name="world"/>, or the test scene when asked for;
+    /// returns the autoplay bot when one was asked for. A main scene that cannot be loaded (its file or
+    /// anything it names: a sound, a font, a template) is reported to <see cref="ContentErrors"/> and
+    /// nothing is built: the game never plays on with part of itself missing.
     /// </summary>
     public static AutoplayBot? BuildGame(World world, DesktopOptions options, out bool testScene)
     {
         testScene = options.TestScene;
-        if (!testScene && MainScene.Build(world) == null)
-        {
-            Log.Error($"The main scene '{MainScene.PATH}' could not be loaded (see above): showing the test scene.");
-            testScene = true;
-        }
         if (testScene)
         {
             TestScene.Build(world);
             TestInterface.Build(world);
+            return null;
+        }
+        try
+        {
+            // Loaded here to learn why it fails; the scene then takes it from the cache.
+            Resources.LoadOrThrow<ObjectTemplate>(MainScene.PATH);
+        }
+        catch (ResourceException e)
+        {
+            ContentErrors.Report(MainScene.PATH, e.Message);
+            return null;
+        }
+        if (MainScene.Build(world) == null)
+        {
+            ContentErrors.Report(MainScene.PATH, "the main scene could not be built (see the log)");
             return null;
         }
         return AutoplayOption.Install(world, options.Autoplay);

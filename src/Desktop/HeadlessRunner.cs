@@ -13,40 +13,51 @@ public static class HeadlessRunner
 {
     public static int Run(DesktopOptions options)
     {
+        using var session = RunSession.Start(options);
+        if (session == null)
+            return RunSession.EXIT_FAILED;
         var audio = new RecordingAudioBackend();
         AudioOutput.Backend = audio;
-        GameServices.Install(options);
-        using var world = new World();
-        GameServices.OpenPreferences(world, options);
-        AutoplayBot? bot;
-        using (world.BeginBuild())
-            bot = GameEntry.BuildGame(world, options, out _);
-        bool stop = false;
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stop = true;
-        };
-        const float FRAME = 1f / 60f;
-        var clock = Stopwatch.StartNew();
+        PreferenceStore store;
         int frames = 0;
-        while (!stop && (options.Frames == null || frames < options.Frames) && bot?.Finished != true)
+        int exitCode = 0;
+        GameServices.Install(options);
+        using (var world = new World())
         {
-            world.Step(FRAME);
-            audio.Advance(FRAME);
-            frames++;
-            // The bot and a counted run go as fast as the machine allows; otherwise the world keeps real time until Ctrl+C.
-            if (options.Frames == null && bot == null)
+            store = GameServices.OpenPreferences(world, options);
+            AutoplayBot? bot = null;
+            if (ContentErrors.First == null)
             {
-                var due = TimeSpan.FromSeconds(frames * FRAME);
-                var wait = due - clock.Elapsed;
-                if (wait > TimeSpan.Zero)
-                    Thread.Sleep(wait);
+                using (world.BeginBuild())
+                    bot = GameEntry.BuildGame(world, options, out _);
             }
+            const float FRAME = 1f / 60f;
+            var clock = Stopwatch.StartNew();
+            while (ContentErrors.First == null && !session.Signals.Requested
+                && (options.Frames == null || frames < options.Frames) && bot?.Finished != true)
+            {
+                world.Step(FRAME);
+                audio.Advance(FRAME);
+                frames++;
+                // The bot and a counted run go as fast as the machine allows; otherwise the world keeps real time until a quit signal.
+                if (options.Frames == null && bot == null)
+                {
+                    var due = TimeSpan.FromSeconds(frames * FRAME);
+                    var wait = due - clock.Elapsed;
+                    if (wait > TimeSpan.Zero)
+                        Thread.Sleep(wait);
+                }
+            }
+            if (ContentErrors.First is { } broken)
+            {
+                if (options.Autoplay != null)
+                    AutoplayOption.ReportError(broken);
+                exitCode = RunSession.EXIT_FAILED;
+            }
+            world.RaiseApplicationQuit();
         }
-        world.RaiseApplicationQuit();
         Log.Info($"Headless run ended after {frames} frames.");
         AudioOutput.Backend = null;
-        return 0;
+        return session.Finish(store, exitCode);
     }
 }

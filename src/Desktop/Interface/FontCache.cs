@@ -48,7 +48,7 @@ internal sealed class FontCache : IDisposable
             _files[fullPath] = file;
             if (!File.Exists(fullPath))
             {
-                Log.Error($"Font file '{fullPath}' is missing; its texts are drawn with the default font.");
+                ContentErrors.Report(fullPath, $"Font file '{fullPath}' is missing.");
                 file.Broken = true;
             }
         }
@@ -94,7 +94,7 @@ internal sealed class FontCache : IDisposable
         // A file raylib cannot read gives its default font back, still "valid".
         if (!Raylib.IsFontValid(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
         {
-            Log.Error($"Font file '{file.Path}' could not be read; its texts are drawn with the default font.");
+            ContentErrors.Report(file.Path, $"Font file '{file.Path}' could not be read: it is not a font raylib can load.");
             file.Broken = true;
             return default;
         }

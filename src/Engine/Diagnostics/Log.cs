@@ -45,12 +45,15 @@ public static class Log
             return;
         if (_sinks.Count == 0)
         {
-            System.Console.Error.WriteLine($"[{level}] {message}");
+            ToStandardError(level, message);
             return;
         }
         for (int i = 0; i < _sinks.Count; i++)
             _sinks[i](level, message);
     }
+
+    /// <summary>The sink of a host that keeps the error output as well as its own sinks: "[Level] message" lines.</summary>
+    public static void ToStandardError(LogLevel level, string message) => System.Console.Error.WriteLine($"[{level}] {message}");
 
     internal static void Reset()
     {

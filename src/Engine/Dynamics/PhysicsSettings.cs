@@ -77,8 +77,9 @@ public sealed class PhysicsSettings
     public static PhysicsSettings LoadFromContent(string contentFolder) => Load(Path.Combine(contentFolder, CONTENT_PATH));
 
     /// <summary>
-    /// Reads settings from a JSON file. A missing or broken file, or a broken entry, is logged and
-    /// left at its default; the rest of the file still applies.
+    /// Reads settings from a JSON file. A missing or broken file, or a broken entry, is reported to
+    /// <see cref="ContentErrors"/> (the game does not start on broken settings) and left at its
+    /// default; the rest of the file still applies.
     /// </summary>
     public static PhysicsSettings Load(string path)
     {
@@ -90,7 +91,7 @@ public sealed class PhysicsSettings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Physics settings '{path}' cannot be read ({e.Message}); using defaults.");
+            ContentErrors.Report(path, $"Physics settings '{path}' cannot be read ({e.Message.TrimEnd('.')}).");
             return settings;
         }
         settings.Apply(text, path);
@@ -107,7 +108,7 @@ public sealed class PhysicsSettings
         }
         catch (JsonException e)
         {
-            Log.Error($"Physics settings '{source}' are not valid JSON ({e.Message}); using defaults.");
+            ContentErrors.Report(source, $"Physics settings '{source}' are not valid JSON ({e.Message.TrimEnd('.')}).");
             return;
         }
         using (doc)
@@ -115,7 +116,7 @@ public sealed class PhysicsSettings
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
-                Log.Error($"Physics settings '{source}' must be a JSON object; using defaults.");
+                ContentErrors.Report(source, $"Physics settings '{source}' must be a JSON object.");
                 return;
             }
             foreach (var p in root.EnumerateObject())
@@ -189,7 +190,7 @@ public sealed class PhysicsSettings
             int clash = LayerFromName(name);
             if (name.Length > 0 && clash >= 0 && clash != layer)
             {
-                Log.Error($"Physics settings '{source}': layer name \"{name}\" is used by layers {clash} and {layer}; layer {layer} keeps \"{_layerNames[layer]}\".");
+                ContentErrors.Report(source, $"Physics settings '{source}': layer name \"{name}\" is used by layers {clash} and {layer}; layer {layer} keeps \"{_layerNames[layer]}\".");
                 continue;
             }
             _layerNames[layer] = name;
@@ -251,5 +252,5 @@ public sealed class PhysicsSettings
     }
 
     private static void Bad(string source, string entry, string expected) =>
-        Log.Error($"Physics settings '{source}': \"{entry}\" must be {expected}; the default is kept.");
+        ContentErrors.Report(source, $"Physics settings '{source}': \"{entry}\" must be {expected}; the default is kept.");
 }

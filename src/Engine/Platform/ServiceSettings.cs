@@ -30,7 +30,7 @@ public sealed record ServiceSettings
 
     public AdvertisementSettings Advertisements { get; init; } = new();
 
-    /// <summary>Reads the settings file of a content folder; logs an error and returns <see cref="Empty"/> when it is missing or broken.</summary>
+    /// <summary>Reads the settings file of a content folder; reports it to <see cref="ContentErrors"/> and returns <see cref="Empty"/> when it is missing or broken.</summary>
     public static ServiceSettings LoadFromContent(string contentFolder) => Load(Path.Combine(contentFolder, CONTENT_PATH));
 
     public static ServiceSettings Load(string path)
@@ -42,7 +42,7 @@ public sealed record ServiceSettings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Service settings '{path}' could not be read ({e.Message}); services run without addresses or keys.");
+            ContentErrors.Report(path, $"Service settings '{path}' could not be read ({e.Message.TrimEnd('.')}); services run without addresses or keys.");
             return Empty;
         }
         return Parse(text, path);
@@ -59,12 +59,12 @@ public sealed record ServiceSettings
         catch (JsonException e)
         {
             string where = e.Path is { Length: > 0 } p ? $" at {p}" : "";
-            Log.Error($"Service settings '{source}' are broken{where}: {e.Message} Services run without addresses or keys.");
+            ContentErrors.Report(source, $"Service settings '{source}' are broken{where}: {e.Message} Services run without addresses or keys.");
             return Empty;
         }
         if (settings == null)
         {
-            Log.Error($"Service settings '{source}' are empty; services run without addresses or keys.");
+            ContentErrors.Report(source, $"Service settings '{source}' are empty; services run without addresses or keys.");
             return Empty;
         }
         return settings.Checked(source);
@@ -76,7 +76,7 @@ public sealed record ServiceSettings
         if (Application == null || ConnectionTest == null || Advertisements == null
             || Advertisements.TestDeviceIds == null || Advertisements.Placements == null)
         {
-            Log.Error($"Service settings '{source}': a section is null; services run without addresses or keys.");
+            ContentErrors.Report(source, $"Service settings '{source}': a section is null; services run without addresses or keys.");
             return Empty;
         }
         CheckAddress(source, "application.storePageAddress", Application.StorePageAddress);

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Lobcar.Engine.Diagnostics;
 
 namespace Lobcar.Engine.Storage;
@@ -7,10 +6,13 @@ namespace Lobcar.Engine.Storage;
 /// The player's key-value settings and progress: integers, floats and strings by key, kept in one
 /// JSON file (<see cref="FILE_NAME"/> in the data folder). The game never has to save: a change is
 /// written on the first <see cref="Tick"/> at least <see cref="WRITE_DELAY"/> real seconds after it,
-/// and at once when the application is paused, loses focus or quits (<see cref="PreferenceSystem"/>).
-/// Every write replaces the file atomically (<see cref="AtomicFile"/>). A file that cannot be read
-/// is moved aside under a new name, logged, and the store starts empty, so every read yields its default.
-/// Booleans are stored by their users as the integers 1 and 0.
+/// and at once when the application is paused, loses focus or quits (<see cref="PreferenceSystem"/>);
+/// what must be on the disk before the game goes on (a won level) is written at once with
+/// <see cref="Flush"/>. Every write replaces the file atomically (<see cref="AtomicFile"/>).
+/// Reading keeps whatever it can: a value of the wrong kind takes its default alone; a file that is
+/// not a saved game is moved aside under a new name and the store starts empty; a file that cannot be
+/// read (permissions) is left untouched and never written over. Booleans are stored by their users as
+/// the integers 1 and 0.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -26,6 +28,7 @@ public sealed class PreferenceStore
     private bool _dirty;
     private double _dueAt = double.NaN;
     private bool _writeBlocked;
+    private string? _loggedWriteFailure;
 
     private PreferenceStore(string? filePath)
     {
@@ -48,6 +51,12 @@ public sealed class PreferenceStore
 
     /// <summary>Changes not yet on the disk.</summary>
     public bool HasUnsavedChanges => _dirty && FilePath != null;
+
+    /// <summary>
+    /// Why the store cannot keep changes on the disk now (the last write failed, or the file on the
+    /// disk could not be read and is not written over); null while saving works.
+    /// </summary>
+    public string? SaveProblem { get; private set; }
 
     public IReadOnlyCollection<string> Keys => _values.Keys;
 
@@ -72,9 +81,20 @@ public sealed class PreferenceStore
         Set(key, value);
     }
 
+    /// <summary>
+    /// Stores a string; one that is not valid text (a lone surrogate) or longer than
+    /// <see cref="PreferenceFile.MAX_STRING_CHARS"/> characters cannot be kept in the file and is refused with a warning.
+    /// </summary>
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
+        if (value.Length > PreferenceFile.MAX_STRING_CHARS || !PreferenceFile.IsValidText(value))
+        {
+            Log.Warning(value.Length > PreferenceFile.MAX_STRING_CHARS
+                ? $"Preference \"{key}\": a text of {value.Length} characters is longer than the {PreferenceFile.MAX_STRING_CHARS} a preference keeps; the value is left unchanged."
+                : $"Preference \"{key}\": the text is not valid Unicode (a lone surrogate) and cannot be stored; the value is left unchanged.");
+            return;
+        }
         Set(key, value);
     }
 
@@ -93,32 +113,16 @@ public sealed class PreferenceStore
     }
 
     /// <summary>
-    /// Writes pending changes now. True when the file holds every change (or there was nothing to
-    /// write); false when the write failed (logged; the changes stay pending and are retried).
+    /// Writes pending changes now, through to the disk, before returning. True when the file holds
+    /// every change (or there was nothing to write); false when the write failed (logged, and
+    /// <see cref="SaveProblem"/> says why; the changes stay pending and are retried).
     /// </summary>
     public bool Flush()
     {
-        if (!_dirty)
+        if (TryWrite() is not { } failure)
             return true;
-        if (FilePath == null)
-        {
-            _dirty = false;
-            return true;
-        }
-        if (_writeBlocked)
-            return false;
-        try
-        {
-            AtomicFile.Write(FilePath, Serialise());
-            _dirty = false;
-            _dueAt = double.NaN;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Preferences could not be written to {FilePath}: {e.Message.TrimEnd('.')}. Trying again in {RETRY_DELAY} s.");
-            return false;
-        }
+        LogWriteFailure(failure, "");
+        return false;
     }
 
     /// <summary>
@@ -136,8 +140,55 @@ public sealed class PreferenceStore
         }
         if (realTimeSeconds < _dueAt - 1e-9)
             return;
-        if (!Flush())
+        if (TryWrite() is { } failure)
+        {
+            LogWriteFailure(failure, $" Trying again in {RETRY_DELAY} s.");
             _dueAt = realTimeSeconds + RETRY_DELAY;
+        }
+    }
+
+    /// <summary>Writes pending changes; null when the file holds them, else why not.</summary>
+    private string? TryWrite()
+    {
+        if (!_dirty)
+            return null;
+        if (FilePath == null)
+        {
+            _dirty = false;
+            return null;
+        }
+        if (_writeBlocked)
+            return SaveProblem;
+        try
+        {
+            var bytes = PreferenceFile.Serialise(_values);
+            // A file this store would refuse to read back must never replace the one on the disk.
+            if (bytes.Length > PreferenceFile.MAX_BYTES)
+                throw new IOException($"the preferences would take {bytes.Length} bytes, more than the {PreferenceFile.MAX_BYTES} a saved game may hold");
+            AtomicFile.Write(FilePath, bytes);
+        }
+        catch (Exception e)
+        {
+            // Whatever the writer or the disk throws, the changes stay in memory and the old file stays whole.
+            SaveProblem = $"the preferences could not be written to {FilePath}: {e.Message.TrimEnd('.')}";
+            return SaveProblem;
+        }
+        _dirty = false;
+        _dueAt = double.NaN;
+        SaveProblem = null;
+        if (_loggedWriteFailure != null)
+            Log.Info($"Preferences are written to {FilePath} again.");
+        _loggedWriteFailure = null;
+        return null;
+    }
+
+    /// <summary>Logs a failed write once per distinct reason, so that a retry every few seconds does not flood the log.</summary>
+    private void LogWriteFailure(string failure, string then)
+    {
+        if (failure == _loggedWriteFailure || _writeBlocked)
+            return;
+        _loggedWriteFailure = failure;
+        Log.Error($"{char.ToUpperInvariant(failure[0])}{failure[1..]}.{then}");
     }
 
     private bool TryGet<T>(string key, out T? value)
@@ -170,6 +221,8 @@ public sealed class PreferenceStore
     private static string CheckKey(string key)
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
+        if (key.Length > PreferenceFile.MAX_KEY_CHARS || !PreferenceFile.IsValidText(key))
+            throw new ArgumentException($"A preference key must be valid text of at most {PreferenceFile.MAX_KEY_CHARS} characters.", nameof(key));
         return key;
     }
 
@@ -179,93 +232,21 @@ public sealed class PreferenceStore
 
     // ---- the file ----
 
-    private byte[] Serialise()
-    {
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            writer.WriteStartObject();
-            WriteSection<int>(writer, "ints", (w, k, v) => w.WriteNumber(k, v));
-            WriteSection<float>(writer, "floats", (w, k, v) => w.WriteNumber(k, v));
-            WriteSection<string>(writer, "strings", (w, k, v) => w.WriteString(k, v));
-            writer.WriteEndObject();
-        }
-        return buffer.ToArray();
-    }
-
-    private void WriteSection<T>(Utf8JsonWriter writer, string name, Action<Utf8JsonWriter, string, T> write)
-    {
-        writer.WriteStartObject(name);
-        foreach (var (key, value) in _values.Where(p => p.Value is T).OrderBy(p => p.Key, StringComparer.Ordinal))
-            write(writer, key, (T)value);
-        writer.WriteEndObject();
-    }
-
     private void Load(string filePath)
     {
         AtomicFile.DeleteLeftovers(filePath);
-        if (!File.Exists(filePath))
-            return;
-        string problem;
-        try
+        switch (PreferenceFile.Read(filePath, _values, out string problem))
         {
-            var bytes = File.ReadAllBytes(filePath);
-            if (TryParse(bytes, out problem))
-                return;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = e.Message;
-        }
-        _values.Clear();
-        KeepAside(filePath, problem);
-    }
-
-    private bool TryParse(byte[] bytes, out string problem)
-    {
-        try
-        {
-            using var doc = JsonDocument.Parse(bytes);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                problem = "the file does not hold a JSON object";
-                return false;
-            }
-            foreach (var section in doc.RootElement.EnumerateObject())
-            {
-                // Sections this version does not know are skipped.
-                if (section.Name is not ("ints" or "floats" or "strings"))
-                    continue;
-                if (section.Value.ValueKind != JsonValueKind.Object)
-                {
-                    problem = $"\"{section.Name}\" is not an object";
-                    return false;
-                }
-                foreach (var entry in section.Value.EnumerateObject())
-                {
-                    var v = entry.Value;
-                    object? value = section.Name switch
-                    {
-                        "ints" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) => i,
-                        "floats" when v.ValueKind == JsonValueKind.Number && float.IsFinite(v.GetSingle()) => v.GetSingle(),
-                        "strings" when v.ValueKind == JsonValueKind.String => v.GetString(),
-                        _ => null,
-                    };
-                    if (value == null || entry.Name.Length == 0)
-                    {
-                        problem = $"\"{entry.Name}\" in \"{section.Name}\" holds {v.GetRawText()}";
-                        return false;
-                    }
-                    _values[entry.Name] = value;
-                }
-            }
-            problem = "";
-            return true;
-        }
-        catch (JsonException e)
-        {
-            problem = e.Message;
-            return false;
+            case PreferenceFileState.Broken:
+                _values.Clear();
+                KeepAside(filePath, problem);
+                break;
+            case PreferenceFileState.Unreadable:
+                // Never write over a save that may be perfectly good, only out of reach for now.
+                _values.Clear();
+                BlockWrites($"the saved game in {filePath} cannot be read ({problem})");
+                Log.Error($"The saved game in {filePath} cannot be read ({problem}). It is left as it is and nothing is written over it: this session starts from defaults and its progress is not saved.");
+                break;
         }
     }
 
@@ -277,22 +258,31 @@ public sealed class PreferenceStore
         for (int n = 1; n < 1000; n++)
         {
             var aside = Path.Combine(folder, $"{stem}.unreadable-{n}.json");
-            if (File.Exists(aside))
+            if (File.Exists(aside) || Directory.Exists(aside))
                 continue;
             try
             {
-                File.Move(filePath, aside);
+                if (Directory.Exists(filePath) && !File.Exists(filePath))
+                    Directory.Move(filePath, aside);
+                else
+                    File.Move(filePath, aside);
                 Log.Warning($"Preferences in {filePath} could not be read ({problem}); kept as {aside}. Starting with defaults.");
                 return;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                problem += $"; moving it aside failed: {e.Message}";
+                problem += $"; moving it aside failed: {e.Message.TrimEnd('.')}";
                 break;
             }
         }
         // Never write over data we could neither read nor move away.
-        _writeBlocked = true;
+        BlockWrites($"the saved game in {filePath} could not be read or moved aside");
         Log.Error($"Preferences in {filePath} could not be read ({problem}). Starting with defaults; changes will not be saved this session.");
+    }
+
+    private void BlockWrites(string why)
+    {
+        _writeBlocked = true;
+        SaveProblem = why;
     }
 }

@@ -135,8 +135,8 @@ public sealed class PreferenceStoreTests
         { "empty", [] },
         { "binary", [0xFF, 0xFE, 0x00, 0x01, 0x9C] },
         { "an array", Encoding.UTF8.GetBytes("[1, 2]") },
-        { "wrong value", Encoding.UTF8.GetBytes("{ \"ints\": { \"Money\": \"five\" } }") },
-        { "int too big", Encoding.UTF8.GetBytes("{ \"ints\": { \"Money\": 3000000000 } }") },
+        { "a key that is not text", Encoding.UTF8.GetBytes("{ \"ints\": { \"\\ud800\": 5 } }") },
+        { "two objects", Encoding.UTF8.GetBytes("{ \"ints\": {} } { }") },
     };
 
     [Theory]
@@ -203,18 +203,25 @@ public sealed class PreferenceStoreTests
     }
 
     [Theory]
-    [InlineData("/custom/dir", null, false, "/custom/dir")]
-    [InlineData(null, "/xdg/data", false, "/xdg/data/lobcar")]
-    [InlineData(null, "relative/data", false, "/home/ann/.local/share/lobcar")]
-    [InlineData(null, null, false, "/home/ann/.local/share/lobcar")]
-    [InlineData(null, "/xdg/data", true, "/roaming/Lobcar")]
-    public void DataFolder_FollowsTheOptionThenThePlatformRules(string? option, string? xdg, bool windows, string expected)
+    [InlineData("/custom/dir", null, false, "/home/ann", "/custom/dir")]
+    [InlineData(null, "/xdg/data", false, "/home/ann", "/xdg/data/lobcar")]
+    [InlineData(null, "relative/data", false, "/home/ann", "/home/ann/.local/share/lobcar")]
+    [InlineData(null, null, false, "/home/ann", "/home/ann/.local/share/lobcar")]
+    [InlineData(null, "/xdg/data", true, "/home/ann", "/roaming/Lobcar")]
+    // Without a usable home there is no folder: never one under wherever the game was started.
+    [InlineData(null, null, false, "", null)]
+    [InlineData(null, null, false, "home/ann", null)]
+    [InlineData(null, null, false, "/nonexistent", null)]
+    [InlineData(null, "/xdg/data", false, "", "/xdg/data/lobcar")]
+    [InlineData("/custom/dir", null, false, "", "/custom/dir")]
+    public void DataFolder_FollowsTheOptionThenThePlatformRules(string? option, string? xdg, bool windows, string home, string? expected)
     {
-        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["APPDATA"] = "/roaming" };
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["APPDATA"] = "/roaming", ["HOME"] = home };
+        var existing = new HashSet<string> { "/home/ann", "/roaming" };
 
-        var folder = DataFolder.Resolve(option, k => env.GetValueOrDefault(k), windows, "/home/ann");
+        var folder = DataFolder.Resolve(option, k => env.GetValueOrDefault(k), windows, home, existing.Contains);
 
-        Assert.Equal(expected, folder.Replace('\\', '/'));
+        Assert.Equal(expected, folder?.Replace('\\', '/'));
     }
 
     private sealed class SaveOnLeave : Engine.Scene.Behaviour

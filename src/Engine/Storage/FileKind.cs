@@ -1,0 +1,66 @@
+using System.Runtime.InteropServices;
+
+namespace Lobcar.Engine.Storage;
+
+/// <summary>
+/// What a path names once links are followed, so that the game reads only plain files: opening a FIFO
+/// waits for a writer that never comes, and a device such as /dev/zero never ends.
+/// </summary>
+public static class FileKind
+{
+    // The file-type bits of a mode as .NET's own native layer reports them (the same on every Unix).
+    private const int S_IFMT = 0xF000;
+    private const int S_IFIFO = 0x1000;
+    private const int S_IFCHR = 0x2000;
+    private const int S_IFDIR = 0x4000;
+    private const int S_IFBLK = 0x6000;
+    private const int S_IFREG = 0x8000;
+    private const int S_IFSOCK = 0xC000;
+
+    /// <summary>
+    /// Null when <paramref name="path"/> is a regular file (or a link to one) or does not exist; else
+    /// what it is instead, in words ("a FIFO", "a character device", "a folder" …).
+    /// </summary>
+    public static string? NotARegularFile(string path)
+    {
+        if (OperatingSystem.IsWindows())
+            return Directory.Exists(path) ? "a folder" : null;
+        int mode;
+        try
+        {
+            mode = UnixMode(path);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No way to ask on this system: fall back to what the managed file system can tell.
+            return Directory.Exists(path) ? "a folder" : null;
+        }
+        if (mode < 0)
+            return null;
+        return (mode & S_IFMT) switch
+        {
+            S_IFREG => null,
+            S_IFIFO => "a FIFO (named pipe)",
+            S_IFCHR => "a character device",
+            S_IFBLK => "a block device",
+            S_IFDIR => "a folder",
+            S_IFSOCK => "a socket",
+            _ => "not a regular file",
+        };
+    }
+
+    /// <summary>The mode of the file a path leads to (links followed), or −1 when it cannot be asked (missing, no permission).</summary>
+    private static int UnixMode(string path)
+    {
+        // Larger than the native structure in any .NET release; only its second field, the mode, is read.
+        var status = new byte[512];
+        if (SystemNativeStat(path, status) != 0)
+            return -1;
+        return BitConverter.ToInt32(status, 4);
+    }
+
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat")]
+#pragma warning disable SYSLIB1054 // a plain import: the source-generated form needs a partial class for one call
+    private static extern int SystemNativeStat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, [Out] byte[] status);
+#pragma warning restore SYSLIB1054
+}
