@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Lobcar.Autoplay;
 using Lobcar.Engine.Diagnostics;
@@ -32,7 +33,8 @@ public static class AutoplayOption
     public static void ReportError(ContentError error)
     {
         using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream))
+        // Quotes and paths stay readable in the line: it goes to a terminal or a script, never into a page.
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
             w.WriteString("result", "error");

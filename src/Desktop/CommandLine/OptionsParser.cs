@@ -32,11 +32,13 @@ public static class OptionsParser
                                  EN, RU, DE, FR, ES_EU, ES_LATAM, PT_BR, PT_EU, ZHS, ZHT, JA, KO, IT,
                                  in any case, or a system locale such as de_DE.UTF-8.
 
-        Exit codes: 0 when the run ends as asked; 1 when no window can be opened, or the screenshot cannot
-        be written or its frame is not reached (the game ended first); 2 for a mistake on the command line.
+        Exit codes: 0 when the run ends as asked; 1 when no window can be opened, the screenshot cannot be
+        written or its frame is not reached (the game ended first), there is no data folder or another copy
+        uses it, a game file is broken, or the last changes could not be saved; 2 for a mistake on the
+        command line.
 
         Keys: the left mouse button is the finger; F11 toggles full screen; Esc or closing the window
-        quits (the game saves first).
+        quits (the game saves first), and so do SIGTERM, SIGHUP and Ctrl+C.
         """;
 
     /// <summary>The options, or null with the message to show when the command line is wrong.</summary>
