@@ -115,8 +115,16 @@ public sealed class RunEndingTests : IDisposable
         Assert.Contains(errors, e => e.Contains("The last changes could not be saved") && e.Contains(file));
     }
 
-    /// <summary>A copy of the game's content with one sound file missing, as the content root.</summary>
-    private string ContentWithoutASound()
+    public static TheoryData<string, string> BrokenContent => new()
+    {
+        // what breaks, and what the message names
+        { "missing sound", "Sounds/Blow" },
+        { "truncated level", "Levels/0/Level_0_0" },
+        { "level without its gold goal", "_flipsCount.Gold" },
+    };
+
+    /// <summary>A copy of the game's content with one thing broken, made the content root.</summary>
+    private void UseBrokenContent(string what)
     {
         string copy = Path.Combine(_dir, "content");
         foreach (var source in Directory.EnumerateFiles(Resources.Root, "*", SearchOption.AllDirectories))
@@ -125,14 +133,27 @@ public sealed class RunEndingTests : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(source, target);
         }
-        File.Delete(Path.Combine(copy, "Sounds", "Blow.wav"));
-        return copy;
+        string level = Path.Combine(copy, "Levels", "0", "Level_0_0.json");
+        switch (what)
+        {
+            case "missing sound":
+                File.Delete(Path.Combine(copy, "Sounds", "Blow.wav"));
+                break;
+            case "truncated level":
+                File.WriteAllText(level, File.ReadAllText(level)[..200]);
+                break;
+            default:
+                File.WriteAllText(level, File.ReadAllText(level).Replace(", \"Gold\": 3", ""));
+                break;
+        }
+        Resources.Root = copy;
     }
 
-    [Fact]
-    public void MissingSound_StopsTheAutoplay_WithAnErrorLineNamingIt_AndANonZeroExit()
+    [Theory]
+    [MemberData(nameof(BrokenContent))]
+    public void BrokenContent_StopsTheAutoplay_WithAnErrorLineNamingIt_AndANonZeroExit(string what, string named)
     {
-        Resources.Root = ContentWithoutASound();
+        UseBrokenContent(what);
 
         var (exit, errors, output) = RunGame("--headless", "--autoplay", "3", "--data-dir", Data);
 
@@ -140,20 +161,22 @@ public sealed class RunEndingTests : IDisposable
         var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         using var report = JsonDocument.Parse(line);
         Assert.Equal("error", report.RootElement.GetProperty("result").GetString());
-        Assert.Contains("Sounds/Blow", report.RootElement.GetProperty("message").GetString());
-        Assert.Contains(errors, e => e.Contains("Sounds/Blow"));
+        Assert.Contains(named, report.RootElement.GetProperty("message").GetString());
+        Assert.Contains(errors, e => e.Contains(named));
     }
 
-    [SkippableFact]
-    public void MissingSound_ShowsTheErrorPanelInTheWindow_AndExitsNonZero()
+    [SkippableTheory]
+    [MemberData(nameof(BrokenContent))]
+    public void BrokenContent_ShowsTheErrorPanelInTheWindow_AndExitsNonZero(string what, string named)
     {
         Display.Require();
-        Resources.Root = ContentWithoutASound();
+        UseBrokenContent(what);
         string shot = Path.Combine(_dir, "panel.png");
 
-        var (exit, _, _) = RunGame("--frames", "3", "--screenshot", shot, "--windowed", "360x640", "--data-dir", Data);
+        var (exit, errors, _) = RunGame("--frames", "3", "--screenshot", shot, "--windowed", "360x640", "--data-dir", Data);
 
         Assert.Equal(1, exit);
+        Assert.Contains(errors, e => e.Contains(named));
         using var pixels = new Pixels(shot);
         // The host's own panel, not the game's content: its dark ground and its red bar on the left.
         Assert.True(Pixels.Near(pixels[4, 4], (28, 28, 34), 3), $"the corner is {pixels[4, 4]}");

@@ -108,6 +108,7 @@ internal sealed partial class TemplateCompiler
             var fields = new List<FieldAssignment>();
             foreach (var property in v.EnumerateObject())
                 fields.Add(CompileField(under, property, objectPath, $"{label}.{property.Name}"));
+            CheckRequired(under, fields, objectPath, label);
             return new DataObjectValue(under, fields.ToArray());
         }
         throw Fail(objectPath, label, $"fields of type {under.Name} cannot be set from a template");

@@ -198,6 +198,8 @@ internal sealed partial class TemplateCompiler
             }
             // In an instanced template, a component of a type the template already has overrides its fields.
             var component = instanced ? node.Components.Find(c => type.IsAssignableFrom(c.Type)) : null;
+            // An override leaves the instanced template's own values where it is silent.
+            bool overrides = component != null;
             if (component == null)
             {
                 component = new PlanComponent(type);
@@ -219,6 +221,20 @@ internal sealed partial class TemplateCompiler
                 }
                 component.Fields.Add(CompileField(type, property, objectPath, label));
             }
+            if (!overrides)
+                CheckRequired(type, component.Fields, objectPath, type.Name);
+        }
+    }
+
+    /// <summary>Fails when a field marked <see cref="RequiredFieldAttribute"/> on <paramref name="type"/> is not among <paramref name="given"/>.</summary>
+    private void CheckRequired(Type type, IEnumerable<FieldAssignment> given, string objectPath, string label)
+    {
+        foreach (var field in SerializableFields.Of(type))
+        {
+            if (field.GetCustomAttributes(typeof(RequiredFieldAttribute), inherit: false).Length == 0)
+                continue;
+            if (!given.Any(f => f.Field == field))
+                throw Fail(objectPath, $"{label}.{field.Name}", "missing: this field must be given");
         }
     }
 

@@ -134,6 +134,18 @@ public static partial class Storage
         }
 
         /// <summary>
+        /// <see cref="Save"/>, then the store's write to the disk, before returning: for progress that
+        /// must survive even a kill a moment later, such as a won level. False when the write failed
+        /// (logged; the values stay in the store, which tries again, and the player is told the game
+        /// cannot save).
+        /// </summary>
+        public static bool SaveNow()
+        {
+            Save();
+            return Prefs.Flush();
+        }
+
+        /// <summary>
         /// The one-time choice of the roof-or-back rule: a store without progress (no "ZoneId" key)
         /// means a new player, who gets the rule; a store with progress keeps the old game's rule.
         /// The map takes it when it starts, before it loads the first level.

@@ -77,8 +77,8 @@ public sealed class LevelFlow : Singleton<LevelFlow>
             map.AdvanceProgress();
         else
             Log.Error("Level flow: no map controller; the progress stays on this level.");
-        // The progress is kept at once, not only when the player leaves the game.
-        Storage.Saves.Save();
+        // On the disk before the next level starts: a game killed a moment later keeps the level it said was won.
+        Storage.Saves.SaveNow();
         Restart();
     }
 

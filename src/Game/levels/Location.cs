@@ -14,7 +14,8 @@ public sealed class Location : Behaviour
     /// <summary>Levels, counted from 0 by the completed-level counter, in which Bronze needs at most one flip.</summary>
     public const int EASY_LEVELS = 10;
 
-    [SerializeField] private FlipBalance _flipsCount = new();
+    // Every level names all three goals: a level without them would play with goals of zero flips.
+    [SerializeField, RequiredField] private FlipBalance _flipsCount = new();
     [SerializeField] private FogPreset _fogSettings = new();
     [SerializeField] private bool _isBonus;
     [SerializeField] private int _humansCount = 1;
@@ -52,9 +53,9 @@ public sealed class Location : Behaviour
     /// <summary>Flips needed for the Bronze, Silver and Gold medals.</summary>
     public sealed record FlipBalance
     {
-        public int Bronze;
-        public int Silver;
-        public int Gold;
+        [RequiredField] public int Bronze;
+        [RequiredField] public int Silver;
+        [RequiredField] public int Gold;
     }
 
     /// <summary>The level's fog: its colour and where it starts and becomes opaque, in world units from the camera.</summary>

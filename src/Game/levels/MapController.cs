@@ -86,10 +86,15 @@ public sealed class MapController : Singleton<MapController>
         ThrowEnd.Clear();
 
         string path = CurrentLevelPath;
-        var template = Resources.Load<ObjectTemplate>(path);
-        if (template == null)
+        ObjectTemplate template;
+        try
         {
-            Log.Error($"The level {path} could not be loaded; the saved progress is kept.");
+            template = Resources.LoadOrThrow<ObjectTemplate>(path);
+        }
+        catch (ResourceException e)
+        {
+            // The host stops the game on this and names the file; the saved progress stays on this level.
+            ContentErrors.Report(path, $"The level {path} could not be loaded: {e.Message}");
             return;
         }
         var level = World.Instantiate(template, Transform);
@@ -98,7 +103,7 @@ public sealed class MapController : Singleton<MapController>
         _level = level;
         CurrentLocation = level.GetComponent<Location>();
         if (CurrentLocation == null)
-            Log.Error($"The level {path} has no Location on its root: it has no flip goals or fog.");
+            ContentErrors.Report(path, $"The level {path} has no Location on its root: it has no flip goals or fog.");
         Storage.Actions.OnLocationChanged?.Invoke();
     }
 

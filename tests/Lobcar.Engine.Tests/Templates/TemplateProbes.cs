@@ -72,3 +72,20 @@ internal sealed class TemplateMarker : Component
 {
     public int Value;
 }
+
+/// <summary>Goals a template must give in full.</summary>
+internal sealed class RequiredGoals
+{
+    [RequiredField] public int Low;
+    [RequiredField] public int High;
+    public int Extra;
+}
+
+/// <summary>A component whose goals every template that defines it must give.</summary>
+internal sealed class RequiredProbe : Behaviour
+{
+    [SerializeField, RequiredField] private RequiredGoals _goals = new();
+    public int Optional;
+
+    public RequiredGoals Goals => _goals;
+}

@@ -198,6 +198,10 @@ public sealed class TemplateTests
         { """{ "name": "Root", "children": [ { "template": "Bad/Inner", "name": "I" } ] }""",
           """Bad/T.json: Root/I: template: template "Bad/Inner" is broken: Bad/Inner.json: Inner: TemplateProbe.count: expected a whole number""" },
         { """{ "name": "Root", "layer": 40 }""", "Bad/T.json: Root: layer: expected a layer number 0–31, got 40" },
+        { """{ "name": "Root", "components": [ { "type": "RequiredProbe", "Optional": 1 } ] }""",
+          "Bad/T.json: Root: RequiredProbe._goals: missing: this field must be given" },
+        { """{ "name": "Root", "components": [ { "type": "RequiredProbe", "goals": { "Low": 1, "Extra": 2 } } ] }""",
+          "Bad/T.json: Root: RequiredProbe.goals.High: missing: this field must be given" },
         { """{ "name": "Root", """, "Bad/T.json: line 1: not valid JSON" },
     };
 
@@ -213,6 +217,20 @@ public sealed class TemplateTests
         var error = Assert.IsType<TemplateException>(Record.Exception(() => Res.LoadOrThrow<ObjectTemplate>("Bad/T")), exactMatch: false);
 
         Assert.StartsWith(expected, error.Message);
+    }
+
+    [Fact]
+    public void RequiredFields_AreAskedWhereTheComponentIsDefined_NotOfAnInstanceThatOverridesOthers()
+    {
+        using var host = new HeadlessHost();
+        using var content = new TempContent()
+            .Write("Parts/Goal.json", """{ "name": "Goal", "components": [ { "type": "RequiredProbe", "goals": { "Low": 1, "High": 3 } } ] }""")
+            .Write("Parts/Level.json", """{ "name": "Level", "children": [ { "template": "Parts/Goal", "components": [ { "type": "RequiredProbe", "Optional": 7 } ] } ] }""");
+
+        var level = host.World.Instantiate(Res.LoadOrThrow<ObjectTemplate>("Parts/Level"));
+
+        var probe = level.GetComponentInChildren<RequiredProbe>()!;
+        Assert.Equal((1, 3, 7), (probe.Goals.Low, probe.Goals.High, probe.Optional));
     }
 
     [Fact]
