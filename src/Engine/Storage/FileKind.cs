@@ -8,14 +8,14 @@ namespace Lobcar.Engine.Storage;
 /// </summary>
 public static class FileKind
 {
-    // The file-type bits of a mode as .NET's own native layer reports them (the same on every Unix).
-    private const int S_IFMT = 0xF000;
-    private const int S_IFIFO = 0x1000;
-    private const int S_IFCHR = 0x2000;
-    private const int S_IFDIR = 0x4000;
-    private const int S_IFBLK = 0x6000;
-    private const int S_IFREG = 0x8000;
-    private const int S_IFSOCK = 0xC000;
+    // The file-type bits of a mode (S_IFMT, S_IFIFO …) as .NET's own native layer reports them, the same on every Unix.
+    private const int MODE_TYPE_MASK = 0xF000;
+    private const int MODE_FIFO = 0x1000;
+    private const int MODE_CHARACTER_DEVICE = 0x2000;
+    private const int MODE_FOLDER = 0x4000;
+    private const int MODE_BLOCK_DEVICE = 0x6000;
+    private const int MODE_REGULAR = 0x8000;
+    private const int MODE_SOCKET = 0xC000;
 
     /// <summary>
     /// Null when <paramref name="path"/> is a regular file (or a link to one) or does not exist; else
@@ -37,14 +37,14 @@ public static class FileKind
         }
         if (mode < 0)
             return null;
-        return (mode & S_IFMT) switch
+        return (mode & MODE_TYPE_MASK) switch
         {
-            S_IFREG => null,
-            S_IFIFO => "a FIFO (named pipe)",
-            S_IFCHR => "a character device",
-            S_IFBLK => "a block device",
-            S_IFDIR => "a folder",
-            S_IFSOCK => "a socket",
+            MODE_REGULAR => null,
+            MODE_FIFO => "a FIFO (named pipe)",
+            MODE_CHARACTER_DEVICE => "a character device",
+            MODE_BLOCK_DEVICE => "a block device",
+            MODE_FOLDER => "a folder",
+            MODE_SOCKET => "a socket",
             _ => "not a regular file",
         };
     }

@@ -39,7 +39,7 @@ internal static class PreferenceFile
     private const int SHOWN_VALUE_CHARS = 40;
 
     /// <summary>Test hook: opens the file for reading (a test makes it refuse, as a file without read permission does even for root).</summary>
-    internal static Func<string, FileStream> OpenForRead = static path => new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+    internal static Func<string, FileStream> OpenForRead { get; set; } = static path => new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
 
     private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
 
