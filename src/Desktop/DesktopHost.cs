@@ -62,8 +62,16 @@ public sealed class DesktopHost : IDisposable
         AudioOutput.Backend = _audio;
         World = new World { InputSource = new RaylibInputSource(), Renderer = _renderer };
         UISystem.Of(World).FontBackend = new RaylibFontBackend(Text);
-        _renderer.Interface = new InterfaceRenderer(Text, _renderer.Textures).Draw;
         Preferences = GameServices.OpenPreferences(World, options);
+        Advertisements = GameServices.InstallOutside(World, options);
+        var gameInterface = new InterfaceRenderer(Text, _renderer.Textures);
+        var advertisement = new AdvertisementOverlay(Advertisements, Text, Resources.Root);
+        // The advertisement covers everything the game draws.
+        _renderer.Interface = world =>
+        {
+            gameInterface.Draw(world);
+            advertisement.Draw(world);
+        };
         UpdateScreen();
     }
 
@@ -79,6 +87,9 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>The player's saved settings and progress, in the data folder (--data-dir overrides it).</summary>
     public PreferenceStore Preferences { get; }
+
+    /// <summary>The simulated advertisement network, whose advertisements the window draws over the game.</summary>
+    internal SimulatedAdvertisements Advertisements { get; }
 
     /// <summary>True once a frame's picture was written to the screenshot file.</summary>
     public bool ScreenshotWritten { get; private set; }
@@ -117,6 +128,8 @@ public sealed class DesktopHost : IDisposable
                 using (host.World.BeginBuild())
                     build(host);
             }
+            // Whoever plays (the mouse or the bot), an advertisement on screen takes the finger.
+            host.World.InputSource = new AdvertisementInputGate(host.World.InputSource, host.Advertisements, host.World);
         }
         catch
         {

@@ -35,6 +35,33 @@ public static class GameServices
     }
 
     /// <summary>
+    /// Installs the desktop's own forms of the outside services, which need the world (their answers
+    /// come back through its main-thread queue) and the data folder: the simulated advertisement
+    /// network, the three analytics services writing to their files, the remote configuration read
+    /// from its files, and the web request for the connection test (which asks only the address the
+    /// service settings name; with none, nothing is asked and the player counts as offline).
+    /// </summary>
+    public static SimulatedAdvertisements InstallOutside(World world, DesktopOptions options)
+    {
+        string data = DataFolder.Resolve(options.DataDir);
+        var local = LocalServiceSettings.LoadFromContent(Resources.Root);
+        var ads = new SimulatedAdvertisements(local.Advertisements, world.MainThread, () => world.Time.RealTimeSinceStartup);
+        Services.Advertisements = ads;
+        var files = local.Analytics;
+        Services.MetricsAnalytics = new LocalMetricsAnalytics(LocalAnalytics.FileFor(files.Metrics, files, data), Services.Clock);
+        Services.ProgressionAnalytics = new LocalProgressionAnalytics(LocalAnalytics.FileFor(files.Progression, files, data), Services.Clock);
+        Services.SocialAnalytics = new LocalSocialAnalytics(LocalAnalytics.FileFor(files.Social, files, data), Services.Clock, world.MainThread);
+        Services.RemoteConfig = FileRemoteConfig.Read(local.RemoteConfig, data);
+        Services.WebRequest = WebRequest;
+        return ads;
+    }
+
+    /// <summary>One HTTP client for the whole run, as the framework advises.</summary>
+    private static DesktopWebRequest WebRequest => _webRequest ??= new DesktopWebRequest();
+
+    private static DesktopWebRequest? _webRequest;
+
+    /// <summary>
     /// Opens the player's saved settings and progress in the data folder (--data-dir overrides it) as
     /// the game's store; the store writes soon after each change and when the world is disposed.
     /// </summary>

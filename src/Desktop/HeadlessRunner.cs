@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Lobcar.Desktop.CommandLine;
+using Lobcar.Desktop.Input;
 using Lobcar.Autoplay;
 using Lobcar.Engine.Audio;
 using Lobcar.Engine.Diagnostics;
@@ -25,12 +26,15 @@ public static class HeadlessRunner
         using (var world = new World())
         {
             store = GameServices.OpenPreferences(world, options);
+            var ads = GameServices.InstallOutside(world, options);
             AutoplayBot? bot = null;
             if (ContentErrors.First == null)
             {
                 using (world.BeginBuild())
                     bot = GameEntry.BuildGame(world, options, out _);
             }
+            // Without a window nobody sees an advertisement, but the bot can still close one at its place.
+            world.InputSource = new AdvertisementInputGate(world.InputSource, ads, world);
             const float FRAME = 1f / 60f;
             var clock = Stopwatch.StartNew();
             while (ContentErrors.First == null && !session.Signals.Requested
