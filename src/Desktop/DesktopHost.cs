@@ -42,7 +42,7 @@ public sealed class DesktopHost : IDisposable
         // raylib crashes when it cannot reach a display instead of failing, so look first.
         if (DisplayCheck.Connect(out var display) is { } noDisplay)
             throw new InvalidOperationException(noDisplay);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLogs.RouteRaylib();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         using (display)

@@ -26,6 +26,7 @@ public static class GameServices
         Services.Clock = SystemClock.Instance;
         var system = new DesktopSystemInfo(Services.Settings.Application);
         Services.SystemInfo = system;
+        Services.Haptics = new DesktopHaptics();
         Log.Debug($"System locale '{system.LocaleName}': {system.Language}.");
         if (options.Language is { } language)
         {

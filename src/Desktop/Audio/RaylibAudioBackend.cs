@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Lobcar.Engine.Audio;
+using Lobcar.Desktop.Platform;
 using Lobcar.Engine.Diagnostics;
 using Raylib_cs;
 
@@ -27,6 +28,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public RaylibAudioBackend()
     {
+        NativeLogs.SilenceAlsa();
         Raylib.InitAudioDevice();
         IsReady = Raylib.IsAudioDeviceReady();
         if (!IsReady)
