@@ -60,7 +60,8 @@ public sealed class DesktopHost : IDisposable
         Text = new TextPainter();
         _audio = new RaylibAudioBackend();
         AudioOutput.Backend = _audio;
-        World = new World { InputSource = new RaylibInputSource(), Renderer = _renderer };
+        var buttons = new ButtonEvents();
+        World = new World { InputSource = new RaylibInputSource(MouseButtonHook.Install(buttons) ? buttons : null), Renderer = _renderer };
         UISystem.Of(World).FontBackend = new RaylibFontBackend(Text);
         Preferences = GameServices.OpenPreferences(World, options);
         Advertisements = GameServices.InstallOutside(World, options);
