@@ -1,4 +1,5 @@
 using Lobcar.Desktop.CommandLine;
+using Lobcar.Engine.Diagnostics;
 
 namespace Lobcar.Desktop;
 
@@ -16,6 +17,16 @@ public static class Program
         {
             Console.WriteLine(OptionsParser.HELP);
             return 0;
+        }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine(OptionsParser.VersionText);
+            return 0;
+        }
+        if (DataDirCheck.Problem(options.DataDir) is { } problem)
+        {
+            Log.Error(problem);
+            return 1;
         }
         return options.Headless ? HeadlessRunner.Run(options) : DesktopHost.Run(options);
     }

@@ -26,7 +26,10 @@ public sealed class OptionsParserTests
     [InlineData("--frames needs a whole number", "--frames", "-5")]
     [InlineData("--frames needs a whole number of at least 1. Try", "--frames")] // nothing given: nothing quoted
     [InlineData("--autoplay needs a whole number of levels of at least 1. Try", "--autoplay", "--headless")]
-    [InlineData("from 64 to 16384 pixels each way, not '10x10'", "--windowed", "10x10")]
+    [InlineData("from 270x480 to 16384 pixels each way, not '10x10'", "--windowed", "10x10")]
+    [InlineData("--windowed needs a size", "--windowed", "269x960")] // narrower than the window can be
+    [InlineData("--windowed needs a size", "--windowed", "540x479")]
+    [InlineData("takes no value", "--version=2")]
     [InlineData("--data-dir needs a folder", "--data-dir")]
     [InlineData("cannot be used together", "--windowed", "540x960", "--fullscreen")]
     [InlineData("cannot be used with --headless", "--headless", "--screenshot", "a.png")]
@@ -87,6 +90,68 @@ public sealed class OptionsParserTests
             Console.SetError(oldError);
             Lobcar.Engine.Diagnostics.Log.RemoveSink(Sink);
             Lobcar.Engine.Diagnostics.EngineStatics.ResetAll();
+        }
+    }
+
+    [Fact]
+    public void TheSmallestWindow_IsTheSmallestWindowedSize()
+    {
+        var o = OptionsParser.Parse(new[] { "--windowed", $"{DesktopHost.MIN_WIDTH}x{DesktopHost.MIN_HEIGHT}" }, out _);
+        Assert.Equal((DesktopHost.MIN_WIDTH, DesktopHost.MIN_HEIGHT), (o!.Width, o.Height));
+    }
+
+    [Fact]
+    public void Version_PrintsTheGamesNameAndTheBuildsVersion_AndExitsWith0()
+    {
+        var output = new StringWriter();
+        var oldOut = Console.Out;
+        Console.SetOut(output);
+        try
+        {
+            Assert.Equal(0, Program.Main(new[] { "--version" }));
+        }
+        finally
+        {
+            Console.SetOut(oldOut);
+        }
+        string version = typeof(Program).Assembly.GetName().Version!.ToString(3);
+        Assert.Matches($"^Lobcar {System.Text.RegularExpressions.Regex.Escape(version)}(\\+[0-9a-f]{{7}})?$", output.ToString().TrimEnd());
+    }
+
+    [SkippableFact]
+    public void HelpInTheReadme_IsTheHelpTheGamePrints()
+    {
+        string? root = AppContext.BaseDirectory;
+        while (root != null && !File.Exists(Path.Combine(root, "Lobcar.sln")))
+            root = Path.GetDirectoryName(root);
+        Skip.If(root == null, "The tests run outside the repository.");
+        string readme = File.ReadAllText(Path.Combine(root!, "README.md")).ReplaceLineEndings("\n");
+        string help = OptionsParser.HELP.ReplaceLineEndings("\n");
+
+        Assert.Contains("```text\n" + help + "\n```", readme);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("sub")]
+    public void Main_ExitsWith1_WhenTheDataFolderIsAFile(string below)
+    {
+        var dir = Directory.CreateTempSubdirectory("lobcar-cli-").FullName;
+        try
+        {
+            string file = Path.Combine(dir, "file");
+            File.WriteAllText(file, "not a folder");
+            string dataDir = below == "" ? file : Path.Combine(file, below);
+
+            var (exit, errors) = RunGame("--headless", "--frames", "2", "--data-dir", dataDir);
+
+            Assert.Equal(1, exit);
+            Assert.Equal(new[] { below == "" ? $"--data-dir {file} is a file, not a folder: the saved game needs a folder there." : $"--data-dir {dataDir} cannot be made: {file} is a file, not a folder." }, errors);
+            Assert.Equal("not a folder", File.ReadAllText(file));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
         }
     }
 

@@ -10,6 +10,8 @@ public sealed record DesktopOptions
 
     public bool ShowHelp { get; init; }
 
+    public bool ShowVersion { get; init; }
+
     /// <summary>Overrides the folder of the saved game and the settings.</summary>
     public string? DataDir { get; init; }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Reflection;
 using Lobcar.Game.Presentation;
 
 namespace Lobcar.Desktop.CommandLine;
@@ -8,8 +9,7 @@ public static class OptionsParser
 {
     public const int EXIT_USAGE = 2;
 
-    /// <summary>The smallest and largest window side --windowed takes, in pixels.</summary>
-    public const int MIN_SIZE = 64;
+    /// <summary>The largest window side --windowed takes, in pixels; the smallest is the window's own minimum size.</summary>
     public const int MAX_SIZE = 16384;
 
     public const string HELP = """
@@ -18,9 +18,11 @@ public static class OptionsParser
 
         Options:
           --help                 Show this help and exit.
+          --version              Show the game's version and exit.
           --data-dir DIR         Keep the saved game and settings in DIR (default: $XDG_DATA_HOME/lobcar,
                                  else ~/.local/share/lobcar; %APPDATA%\Lobcar on Windows).
-          --windowed WxH         Open a window of W by H pixels, 64 to 16384 each (default 540x960, portrait).
+          --windowed WxH         Open a window of W by H pixels (default 540x960, portrait), from 270x480
+                                 (the smallest the window gets) to 16384 each way.
           --fullscreen           Start in full screen (F11 toggles it while playing).
           --screenshot FILE      Write a PNG of the window to FILE after --frames frames (default 1), then exit.
           --frames N             Run N frames of 1/60 s, then exit (with --screenshot: then take the picture).
@@ -33,9 +35,9 @@ public static class OptionsParser
                                  in any case, or a system locale such as de_DE.UTF-8.
 
         Exit codes: 0 when the run ends as asked; 1 when no window can be opened, the screenshot cannot be
-        written or its frame is not reached (the game ended first), there is no data folder or another copy
-        uses it, a game file is broken, or the last changes could not be saved; 2 for a mistake on the
-        command line.
+        written or its frame is not reached (the game ended first), there is no data folder (or --data-dir
+        names a file) or another copy uses it, a game file is broken, or the last changes could not be
+        saved; 2 for a mistake on the command line.
 
         Keys: the left mouse button is the finger; F11 toggles full screen; Esc or closing the window
         quits (the game saves first), and so do SIGTERM, SIGHUP and Ctrl+C.
@@ -74,6 +76,9 @@ public static class OptionsParser
                 case "--help" or "-h" or "-?":
                     o = o with { ShowHelp = true };
                     break;
+                case "--version":
+                    o = o with { ShowVersion = true };
+                    break;
                 case "--data-dir":
                 {
                     string? v = Value();
@@ -86,7 +91,7 @@ public static class OptionsParser
                 {
                     string? v = Value();
                     if (v == null || !TryParseSize(v, out int w, out int h))
-                        return Fail(out error, $"--windowed needs a size such as 540x960, from {MIN_SIZE} to {MAX_SIZE} pixels each way{Given(v)}.");
+                        return Fail(out error, $"--windowed needs a size such as 540x960, from {DesktopHost.MIN_WIDTH}x{DesktopHost.MIN_HEIGHT} to {MAX_SIZE} pixels each way{Given(v)}.");
                     o = o with { Width = w, Height = h };
                     windowed = true;
                     break;
@@ -137,7 +142,7 @@ public static class OptionsParser
                 default:
                     return Fail(out error, arg.StartsWith('-') ? $"Unknown option '{arg}'." : $"Unexpected argument '{arg}'.");
             }
-            if (hasInline && name is "--help" or "-h" or "-?" or "--fullscreen" or "--headless" or "--test-scene")
+            if (hasInline && name is "--help" or "-h" or "-?" or "--version" or "--fullscreen" or "--headless" or "--test-scene")
                 return Fail(out error, $"{name} takes no value.");
         }
         if (windowed && o.Fullscreen)
@@ -149,6 +154,22 @@ public static class OptionsParser
         if (o.Screenshot != null && o.Frames == null)
             o = o with { Frames = 1 };
         return o;
+    }
+
+    /// <summary>What --version prints: the game's name and the version its build carries.</summary>
+    public static string VersionText
+    {
+        get
+        {
+            var assembly = typeof(OptionsParser).Assembly;
+            string version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+                ?? assembly.GetName().Version?.ToString(3) ?? "unknown";
+            // A build from a git checkout carries its commit after a '+': keep the short form.
+            int plus = version.IndexOf('+');
+            if (plus >= 0 && version.Length > plus + 8)
+                version = version[..(plus + 8)];
+            return $"{DesktopHost.TITLE} {version}";
+        }
     }
 
     /// <summary>The value the player gave, to quote after what an option needs; nothing when there was none.</summary>
@@ -167,6 +188,6 @@ public static class OptionsParser
         return parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
-            && width is >= MIN_SIZE and <= MAX_SIZE && height is >= MIN_SIZE and <= MAX_SIZE;
+            && width is >= DesktopHost.MIN_WIDTH and <= MAX_SIZE && height is >= DesktopHost.MIN_HEIGHT and <= MAX_SIZE;
     }
 }
