@@ -37,19 +37,19 @@ public sealed class QuickClickTests : IDisposable
         using var host = DesktopHost.Open(options, GameEntry.Build);
         host.Run(40); // the aim waits half a second after the level is built
         var windows = Game.UI.Interface.Instance!.Windows;
-        Assert.True(windows.Story!.Opened);
+        Assert.True(windows.Story!.IsShown);
 
         x.ClickBetweenFrames(host, ControlCentre(windows.Story, "Close"));
         host.Run(3); // raylib reads the window's events at the end of a frame: press, then release
-        Assert.False(windows.Story.Opened);
-        Assert.True(windows.Menu!.Shown);
+        Assert.False(windows.Story.IsShown);
+        Assert.True(windows.Menu!.IsShown);
 
         int starts = 0;
         Storage.Actions.OnGameStart += () => starts++;
         x.ClickBetweenFrames(host, new Vector2(host.World.Screen.Width * 0.5f, host.World.Screen.Height * 0.15f));
         host.Run(3);
         Assert.Equal(1, starts);
-        Assert.False(windows.Menu.Shown);
+        Assert.False(windows.Menu.IsShown);
     }
 
     [Fact]
