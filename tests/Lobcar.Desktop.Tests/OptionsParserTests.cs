@@ -131,22 +131,19 @@ public sealed class OptionsParserTests
         Assert.Contains("```text\n" + help + "\n```", readme);
     }
 
-    [Theory]
-    [InlineData("")]
-    [InlineData("sub")]
-    public void Main_ExitsWith1_WhenTheDataFolderIsAFile(string below)
+    [Fact]
+    public void Main_ExitsWith1_WhenTheDataFolderIsAFile_AndLeavesTheFileAlone()
     {
         var dir = Directory.CreateTempSubdirectory("lobcar-cli-").FullName;
         try
         {
             string file = Path.Combine(dir, "file");
             File.WriteAllText(file, "not a folder");
-            string dataDir = below == "" ? file : Path.Combine(file, below);
 
-            var (exit, errors) = RunGame("--headless", "--frames", "2", "--data-dir", dataDir);
+            var (exit, errors) = RunGame("--headless", "--frames", "2", "--data-dir", file);
 
             Assert.Equal(1, exit);
-            Assert.Equal(new[] { below == "" ? $"--data-dir {file} is a file, not a folder: the saved game needs a folder there." : $"--data-dir {dataDir} cannot be made: {file} is a file, not a folder." }, errors);
+            Assert.Equal(new[] { $"--data-dir {file} is a file, not a folder: the saved game needs a folder there." }, errors);
             Assert.Equal("not a folder", File.ReadAllText(file));
         }
         finally

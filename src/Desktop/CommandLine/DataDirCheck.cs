@@ -4,8 +4,9 @@ namespace Lobcar.Desktop.CommandLine;
 public static class DataDirCheck
 {
     /// <summary>
-    /// Why <paramref name="dataDir"/> cannot be the data folder (it, or a folder above it, is a file),
-    /// or null when it can; a folder that does not exist yet is made when the game first saves.
+    /// Why <paramref name="dataDir"/> cannot be the data folder (it is a file), or null when it may be
+    /// one; a folder that does not exist yet is made when the game first saves, and a folder that
+    /// cannot be written is reported by the saves themselves.
     /// </summary>
     public static string? Problem(string? dataDir)
     {
@@ -20,17 +21,6 @@ public static class DataDirCheck
         {
             return $"--data-dir '{dataDir}' is not a usable folder name: {e.Message}";
         }
-        for (string? path = full; !string.IsNullOrEmpty(path); path = Path.GetDirectoryName(path))
-        {
-            if (Directory.Exists(path))
-                return null;
-            if (File.Exists(path))
-            {
-                return path == full
-                    ? $"--data-dir {full} is a file, not a folder: the saved game needs a folder there."
-                    : $"--data-dir {full} cannot be made: {path} is a file, not a folder.";
-            }
-        }
-        return null;
+        return File.Exists(full) ? $"--data-dir {full} is a file, not a folder: the saved game needs a folder there." : null;
     }
 }
