@@ -14,6 +14,10 @@ public static class Resources
     private static readonly List<ResourceLoader> _loaders = new();
     private static readonly Dictionary<(string Kind, string Path), object> _cache = new();
     private static readonly Dictionary<(string Kind, string Path), WeakReference<object>> _released = new();
+    // Which loader a (path, type, kind) request found last time, so a cached asset is returned without asking the disk.
+    private static readonly Dictionary<(string Path, Type Type, string? Kind), ResourceLoader> _resolved = new();
+    // The loaders' extensions in the order a request tries them, per (type, kind) asked for.
+    private static readonly Dictionary<(Type Type, string? Kind), (ResourceLoader Loader, string Ext)[]> _candidates = new();
     private static string? _root;
     private static bool _builtInsRegistered;
     private static bool _registeringBuiltIns;
@@ -35,6 +39,7 @@ public static class Resources
             _root = Path.GetFullPath(value);
             _cache.Clear();
             _released.Clear();
+            _resolved.Clear();
         }
     }
 
@@ -70,6 +75,8 @@ public static class Resources
         }
         _loaders.Add(new ResourceLoader(kind, assetType, extensions.ToArray(), load, order));
         _loaders.Sort((a, b) => a.Order.CompareTo(b.Order));
+        _resolved.Clear();
+        _candidates.Clear();
     }
 
     public static ResourceLoader? FindLoader(string kind)
@@ -161,12 +168,15 @@ public static class Resources
     {
         if (!TryNormalise(path, out var normal, out var why))
             throw new ResourceException($"Resource \"{path}\": {why}");
+        if (_resolved.TryGetValue((normal, type, kind), out var known) && _cache.TryGetValue((known.Kind, normal), out var ready))
+            return ready;
         if (!Find(normal, type, kind, out var loader, out var file))
         {
             string what = kind ?? (type == typeof(object) ? "resource" : type.Name);
             throw new ResourceException($"Resource not found: {what} \"{normal}\" (under {Root})");
         }
         var key = (loader!.Kind, normal);
+        _resolved[(normal, type, kind)] = loader;
         if (_cache.TryGetValue(key, out var cached))
             return cached;
         if (_released.Remove(key, out var weak) && weak.TryGetTarget(out var alive))
@@ -207,11 +217,16 @@ public static class Resources
         var basePath = Path.Combine(Root, normal);
         // Longest extension first, then registration order: ".font.json" beats ".json", and a plain
         // ".json" is a template unless the caller asks for text.
-        var candidates = _loaders
-            .Where(l => kind == null ? type.IsAssignableFrom(l.AssetType) : l.Kind == kind)
-            .SelectMany(l => l.Extensions.Select(e => (Loader: l, Ext: e)))
-            .OrderByDescending(c => c.Ext.Length)
-            .ThenBy(c => c.Loader.Order);
+        if (!_candidates.TryGetValue((type, kind), out var candidates))
+        {
+            candidates = _loaders
+                .Where(l => kind == null ? type.IsAssignableFrom(l.AssetType) : l.Kind == kind)
+                .SelectMany(l => l.Extensions.Select(e => (Loader: l, Ext: e)))
+                .OrderByDescending(c => c.Ext.Length)
+                .ThenBy(c => c.Loader.Order)
+                .ToArray();
+            _candidates[(type, kind)] = candidates;
+        }
         foreach (var (l, ext) in candidates)
         {
             var candidate = basePath + ext;
@@ -236,6 +251,13 @@ public static class Resources
             why = "empty resource path";
             return false;
         }
+        if (IsNormal(path))
+        {
+            // Already in its normal form, as every path the game spells is: nothing to rebuild.
+            normal = path;
+            why = "";
+            return true;
+        }
         var p = path.Replace('\\', '/').Trim();
         if (p.StartsWith('/') || Path.IsPathRooted(p) || p.Contains(':'))
         {
@@ -251,6 +273,28 @@ public static class Resources
         normal = string.Join('/', parts);
         why = "";
         return true;
+    }
+
+    /// <summary>Relative, '/' between non-empty parts none of which is "." or "..", no ':' and no spaces around it.</summary>
+    private static bool IsNormal(string path)
+    {
+        if (path.Length == 0 || char.IsWhiteSpace(path[0]) || char.IsWhiteSpace(path[^1]) || path[0] == '/' || path[^1] == '/')
+            return false;
+        int partStart = 0;
+        for (int i = 0; i <= path.Length; i++)
+        {
+            if (i < path.Length && path[i] != '/')
+            {
+                if (path[i] == '\\' || path[i] == ':')
+                    return false;
+                continue;
+            }
+            var part = path.AsSpan(partStart, i - partStart);
+            if (part.Length == 0 || part is "." or "..")
+                return false;
+            partStart = i + 1;
+        }
+        return !Path.IsPathRooted(path);
     }
 
     private static void EnsureBuiltIns()
@@ -271,6 +315,7 @@ public static class Resources
 
     private static void DropCachedKind(string kind)
     {
+        _resolved.Clear();
         foreach (var key in _cache.Keys.Where(k => k.Kind == kind).ToArray())
             _cache.Remove(key);
         foreach (var key in _released.Keys.Where(k => k.Kind == kind).ToArray())
@@ -294,6 +339,8 @@ public static class Resources
 
     private static void Reset()
     {
+        _resolved.Clear();
+        _candidates.Clear();
         _cache.Clear();
         _released.Clear();
         _loaders.Clear();

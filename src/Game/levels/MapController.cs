@@ -78,8 +78,9 @@ public sealed class MapController : Singleton<MapController>
         {
             // At once, not at the end of the frame: the old car must not touch the new level's parking or fail zones.
             // The car takes the parts that broke off it along (they left the level's hierarchy).
+            // Compiled levels stay cached for the run (a few dozen templates): loading one again costs
+            // no parsing, and no forced collection stalls the frame.
             World.DestroyImmediate(old);
-            Resources.UnloadUnusedAssets();
         }
         _level = null;
         CurrentLocation = null;
