@@ -9,7 +9,7 @@ using Lobcar.Engine.Storage;
 
 namespace Lobcar.Desktop;
 
-/// <summary>The same world without a window: no drawing, a recorder for sound, no input (but the autoplay bot's); paced at 60 frames a second.</summary>
+/// <summary>The same world without a window: no drawing, sound that is only timed, no input (but the autoplay bot's); paced at 60 frames a second.</summary>
 public static class HeadlessRunner
 {
     public static int Run(DesktopOptions options)
@@ -17,7 +17,7 @@ public static class HeadlessRunner
         using var session = RunSession.Start(options);
         if (session == null)
             return RunSession.EXIT_FAILED;
-        var audio = new RecordingAudioBackend();
+        var audio = new HeadlessAudioBackend();
         AudioOutput.Backend = audio;
         PreferenceStore store;
         int frames = 0;

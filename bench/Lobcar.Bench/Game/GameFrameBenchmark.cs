@@ -74,33 +74,11 @@ public class GameFrameBenchmark
     }
 
     /// <summary>
-    /// From here on sounds go to a backend that forgets them: the host's recorder keeps every voice
-    /// ever played and walks them all each frame, which over millions of frames would be measured too.
+    /// From here on sounds go to the headless run's backend, which forgets finished sounds: the test
+    /// host's recorder keeps every voice ever played and walks them all each frame, which over
+    /// millions of frames would be measured too.
     /// </summary>
-    private static void Silence() => AudioOutput.Backend = new SilentAudio();
-
-    private sealed class SilentAudio : IAudioBackend
-    {
-        private int _next;
-
-        public int Play(AudioClip clip, float volume, float pitch, bool loop) => _next++;
-
-        public void SetVoice(int voice, float volume, float pitch)
-        {
-        }
-
-        public void Stop(int voice)
-        {
-        }
-
-        public void SetPaused(bool paused)
-        {
-        }
-
-        public void Update()
-        {
-        }
-    }
+    private static void Silence() => AudioOutput.Backend = new HeadlessAudioBackend();
 
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();

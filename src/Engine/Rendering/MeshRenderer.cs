@@ -44,6 +44,22 @@ public sealed class MeshRenderer : Renderer
     private Mesh? _boundsMesh;
     private int _boundsMeshVersion;
 
+    private int _seenTransformVersion = -1;
+    private Mesh? _seenMesh;
+    private int _seenMeshVersion;
+
+    internal override bool BoundsMayHaveChanged()
+    {
+        var mesh = DrawnMesh;
+        int version = Transform.Version;
+        if (version == _seenTransformVersion && ReferenceEquals(mesh, _seenMesh) && mesh.Version == _seenMeshVersion)
+            return false;
+        _seenTransformVersion = version;
+        _seenMesh = mesh;
+        _seenMeshVersion = mesh.Version;
+        return true;
+    }
+
     /// <summary>Kept until the transform (or a parent) or the mesh changes: most level pieces never move.</summary>
     public override Bounds WorldBounds
     {

@@ -12,6 +12,8 @@ public sealed class RenderScene : IWorldSystem
 {
     private readonly List<Renderer> _changed = new();
     private readonly Plane[] _planes = new Plane[6];
+    private readonly Plane[] _lastPlanes = new Plane[6];
+    private Camera? _lastCamera;
 
     public RenderSettings Settings { get; } = new();
 
@@ -30,15 +32,31 @@ public sealed class RenderScene : IWorldSystem
 
     void IWorldSystem.AfterRender() => UpdateVisibility();
 
-    /// <summary>Recomputes visibility against the main camera and delivers the callbacks of the renderers that changed.</summary>
+    /// <summary>
+    /// Recomputes visibility against the main camera and delivers the callbacks of the renderers that
+    /// changed: only renderers whose object hears those callbacks, and while the view holds still only
+    /// those that moved (or just joined). A level's hundreds of silent pieces cost a version check each.
+    /// </summary>
     public void UpdateVisibility()
     {
         var camera = Cameras.Count == 0 ? null : Camera.MainOf(Cameras[0].World);
         if (camera != null)
             camera.GetFrustumPlanes(_planes);
+        bool viewMoved = !ReferenceEquals(camera, _lastCamera) || (camera != null && !_planes.AsSpan().SequenceEqual(_lastPlanes));
+        _lastCamera = camera;
+        _planes.CopyTo(_lastPlanes, 0);
         _changed.Clear();
-        foreach (var r in Renderers)
+        for (int i = 0; i < Renderers.Count; i++)
         {
+            var r = Renderers[i];
+            // Nobody hears this one: its visibility is worked out if someone asks.
+            if (!r.Listened())
+                continue;
+            // Asked every time, so the renderer keeps track of what it last reported.
+            bool moved = r.BoundsMayHaveChanged();
+            if (!viewMoved && !moved && !r.VisibilityUntested)
+                continue;
+            r.VisibilityUntested = false;
             bool visible = camera != null && Intersects(_planes, r.WorldBounds);
             if (visible != r.IsVisible)
             {
@@ -48,6 +66,17 @@ public sealed class RenderScene : IWorldSystem
         }
         foreach (var r in _changed)
             r.NotifyVisibility();
+    }
+
+    /// <summary>Whether the renderer is inside the main camera's view now.</summary>
+    internal bool InViewNow(Renderer renderer)
+    {
+        var camera = Cameras.Count == 0 ? null : Camera.MainOf(Cameras[0].World);
+        if (camera == null)
+            return false;
+        var planes = new Plane[6];
+        camera.GetFrustumPlanes(planes);
+        return Intersects(planes, renderer.WorldBounds);
     }
 
     internal static bool Intersects(Plane[] planes, in Bounds b)

@@ -9,20 +9,62 @@ namespace Lobcar.Engine.Rendering;
 /// </summary>
 public abstract class Renderer : Behaviour
 {
-    /// <summary>Inside the main camera's view after the last rendered frame.</summary>
-    public bool IsVisible { get; internal set; }
+    private bool _visible;
+    private int _listenersVersion = -1;
+    private bool _listened;
+
+    /// <summary>
+    /// Inside the main camera's view after the last rendered frame. Only renderers whose object hears
+    /// the visibility callbacks are followed frame by frame; for the others (most of a level) it is
+    /// worked out when asked.
+    /// </summary>
+    public bool IsVisible
+    {
+        get => Listened() || !IsActiveAndEnabled ? _visible : RenderScene.Of(World).InViewNow(this);
+        internal set => _visible = value;
+    }
+
+    /// <summary>Whether a behaviour on this object overrides a visibility callback (looked at again when its components change).</summary>
+    internal bool Listened()
+    {
+        int version = SceneObject.ComponentsVersion;
+        if (version == _listenersVersion)
+            return _listened;
+        _listenersVersion = version;
+        bool listened = false;
+        var components = SceneObject.Components;
+        for (int i = 0; i < components.Count && !listened; i++)
+            listened = components[i] is Behaviour b && (BehaviourCallbackCache.For(b.GetType()) & BehaviourCallbacks.Visibility) != 0;
+        if (listened && !_listened)
+            VisibilityUntested = true;
+        _listened = listened;
+        return listened;
+    }
 
     /// <summary>The world-space box around what this renderer draws.</summary>
     public abstract Bounds WorldBounds { get; }
 
-    internal override void EngineEnable() => RenderScene.Of(World).Renderers.Add(this);
+    /// <summary>Set when the renderer joins the scene: the next visibility pass tests it whatever moved.</summary>
+    internal bool VisibilityUntested = true;
+
+    /// <summary>
+    /// False when the world bounds are surely those of the last call (the renderer and its mesh did not
+    /// move or change), so an unchanged view need not test it again. The default: they may have.
+    /// </summary>
+    internal virtual bool BoundsMayHaveChanged() => true;
+
+    internal override void EngineEnable()
+    {
+        VisibilityUntested = true;
+        RenderScene.Of(World).Renderers.Add(this);
+    }
 
     internal override void EngineDisable()
     {
         RenderScene.Of(World).Renderers.Remove(this);
-        if (IsVisible)
+        if (_visible)
         {
-            IsVisible = false;
+            _visible = false;
             if (!SceneObject.IsDestroying)
                 NotifyVisibility();
         }
@@ -30,7 +72,7 @@ public abstract class Renderer : Behaviour
 
     internal void NotifyVisibility()
     {
-        bool visible = IsVisible;
+        bool visible = _visible;
         // An index loop: a callback may add components to its own object.
         var components = SceneObject.Components;
         for (int i = 0; i < components.Count; i++)

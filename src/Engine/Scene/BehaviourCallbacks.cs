@@ -11,6 +11,9 @@ internal enum BehaviourCallbacks
     Update = 1,
     FixedUpdate = 2,
     LateUpdate = 4,
+
+    /// <summary>Became-visible or became-invisible.</summary>
+    Visibility = 8,
 }
 
 internal static class BehaviourCallbackCache
@@ -28,6 +31,8 @@ internal static class BehaviourCallbackCache
             result |= BehaviourCallbacks.FixedUpdate;
         if (Overrides(type, nameof(Behaviour.LateUpdate)))
             result |= BehaviourCallbacks.LateUpdate;
+        if (Overrides(type, nameof(Behaviour.OnBecameVisible)) || Overrides(type, nameof(Behaviour.OnBecameInvisible)))
+            result |= BehaviourCallbacks.Visibility;
         return result;
     }
 

@@ -102,4 +102,26 @@ public sealed class VisibilityTests : IDisposable
         Assert.False(renderer.IsVisible);
         Assert.Equal(new[] { "visible", "invisible" }, watcher.Calls);
     }
+
+    [Fact]
+    public void RestingRenderer_IsTestedAgain_WhenTheCameraMoves_OrWhenItIsEnabledAgain()
+    {
+        var (renderer, watcher) = MakeScene();
+        _host.RunFrames(2);
+        var camera = Camera.Main!;
+
+        camera.Transform.Position = new Vector3(0f, 0f, 30f); // past the box, looking away
+        _host.RunFrames(1);
+        Assert.False(renderer.IsVisible);
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        _host.RunFrames(1);
+        Assert.True(renderer.IsVisible);
+
+        renderer.Enabled = false;
+        _host.RunFrames(1);
+        renderer.Enabled = true;
+        _host.RunFrames(1);
+        Assert.True(renderer.IsVisible);
+        Assert.Equal(new[] { "visible", "invisible", "visible", "invisible", "visible" }, watcher.Calls);
+    }
 }
