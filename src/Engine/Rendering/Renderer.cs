@@ -45,7 +45,7 @@ public abstract class Renderer : Behaviour
     public abstract Bounds WorldBounds { get; }
 
     /// <summary>Set when the renderer joins the scene: the next visibility pass tests it whatever moved.</summary>
-    internal bool VisibilityUntested = true;
+    internal bool VisibilityUntested { get; set; } = true;
 
     /// <summary>
     /// False when the world bounds are surely those of the last call (the renderer and its mesh did not
