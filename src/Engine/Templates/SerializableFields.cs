@@ -15,9 +15,9 @@ internal static class SerializableFields
     public static FieldInfo[] Of(Type type) => _fields.GetOrAdd(type, Collect);
 
     /// <summary>
-    /// The field a template key names: the exact name, else the name ignoring case and a leading
-    /// "_" or "m_" ("throwAngle" finds <c>_throwAngle</c>). Null when none; throws when the loose
-    /// match is ambiguous.
+    /// The field a template key names, letter for letter; null when none. A key that differs from a
+    /// field only in case or a leading "_" or "m_" ("throwAngle" for <c>_throwAngle</c>) throws with
+    /// the name to write, so that content spells every field one way: the component's own.
     /// </summary>
     public static FieldInfo? Find(Type type, string key)
     {
@@ -28,16 +28,12 @@ internal static class SerializableFields
                 return f;
         }
         var loose = Loose(key);
-        FieldInfo? found = null;
         foreach (var f in fields)
         {
-            if (Loose(f.Name) != loose)
-                continue;
-            if (found != null)
-                throw new ArgumentException($"\"{key}\" could mean {found.Name} or {f.Name}; write the exact name");
-            found = f;
+            if (Loose(f.Name) == loose)
+                throw new ArgumentException($"unknown field; write \"{f.Name}\", the field's own name");
         }
-        return found;
+        return null;
     }
 
     private static string Loose(string name)

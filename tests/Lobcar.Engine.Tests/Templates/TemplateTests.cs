@@ -16,20 +16,20 @@ public sealed class TemplateTests
           "name": "Rig",
           "components": [
             { "type": "TemplateProbe",
-              "count": 7, "speed": 2.5, "armed": true, "title": "Hello", "mode": "Spinning",
-              "size2": [1, 2], "offset": [1, 2, 3], "weights": [1, 2, 3, 4], "turn": [0, 90, 0],
-              "tint": "#FF000080", "shade": [0, 0.5, 1, 1],
-              "steps": [1, 2, 3], "words": ["a", "b"],
-              "target": {"ref": "Arm/Hand"}, "pivot": {"ref": "Arm"}, "mark": {"ref": "Arm/Hand"},
-              "partner": {"ref": "Buddy"}, "points": [{"ref": "."}, {"ref": "Arm/Hand"}],
-              "spawn": {"template": "Props/Ball"}, "notes": {"text": "Notes"},
-              "goal": { "flips": 3, "label": "Bronze", "marker": {"ref": "Arm"} },
-              "goals": [ { "flips": 1 }, { "flips": 2 } ],
-              "hidden": 4.5 }
+              "Count": 7, "Speed": 2.5, "Armed": true, "Title": "Hello", "Mode": "Spinning",
+              "Size2": [1, 2], "Offset": [1, 2, 3], "Weights": [1, 2, 3, 4], "Turn": [0, 90, 0],
+              "Tint": "#FF000080", "Shade": [0, 0.5, 1, 1],
+              "Steps": [1, 2, 3], "Words": ["a", "b"],
+              "Target": {"ref": "Arm/Hand"}, "Pivot": {"ref": "Arm"}, "Mark": {"ref": "Arm/Hand"},
+              "Partner": {"ref": "Buddy"}, "Points": [{"ref": "."}, {"ref": "Arm/Hand"}],
+              "Spawn": {"template": "Props/Ball"}, "Notes": {"text": "Notes"},
+              "Goal": { "Flips": 3, "Label": "Bronze", "Marker": {"ref": "Arm"} },
+              "Goals": [ { "Flips": 1 }, { "Flips": 2 } ],
+              "_hidden": 4.5 }
           ],
           "children": [
             { "name": "Arm", "position": [0, 1, 0],
-              "children": [ { "name": "Hand", "components": [ { "type": "TemplateMarker", "value": 9 } ] } ] },
+              "children": [ { "name": "Hand", "components": [ { "type": "TemplateMarker", "Value": 9 } ] } ] },
             { "name": "Buddy", "components": [ { "type": "TemplateProbe", "enabled": false } ] }
           ]
         }
@@ -103,16 +103,16 @@ public sealed class TemplateTests
         using var content = new TempContent()
             .Write("Prefabs/Fan.json", """
                 { "name": "Fan", "tag": "Fan", "layer": 2,
-                  "components": [ { "type": "TemplateProbe", "count": 1, "speed": 3, "target": {"ref": "Blade"} } ],
-                  "children": [ { "name": "Blade", "components": [ { "type": "TemplateMarker", "value": 1 } ] } ] }
+                  "components": [ { "type": "TemplateProbe", "Count": 1, "Speed": 3, "Target": {"ref": "Blade"} } ],
+                  "children": [ { "name": "Blade", "components": [ { "type": "TemplateMarker", "Value": 1 } ] } ] }
                 """)
             .Write("Levels/Hall.json", """
                 { "name": "Hall",
-                  "components": [ { "type": "TemplateProbe", "partner": {"ref": "Right"}, "target": {"ref": "Right/Blade"} } ],
+                  "components": [ { "type": "TemplateProbe", "Partner": {"ref": "Right"}, "Target": {"ref": "Right/Blade"} } ],
                   "children": [
                     { "template": "Prefabs/Fan", "position": [-2, 0, 0] },
                     { "template": "Prefabs/Fan", "name": "Right", "position": [2, 0, 0], "rotation": [0, 0, 90], "active": false,
-                      "components": [ { "type": "TemplateProbe", "count": 5, "pivot": {"ref": "Floor"} }, { "type": "TemplateMarker", "value": 2 } ],
+                      "components": [ { "type": "TemplateProbe", "Count": 5, "Pivot": {"ref": "Floor"} }, { "type": "TemplateMarker", "Value": 2 } ],
                       "children": [ { "name": "Light" } ] },
                     { "name": "Floor" }
                   ] }
@@ -163,30 +163,32 @@ public sealed class TemplateTests
 
     public static TheoryData<string, string> BrokenTemplates => new()
     {
-        { """{ "name": "Root", "children": [ { "name": "Trigger", "components": [ { "type": "TemplateProbe", "offset": "big" } ] } ] }""",
-          """Bad/T.json: Root/Trigger: TemplateProbe.offset: expected [x, y, z], got "big""" },
-        { """{ "name": "Root", "children": [ { "name": "A", "components": [ { "type": "TemplateProbe", "target": {"ref": "Nowhere/Else"} } ] } ] }""",
-          """Bad/T.json: Root/A: TemplateProbe.target: broken reference "Nowhere/Else": no object "Nowhere" under "Root""" },
-        { """{ "name": "Root", "components": [ { "type": "TemplateProbe", "mark": {"ref": "."} } ] }""",
-          """Bad/T.json: Root: TemplateProbe.mark: broken reference ".": "Root" has no TemplateMarker""" },
+        { """{ "name": "Root", "children": [ { "name": "Trigger", "components": [ { "type": "TemplateProbe", "Offset": "big" } ] } ] }""",
+          """Bad/T.json: Root/Trigger: TemplateProbe.Offset: expected [x, y, z], got "big""" },
+        { """{ "name": "Root", "children": [ { "name": "A", "components": [ { "type": "TemplateProbe", "Target": {"ref": "Nowhere/Else"} } ] } ] }""",
+          """Bad/T.json: Root/A: TemplateProbe.Target: broken reference "Nowhere/Else": no object "Nowhere" under "Root""" },
+        { """{ "name": "Root", "components": [ { "type": "TemplateProbe", "Mark": {"ref": "."} } ] }""",
+          """Bad/T.json: Root: TemplateProbe.Mark: broken reference ".": "Root" has no TemplateMarker""" },
         { """{ "name": "Root", "components": [ { "type": "TemplateProbe", "velocity": 3 } ] }""",
           "Bad/T.json: Root: TemplateProbe.velocity: unknown field (settable: " },
         { """{ "name": "Root", "components": [ { "type": "TemplateProbe", "secret": 3 } ] }""",
           "Bad/T.json: Root: TemplateProbe.secret: unknown field" },
+        { """{ "name": "Root", "components": [ { "type": "TemplateProbe", "hidden": 3 } ] }""",
+          """Bad/T.json: Root: TemplateProbe.hidden: unknown field; write "_hidden", the field's own name""" },
         { """{ "name": "Root", "children": [ { "name": "X", "components": [ { "type": "Blender" } ] } ] }""",
           """Bad/T.json: Root/X: components[0].type: unknown component type "Blender""" },
         { """{ "name": "Root", "components": [ { "type": "Twin" } ] }""",
           """Bad/T.json: Root: components[0].type: component type "Twin" is ambiguous""" },
-        { """{ "name": "Root", "components": [ { "type": "TemplateProbe", "mode": "Flying" } ] }""",
-          """Bad/T.json: Root: TemplateProbe.mode: expected one of Idle, Spinning, Broken, got "Flying""" },
-        { """{ "name": "Root", "components": [ { "type": "TemplateProbe", "count": 1.5 } ] }""",
-          "Bad/T.json: Root: TemplateProbe.count: expected a whole number, got 1.5" },
-        { """{ "name": "Root", "components": [ { "type": "TemplateProbe", "tint": "red" } ] }""",
-          "Bad/T.json: Root: TemplateProbe.tint: expected a colour" },
-        { """{ "name": "Root", "components": [ { "type": "TemplateProbe", "notes": {"text": "Missing/Notes"} } ] }""",
-          """Bad/T.json: Root: TemplateProbe.notes: text "Missing/Notes": Resource not found""" },
-        { """{ "name": "Root", "components": [ { "type": "TemplateProbe", "spawn": {"template": "Missing/Thing"} } ] }""",
-          """Bad/T.json: Root: TemplateProbe.spawn: broken reference: template "Missing/Thing" not found""" },
+        { """{ "name": "Root", "components": [ { "type": "TemplateProbe", "Mode": "Flying" } ] }""",
+          """Bad/T.json: Root: TemplateProbe.Mode: expected one of Idle, Spinning, Broken, got "Flying""" },
+        { """{ "name": "Root", "components": [ { "type": "TemplateProbe", "Count": 1.5 } ] }""",
+          "Bad/T.json: Root: TemplateProbe.Count: expected a whole number, got 1.5" },
+        { """{ "name": "Root", "components": [ { "type": "TemplateProbe", "Tint": "red" } ] }""",
+          "Bad/T.json: Root: TemplateProbe.Tint: expected a colour" },
+        { """{ "name": "Root", "components": [ { "type": "TemplateProbe", "Notes": {"text": "Missing/Notes"} } ] }""",
+          """Bad/T.json: Root: TemplateProbe.Notes: text "Missing/Notes": Resource not found""" },
+        { """{ "name": "Root", "components": [ { "type": "TemplateProbe", "Spawn": {"template": "Missing/Thing"} } ] }""",
+          """Bad/T.json: Root: TemplateProbe.Spawn: broken reference: template "Missing/Thing" not found""" },
         { """{ "name": "Root", "components": [ { "type": "TemplateMarker", "enabled": false } ] }""",
           "Bad/T.json: Root: TemplateMarker.enabled: TemplateMarker is not a behaviour" },
         { """{ "name": "Root", "children": [ { "name": "A", "positon": [0, 0, 0] } ] }""",
@@ -196,7 +198,7 @@ public sealed class TemplateTests
         { """{ "name": "Root", "children": [ { "template": "Bad/T" } ] }""",
           """Bad/T.json: Root/T: template: template "Bad/T" includes itself""" },
         { """{ "name": "Root", "children": [ { "template": "Bad/Inner", "name": "I" } ] }""",
-          """Bad/T.json: Root/I: template: template "Bad/Inner" is broken: Bad/Inner.json: Inner: TemplateProbe.count: expected a whole number""" },
+          """Bad/T.json: Root/I: template: template "Bad/Inner" is broken: Bad/Inner.json: Inner: TemplateProbe.Count: expected a whole number""" },
         { """{ "name": "Root", "layer": 40 }""", "Bad/T.json: Root: layer: expected a layer number 0–31, got 40" },
         { """{ "name": "Root", "components": [ { "type": "RequiredProbe", "Optional": 1 } ] }""",
           "Bad/T.json: Root: RequiredProbe._goals: missing: this field must be given" },
@@ -212,7 +214,7 @@ public sealed class TemplateTests
         using var host = new HeadlessHost();
         using var content = new TempContent()
             .Write("Bad/T.json", json)
-            .Write("Bad/Inner.json", """{ "name": "Inner", "components": [ { "type": "TemplateProbe", "count": "many" } ] }""");
+            .Write("Bad/Inner.json", """{ "name": "Inner", "components": [ { "type": "TemplateProbe", "Count": "many" } ] }""");
 
         var error = Assert.IsType<TemplateException>(Record.Exception(() => Res.LoadOrThrow<ObjectTemplate>("Bad/T")), exactMatch: false);
 
@@ -240,12 +242,12 @@ public sealed class TemplateTests
         using var content = new TempContent()
             .Write("Levels/0/Level_0_1.json", """
                 { "name": "Root", "children": [ { "name": "Parking", "children": [
-                  { "name": "Trigger", "components": [ { "type": "TemplateProbe", "offset": "big" } ] } ] } ] }
+                  { "name": "Trigger", "components": [ { "type": "TemplateProbe", "Offset": "big" } ] } ] } ] }
                 """);
 
         Assert.Null(Res.Load<ObjectTemplate>("Levels/0/Level_0_1"));
 
-        Assert.Contains("""Levels/0/Level_0_1.json: Root/Parking/Trigger: TemplateProbe.offset: expected [x, y, z], got "big""", host.Errors.Single());
+        Assert.Contains("""Levels/0/Level_0_1.json: Root/Parking/Trigger: TemplateProbe.Offset: expected [x, y, z], got "big""", host.Errors.Single());
     }
 
     [Fact]
@@ -253,7 +255,7 @@ public sealed class TemplateTests
     {
         using var host = new HeadlessHost();
         using var content = new TempContent()
-            .Write("Effects/Split.json", """{ "name": "Split", "components": [ { "type": "TemplateProbe", "spawn": {"template": "Effects/Split"} } ] }""");
+            .Write("Effects/Split.json", """{ "name": "Split", "components": [ { "type": "TemplateProbe", "Spawn": {"template": "Effects/Split"} } ] }""");
 
         var template = Res.LoadOrThrow<ObjectTemplate>("Effects/Split");
         var probe = host.World.Instantiate(template).GetComponent<TemplateProbe>()!;
