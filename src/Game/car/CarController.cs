@@ -56,9 +56,8 @@ public sealed partial class CarController : Singleton<CarController>
     [SerializeField] private Material? _skinMaterial;
 
     /// <summary>
-    /// The bodies the player can drive, by car id, and the paint colours, by colour id. Until the
-    /// shop supplies the selected car and colour, the saved selections pick from these lists
-    /// (modulo their length).
+    /// The bodies the player can drive, by car id, and the paint colours, by colour id: the saved
+    /// selections pick from these lists (modulo their length).
     /// </summary>
     [SerializeField] private List<ObjectTemplate> _bodies = new();
 

@@ -4,8 +4,10 @@ namespace Lobcar.Game.Levels;
 
 /// <summary>
 /// Where the end of a throw is announced: the parking's completion, a fail zone and the car's
-/// roof-or-back crash report here beside opening their window, for the log and the autoplay bot. A won throw can
-/// still turn into a failure when a car body then falls into a fail zone, so the latest report stands.
+/// roof-or-back crash report here beside opening their window, for the log, the level flow (which
+/// prices a win from it and goes past a level only once it has ended) and the game's read-only view.
+/// A won throw can still turn into a failure when a car body then falls into a fail zone, so the
+/// latest report stands.
 /// Cleared whenever a level is loaded.
 /// </summary>
 public static class ThrowEnd
