@@ -202,8 +202,8 @@ public sealed class TemplateTests
         { """{ "name": "Root", "layer": 40 }""", "Bad/T.json: Root: layer: expected a layer number 0–31, got 40" },
         { """{ "name": "Root", "components": [ { "type": "RequiredProbe", "Optional": 1 } ] }""",
           "Bad/T.json: Root: RequiredProbe._goals: missing: this field must be given" },
-        { """{ "name": "Root", "components": [ { "type": "RequiredProbe", "goals": { "Low": 1, "Extra": 2 } } ] }""",
-          "Bad/T.json: Root: RequiredProbe.goals.High: missing: this field must be given" },
+        { """{ "name": "Root", "components": [ { "type": "RequiredProbe", "_goals": { "Low": 1, "Extra": 2 } } ] }""",
+          "Bad/T.json: Root: RequiredProbe._goals.High: missing: this field must be given" },
         { """{ "name": "Root", """, "Bad/T.json: line 1: not valid JSON" },
     };
 
@@ -226,7 +226,7 @@ public sealed class TemplateTests
     {
         using var host = new HeadlessHost();
         using var content = new TempContent()
-            .Write("Parts/Goal.json", """{ "name": "Goal", "components": [ { "type": "RequiredProbe", "goals": { "Low": 1, "High": 3 } } ] }""")
+            .Write("Parts/Goal.json", """{ "name": "Goal", "components": [ { "type": "RequiredProbe", "_goals": { "Low": 1, "High": 3 } } ] }""")
             .Write("Parts/Level.json", """{ "name": "Level", "children": [ { "template": "Parts/Goal", "components": [ { "type": "RequiredProbe", "Optional": 7 } ] } ] }""");
 
         var level = host.World.Instantiate(Res.LoadOrThrow<ObjectTemplate>("Parts/Level"));
