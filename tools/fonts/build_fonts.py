@@ -206,6 +206,10 @@ def localization_chars() -> dict[str, set[int]]:
                 text = word.get(language)
                 if isinstance(text, str):
                     per_set[set_name] |= drawable(text)
+                elif isinstance(text, dict):  # plural forms of a word said with a count
+                    for form in text.values():
+                        if isinstance(form, str):
+                            per_set[set_name] |= drawable(form)
     return per_set
 
 

@@ -26,9 +26,10 @@ public static class ThrowEnd
     public static void Report(ThrowOutcome outcome)
     {
         Last = outcome;
+        string flips = outcome.Flips == 1 ? "1 flip" : $"{outcome.Flips} flips";
         Log.Info(outcome.Won
-            ? $"Throw won: {outcome.Parking} parking with {outcome.Flips} flips."
-            : $"Throw failed: {outcome.Cause} with {outcome.Flips} flips.");
+            ? $"Throw won: {outcome.Parking} parking with {flips}."
+            : $"Throw failed: {outcome.Cause} with {flips}.");
         Reported?.Invoke(outcome);
     }
 

@@ -5,6 +5,9 @@ namespace Lobcar.Game.Presentation;
 /// <summary>
 /// The translation table as stored in content/Localization.json:
 /// <c>{ "Version": "…", "Words": [ { "Key": "lvl", "EN": "Level", "RU": "Уровень", … }, … ] }</c>.
+/// A word said with a count gives a language its plural forms as an object instead of one text:
+/// <c>"EN": { "one": "{0} flip", "other": "{0} flips" }</c> (the categories "one", "few", "many" and
+/// "other"; "other" is required).
 /// </summary>
 public sealed class DictionaryPreset
 {
@@ -79,13 +82,59 @@ public sealed class DictionaryPreset
                 problems.Add($"Words[{index}] \"{word.Key}\": unknown language \"{member.Name}\"");
                 continue;
             }
+            if (member.Value.ValueKind == JsonValueKind.Object)
+            {
+                if (ReadForms(member.Value, $"Words[{index}] \"{word.Key}\": \"{member.Name}\"", problems) is { } forms)
+                    word.SetForms(language, forms);
+                continue;
+            }
             if (member.Value.ValueKind != JsonValueKind.String)
             {
-                problems.Add($"Words[{index}] \"{word.Key}\": \"{member.Name}\" is not a string");
+                problems.Add($"Words[{index}] \"{word.Key}\": \"{member.Name}\" is not a string or plural forms");
                 continue;
             }
             word[language] = member.Value.GetString();
         }
         words.Add(word);
+    }
+
+    /// <summary>The plural forms of one language's member; null (with the problem) without an "other" text. A form of an unknown category or not a string is skipped.</summary>
+    private static PluralForms? ReadForms(JsonElement element, string where, List<string> problems)
+    {
+        if (!element.TryGetProperty("other", out var other) || other.ValueKind != JsonValueKind.String)
+        {
+            problems.Add($"{where} has no \"other\" form");
+            return null;
+        }
+        var forms = new PluralForms(other.GetString()!);
+        foreach (var form in element.EnumerateObject())
+        {
+            if (form.Name == "other")
+                continue;
+            if (!TryParseCategory(form.Name, out var category))
+            {
+                problems.Add($"{where}: unknown plural form \"{form.Name}\" (one, few, many, other)");
+                continue;
+            }
+            if (form.Value.ValueKind != JsonValueKind.String)
+            {
+                problems.Add($"{where}: the \"{form.Name}\" form is not a string");
+                continue;
+            }
+            forms[category] = form.Value.GetString();
+        }
+        return forms;
+    }
+
+    private static bool TryParseCategory(string name, out PluralCategory category)
+    {
+        category = name switch
+        {
+            "one" => PluralCategory.One,
+            "few" => PluralCategory.Few,
+            "many" => PluralCategory.Many,
+            _ => PluralCategory.Other,
+        };
+        return category != PluralCategory.Other;
     }
 }

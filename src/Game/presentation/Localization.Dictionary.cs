@@ -10,6 +10,9 @@ public static partial class Localization
 
     private static Dictionary<string, string> _dictionary = new(StringComparer.Ordinal);
 
+    /// <summary>The current language's plural forms of the words said with a count, by key.</summary>
+    private static Dictionary<string, PluralForms> _plurals = new(StringComparer.Ordinal);
+
     /// <summary>The text of <paramref name="key"/> in the current language, or the key itself when the table has none.</summary>
     public static string GetTranslate(string key)
     {
@@ -34,16 +37,17 @@ public static partial class Localization
     public static void LoadDictionary()
     {
         EnsureStarted();
-        _dictionary = ReadWords(_currentLanguage);
+        (_dictionary, _plurals) = ReadWords(_currentLanguage);
         _currentFont = LoadFontSet(FontSetOf(_currentLanguage));
     }
 
-    private static Dictionary<string, string> ReadWords(Languages language)
+    private static (Dictionary<string, string> Words, Dictionary<string, PluralForms> Plurals) ReadWords(Languages language)
     {
         var words = new Dictionary<string, string>(StringComparer.Ordinal);
+        var plurals = new Dictionary<string, PluralForms>(StringComparer.Ordinal);
         var asset = Resources.Load<TextAsset>(DICTIONARY_PATH);
         if (asset == null)
-            return words; // the loader has logged the missing file
+            return (words, plurals); // the loader has logged the missing file
         DictionaryPreset table;
         try
         {
@@ -52,7 +56,7 @@ public static partial class Localization
         catch (FormatException e)
         {
             Log.Error($"Translation table \"{DICTIONARY_PATH}\" cannot be read ({e.Message}); texts show their keys.");
-            return words;
+            return (words, plurals);
         }
         foreach (var problem in table.Problems)
             Log.Warning($"Translation table \"{DICTIONARY_PATH}\": {problem}; skipped.");
@@ -71,9 +75,11 @@ public static partial class Localization
             }
             if (!words.TryAdd(word.Key, text))
                 Log.Warning($"Translation table \"{DICTIONARY_PATH}\": key \"{word.Key}\" appears more than once; the first text is kept.");
+            else if (word.FormsOf(language) is { } forms)
+                plurals.Add(word.Key, forms);
         }
         if (missing > 0)
             Log.Warning($"Translation table \"{DICTIONARY_PATH}\": {missing} word(s) have no {language} text (first: \"{firstMissing}\"); they show their keys.");
-        return words;
+        return (words, plurals);
     }
 }

@@ -185,6 +185,7 @@ public static partial class Localization
         _currentLanguage = Languages.EN;
         _onLanguageChanged = null;
         _dictionary = new Dictionary<string, string>(StringComparer.Ordinal);
+        _plurals = new Dictionary<string, PluralForms>(StringComparer.Ordinal);
         _currentFont = new FontPreset(FontSetOf(Languages.EN));
     }
 }

@@ -15,6 +15,9 @@ namespace Lobcar.Game.UI;
 // title of a gold-level throw, then the control that leads on.
 public sealed partial class CompletedWindow
 {
+    /// <summary>The word table's "{0} flips" in the forms each language counts with.</summary>
+    public const string FLIPS_COUNT_KEY = "flips_count";
+
     private void StartReveal()
     {
         if (IsShown && SceneObject.ActiveInHierarchy)
@@ -85,8 +88,9 @@ public sealed partial class CompletedWindow
             _excellentTitle.FontSizeMax = row.Size;
         _excellentTitle.SetGradient(row.Colors.Top, row.Colors.Bottom);
         Localization.ChangeFont(_excellentTitle);
-        _excellentTitle.Text = string.Format(CultureInfo.InvariantCulture, "{0}<br>{1} {2}!",
-            Localization.GetTranslate(row.Message), flips, Localization.GetTranslate("flips"));
+        // "3 Flips", "1 Flip": the count word in the form that agrees with the count.
+        string counted = string.Format(CultureInfo.InvariantCulture, Localization.GetPlural(FLIPS_COUNT_KEY, flips), flips);
+        _excellentTitle.Text = string.Format(CultureInfo.InvariantCulture, "{0}<br>{1}!", Localization.GetTranslate(row.Message), counted);
         _excellentTitle.GetLayout();
     }
 }

@@ -16,6 +16,9 @@ public sealed class FailWindow : Window
     /// <summary>The minimum-goal line (and its English text when the word table lacks it): {0} the medal, {1} its flips.</summary>
     public const string FAIL_CAUSE_GOAL = "Minimum goal is<br>{0} ({1} flips)";
 
+    /// <summary>The English minimum-goal line for a goal of one flip.</summary>
+    public const string FAIL_CAUSE_GOAL_ONE = "Minimum goal is<br>{0} ({1} flip)";
+
     public const string GOAL_KEY = "min_goal";
     public const string FALL_KEY = "fail_fall_floor";
     public const string ROOF_KEY = "fall_fail_roof";
@@ -90,7 +93,8 @@ public sealed class FailWindow : Window
         bool firstCycle = MapController.Instance?.FirstGameCycle ?? true;
         string medalKey = firstCycle ? "bronze" : "silver";
         int flips = Parking.RequiredFlips();
-        string format = Localization.HasTranslation(GOAL_KEY) ? Localization.GetTranslate(GOAL_KEY) : FAIL_CAUSE_GOAL;
+        string english = flips == 1 ? FAIL_CAUSE_GOAL_ONE : FAIL_CAUSE_GOAL;
+        string format = Localization.HasTranslation(GOAL_KEY) ? Localization.GetPlural(GOAL_KEY, flips) : english;
         string medal = Localization.HasTranslation(medalKey) ? Localization.GetTranslate(medalKey) : firstCycle ? "Bronze" : "Silver";
         try
         {
@@ -98,7 +102,7 @@ public sealed class FailWindow : Window
         }
         catch (FormatException)
         {
-            return string.Format(CultureInfo.InvariantCulture, FAIL_CAUSE_GOAL, medal, flips);
+            return string.Format(CultureInfo.InvariantCulture, english, medal, flips);
         }
     }
 

@@ -112,9 +112,24 @@ internal static partial class FontContent
             string key = word.TryGetProperty("Key", out var k) && k.ValueKind == JsonValueKind.String ? k.GetString()! : "?";
             foreach (string language in languages)
             {
-                if (word.TryGetProperty(language, out var text) && text.ValueKind == JsonValueKind.String)
+                if (!word.TryGetProperty(language, out var text))
+                {
+                    continue;
+                }
+                if (text.ValueKind == JsonValueKind.String)
                 {
                     yield return (language, key, text.GetString()!);
+                }
+                else if (text.ValueKind == JsonValueKind.Object)
+                {
+                    // A word said with a count: every plural form is drawn.
+                    foreach (var form in text.EnumerateObject())
+                    {
+                        if (form.Value.ValueKind == JsonValueKind.String)
+                        {
+                            yield return (language, $"{key}.{form.Name}", form.Value.GetString()!);
+                        }
+                    }
                 }
             }
         }

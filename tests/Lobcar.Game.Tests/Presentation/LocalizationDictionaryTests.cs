@@ -25,12 +25,25 @@ public class LocalizationDictionaryTests
         foreach (var word in doc.RootElement.GetProperty("Words").EnumerateArray())
         {
             string key = word.GetProperty("Key").GetString()!;
-            string english = word.GetProperty("EN").GetString()!;
+            string english = OtherForm(word.GetProperty("EN"));
+            var member = word.GetProperty(language.ToString());
             string text = GetTranslate(key);
             Assert.False(string.IsNullOrWhiteSpace(text), $"\"{key}\" is empty in {language}");
-            Assert.Equal(word.GetProperty(language.ToString()).GetString(), text);
+            Assert.Equal(OtherForm(member), text);
             // A placeholder lost in translation would show the raw value list or throw when formatted.
             Assert.True(Placeholders(english).SetEquals(Placeholders(text)), $"\"{key}\" in {language} changes the placeholders of \"{english}\"");
+            if (member.ValueKind != JsonValueKind.Object)
+                continue;
+            // A counted word has exactly the forms the language's plural rules use, and each is chosen by its count.
+            var forms = member.EnumerateObject().ToDictionary(f => f.Name, f => f.Value.GetString()!);
+            Assert.Equal(PluralCategoriesOf(language).Select(c => c.ToString().ToLowerInvariant()).Order(), forms.Keys.Order());
+            foreach (var (name, form) in forms)
+            {
+                Assert.False(string.IsNullOrWhiteSpace(form), $"\"{key}\" {language} {name} is empty");
+                Assert.True(Placeholders(english).SetEquals(Placeholders(form)), $"\"{key}\" {language} {name} changes the placeholders of \"{english}\"");
+            }
+            foreach (long count in new long[] { 0, 1, 2, 3, 5, 11, 21, 22, 25, 1_000_000 })
+                Assert.Equal(forms[PluralOf(language, count).ToString().ToLowerInvariant()], GetPlural(key, count));
         }
         Assert.Empty(host.Problems);
     }
@@ -127,11 +140,15 @@ public class LocalizationDictionaryTests
         throw new DirectoryNotFoundException($"No Lobcar.sln above {AppContext.BaseDirectory}.");
     }
 
+    /// <summary>A member's one text, or the Other form of its plural forms.</summary>
+    private static string OtherForm(JsonElement member) =>
+        member.ValueKind == JsonValueKind.Object ? member.GetProperty("other").GetString()! : member.GetString()!;
+
     private static HashSet<string> Placeholders(string text) =>
         Regex.Matches(text, @"\{\d+\}").Select(m => m.Value).ToHashSet();
 
     /// <summary>A content folder with the real fonts and a table of the test's own (or none).</summary>
-    private sealed class ContentWithTable : IDisposable
+    internal sealed class ContentWithTable : IDisposable
     {
         private readonly string _root = Directory.CreateTempSubdirectory("lobcar-content-").FullName;
 

@@ -11,7 +11,7 @@ public sealed class FailWindowTests
 {
     // Level_0_3 asks Bronze 2 (1 during a new player's first ten levels) and Silver 3; two zones make one pass.
     [Theory]
-    [InlineData(0, 3, "Minimum goal is<br>Bronze (1 flips)")]
+    [InlineData(0, 3, "Minimum goal is<br>Bronze (1 flip)")]
     [InlineData(0, 12, "Minimum goal is<br>Bronze (2 flips)")]
     [InlineData(2, 13, "Minimum goal is<br>Silver (3 flips)")]
     public void TooFewFlipsAtTheParking_NameTheMedalOfThePass_AndItsFlips(int zonesDone, int levelsDone, string expected)

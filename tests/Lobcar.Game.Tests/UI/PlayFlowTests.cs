@@ -48,7 +48,7 @@ public sealed class PlayFlowTests
         Assert.True(panels.Transform.Find("Card/GoalsPanel")!.SceneObject.ActiveSelf);
         Assert.False(panels.Transform.Find("Card/FallPanel")!.SceneObject.ActiveSelf);
         Assert.False(panels.Transform.Find("Card/NormalButtons/Skip")!.SceneObject.ActiveSelf);
-        Assert.Equal("Minimum goal is<br>Bronze (1 flips)", GoalTitle(windows.Fail).Text);
+        Assert.Equal("Minimum goal is<br>Bronze (1 flip)", GoalTitle(windows.Fail).Text);
         Assert.False(windows.Game.SceneObject.ActiveSelf);
         Assert.Equal(1f, game.World.Time.TimeScale);
 
