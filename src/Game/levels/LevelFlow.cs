@@ -86,8 +86,8 @@ public sealed class LevelFlow : Singleton<LevelFlow>
     public void Retry() => Restart();
 
     /// <summary>
-    /// A failed level is skipped (the reward of a rewarded video): the fail window closes and the game
-    /// goes on as after a win — paying what is unpaid, which after a failure is nothing.
+    /// Skips a failed level: the fail window closes and the game goes on as after a win, paying what
+    /// is unpaid — after a failure, nothing, since a won level's reward was paid when it ended.
     /// </summary>
     public void Skip()
     {

@@ -229,7 +229,7 @@ public sealed class Sounds : Singleton<Sounds>
     /// <summary>Mutes or unmutes the music by <see cref="MusicOn"/>.</summary>
     public void CheckMusicStatus() => SetMute(_musicSource, !MusicOn);
 
-    /// <summary>Mutes everything, whatever the settings (an advertisement is playing).</summary>
+    /// <summary>Mutes everything, whatever the settings, until <see cref="TryUnmute"/>.</summary>
     public void ForceMute()
     {
         SetMute(_mainSource, true);
