@@ -53,7 +53,16 @@ public sealed class DictionaryPreset
             int index = 0;
             foreach (var element in wordsElement.EnumerateArray())
             {
-                ReadWord(element, index++, words, problems);
+                try
+                {
+                    ReadWord(element, index, words, problems);
+                }
+                catch (InvalidOperationException)
+                {
+                    // A lone surrogate escape ("\ud800") in a key or a text cannot become a string.
+                    problems.Add($"Words[{index}] holds text that is not valid Unicode");
+                }
+                index++;
             }
             return new DictionaryPreset(version, words, problems);
         }
