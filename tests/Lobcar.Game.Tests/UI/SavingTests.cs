@@ -1,0 +1,64 @@
+using Lobcar.Engine.Storage;
+using Lobcar.Engine.UI;
+using Lobcar.Game.Core;
+using Lobcar.Game.Tests.Levels;
+using Lobcar.Game.UI;
+
+namespace Lobcar.Game.Tests.UI;
+
+/// <summary>The player's progress on the disk: a won level at once, and a word on screen while the game cannot save.</summary>
+public sealed class SavingTests
+{
+    [Fact]
+    public void WonLevel_IsOnTheDiskWhenTheNextLevelStarts_WithoutWaitingForTheDelayedWrite()
+    {
+        using var game = new GameSession(null, () => Storage.Saves.StoryShown = true);
+
+        var report = Assert.Single(game.Autoplay(1, keepLastLevel: false));
+
+        // The bot reports a win once the next level is on screen: no frame has passed for the delayed write.
+        Assert.True(report.Won);
+        var onDisk = PreferenceStore.Open(game.Host.DataFolder);
+        Assert.Equal(1, onDisk.GetInt("InfinityLocataionId"));
+        Assert.Equal(Storage.Saves.Money, onDisk.GetInt("Money"));
+        Assert.Equal(1, onDisk.GetInt("LocataionId"));
+    }
+
+    [Fact]
+    public void WhileTheSaveCannotBeWritten_ANoticeSaysSo_AndGoesOnceAWriteSucceeds()
+    {
+        using var game = new GameSession(null, () => Storage.Saves.StoryShown = true);
+        var notice = game.Scene.GetComponentInChildren<SaveNotice>(includeInactive: true)!;
+        var group = notice.GetComponent<CanvasGroup>()!;
+        string folder = game.Host.DataFolder;
+        game.Host.RunSeconds(1f);
+        Assert.False(notice.Shown);
+        Assert.Equal(0f, group.Alpha);
+
+        // The data folder turns into a file: nothing can be written under it.
+        Directory.Delete(folder, recursive: true);
+        File.WriteAllText(folder, "");
+        try
+        {
+            Storage.Saves.StoryShown = false;
+            Storage.Saves.Save();
+            game.Host.RunSeconds(1f);
+
+            Assert.True(notice.Shown);
+            Assert.Equal(1f, group.Alpha);
+            Assert.Equal("Progress cannot be saved", notice.GetComponentInChildren<Label>()!.Text);
+            Assert.Contains(game.Host.Errors, e => e.Contains(folder));
+        }
+        finally
+        {
+            File.Delete(folder);
+            Directory.CreateDirectory(folder);
+        }
+
+        game.Host.RunSeconds((float)PreferenceStore.RETRY_DELAY + 1f);
+
+        Assert.False(notice.Shown);
+        Assert.Equal(0f, group.Alpha);
+        Assert.Equal(0, PreferenceStore.Open(folder).GetInt("StoryShowed", -1));
+    }
+}
