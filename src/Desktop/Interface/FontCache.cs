@@ -6,8 +6,9 @@ namespace Lobcar.Desktop.Interface;
 
 /// <summary>
 /// Fonts from content files rasterised by raylib at a few fixed sizes (the size a label asks for is
-/// drawn from the next larger one, scaled down), each with the codepoints the game's texts have used
-/// so far: a text with a new character rebuilds that font's atlases once.
+/// drawn from the next larger one, scaled down), each atlas built when a text first needs that file
+/// at that size, with ASCII and the characters the game's texts have used so far: a text with a new
+/// character rebuilds that font's atlases once (with the whole block of a Latin or Cyrillic letter).
 /// </summary>
 internal sealed class FontCache : IDisposable
 {
@@ -24,14 +25,24 @@ internal sealed class FontCache : IDisposable
 
     private readonly Dictionary<string, FontFile> _files = new();
 
-    public FontCache()
-    {
-        // Everything the Latin and Cyrillic translations use is there from the start.
-        _baseCodepoints = Enumerable.Range(0x20, 0x5F).Concat(Enumerable.Range(0xA0, 0x180)).Concat(Enumerable.Range(0x400, 0x60))
-            .Concat(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2116 }).ToArray();
-    }
+    /// <summary>Printable ASCII: every font starts with it, so digits and Latin letters never rebuild an atlas.</summary>
+    private static readonly int[] _baseCodepoints = Enumerable.Range(0x20, 0x5F).ToArray();
 
-    private readonly int[] _baseCodepoints;
+    /// <summary>
+    /// Blocks that come in whole with their first character: a Latin or Cyrillic translation needs a
+    /// handful of them, so an atlas grows a few times rather than once per new letter. Characters
+    /// outside them (Chinese, Japanese, Korean) come one by one, as texts show them.
+    /// </summary>
+    private static readonly (int First, int Last)[] _blocks =
+    {
+        (0x00A0, 0x00FF), // Latin-1: accents, «», ¡¿
+        (0x0100, 0x017F), // Latin Extended-A
+        (0x0180, 0x021F), // Latin Extended-B, as far as Romanian
+        (0x0400, 0x045F), // Cyrillic
+        (0x2010, 0x2026), // dashes, quotes, bullet, ellipsis
+        (0x20AC, 0x20AC), // euro
+        (0x2116, 0x2116), // numero
+    };
 
     /// <summary>
     /// The font for a file and a size with every codepoint of <paramref name="text"/>, and the scale
@@ -57,8 +68,17 @@ internal sealed class FontCache : IDisposable
         bool grew = false;
         foreach (var rune in text.EnumerateRunes())
         {
-            if (rune.Value >= 0x20 && file.Codepoints.Add(rune.Value))
-                grew = true;
+            if (rune.Value < 0x20 || !file.Codepoints.Add(rune.Value))
+                continue;
+            grew = true;
+            foreach (var (first, last) in _blocks)
+            {
+                if (rune.Value >= first && rune.Value <= last)
+                {
+                    for (int cp = first; cp <= last; cp++)
+                        file.Codepoints.Add(cp);
+                }
+            }
         }
         if (grew)
         {
