@@ -16,6 +16,10 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length >= 2 && args[0] == "--start-child")
+            return StartupBench.RunChild(args[1]);
+        if (args.Length >= 1 && args[0] == "--startup")
+            return StartupBench.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10);
         if (args.Length >= 2 && args[0] == "--game")
             return Game(int.Parse(args[1], CultureInfo.InvariantCulture));
         if (args.Length >= 3 && args[0] == "--child")
