@@ -121,6 +121,7 @@ public sealed class RunEndingTests : IDisposable
         { "missing sound", "Sounds/Blow" },
         { "truncated level", "Levels/0/Level_0_0" },
         { "level without its gold goal", "_flipsCount.Gold" },
+        { "broken physics settings", "Settings/Physics.json" },
     };
 
     /// <summary>A copy of the game's content with one thing broken, made the content root.</summary>
@@ -138,6 +139,9 @@ public sealed class RunEndingTests : IDisposable
         {
             case "missing sound":
                 File.Delete(Path.Combine(copy, "Sounds", "Blow.wav"));
+                break;
+            case "broken physics settings":
+                File.WriteAllText(Path.Combine(copy, "Settings", "Physics.json"), "{ \"gravity\": [0, -9.81");
                 break;
             case "truncated level":
                 File.WriteAllText(level, File.ReadAllText(level)[..200]);

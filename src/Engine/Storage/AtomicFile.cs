@@ -2,7 +2,8 @@ namespace Lobcar.Engine.Storage;
 
 /// <summary>
 /// The one way saved data reaches the disk: the bytes go to a temporary file in the same folder,
-/// which is flushed to the disk and then renamed over the target. A crash at any moment leaves
+/// which is flushed to the disk and then renamed over the target; the folder is flushed after the
+/// rename, so the write is on the disk when <see cref="Write"/> returns. A crash at any moment leaves
 /// either the old file or the new one, never a torn mix; at worst a stray temporary file remains
 /// (<see cref="DeleteLeftovers"/> removes it).
 /// </summary>
@@ -27,6 +28,8 @@ public static class AtomicFile
             }
             BeforeReplace?.Invoke(temp);
             File.Move(temp, full, overwrite: true);
+            // The rename lives in the folder: flushed too, the new file survives a power cut, not only a crash.
+            UnixFiles.FlushFolder(folder);
         }
         catch
         {

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Lobcar.Engine.Storage;
 
 /// <summary>
@@ -28,7 +26,7 @@ public static class FileKind
         int mode;
         try
         {
-            mode = UnixMode(path);
+            mode = UnixFiles.Mode(path);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -48,19 +46,4 @@ public static class FileKind
             _ => "not a regular file",
         };
     }
-
-    /// <summary>The mode of the file a path leads to (links followed), or −1 when it cannot be asked (missing, no permission).</summary>
-    private static int UnixMode(string path)
-    {
-        // Larger than the native structure in any .NET release; only its second field, the mode, is read.
-        var status = new byte[512];
-        if (SystemNativeStat(path, status) != 0)
-            return -1;
-        return BitConverter.ToInt32(status, 4);
-    }
-
-    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat")]
-#pragma warning disable SYSLIB1054 // a plain import: the source-generated form needs a partial class for one call
-    private static extern int SystemNativeStat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, [Out] byte[] status);
-#pragma warning restore SYSLIB1054
 }

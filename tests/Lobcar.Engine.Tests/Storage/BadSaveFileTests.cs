@@ -192,6 +192,14 @@ public sealed class BadSaveFileTests : IDisposable
         Assert.NotNull(again);
     }
 
+    [Fact]
+    public void FolderFlushAfterTheRename_ReachesTheSystem()
+    {
+        // A folder flush that silently did nothing would leave a won level to the next power cut.
+        Assert.Equal(!OperatingSystem.IsWindows(), UnixFiles.FlushFolder(_folder));
+        Assert.False(UnixFiles.FlushFolder(Path.Combine(_folder, "missing")));
+    }
+
     [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
 #pragma warning disable SYSLIB1054 // one plain call in a test
     private static extern int MakeFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
