@@ -8,7 +8,8 @@ namespace Lobcar.Game.Levels;
 
 /// <summary>
 /// A trigger volume below the world, in water or off the track: a car body ("FailBody" collider)
-/// falling into it fails the throw — even after the car has reached the parking.
+/// falling into it fails a throw that is still going. A car that has parked has completed its level:
+/// rolling on into a fail zone afterwards changes nothing.
 /// </summary>
 public sealed class FailZone : Behaviour
 {
@@ -18,7 +19,7 @@ public sealed class FailZone : Behaviour
             return;
         var car = CarController.Instance;
         // Only the current car's bodies count (not a car left over from a level being replaced).
-        if (car == null || car.MyStatus == CarController.Status.Destroyed || other.GetComponentInParent<CarController>() != car)
+        if (car == null || car.MyStatus is CarController.Status.Destroyed or CarController.Status.OnParking || other.GetComponentInParent<CarController>() != car)
             return;
         car.MyStatus = CarController.Status.Destroyed;
         Engine.Platform.Services.Haptics.Pulse(Engine.Platform.HapticPulse.Failure);

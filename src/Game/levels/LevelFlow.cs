@@ -107,8 +107,9 @@ public sealed class LevelFlow : Singleton<LevelFlow>
         Sounds.Instance?.PlaySound(Sounds.SoundType.Click, 1f);
         MapController.Instance?.LoadLocation();
         var ui = Interface.Instance;
-        // The slow-motion hint belongs to the throw that is being left.
+        // The slow-motion hint and a failure belong to the throw that is being left.
         ui?.Windows.Tutorial?.Hide();
+        ui?.Windows.Fail?.Close();
         ui?.Windows.Game?.Show(true);
         ui?.Windows.Menu?.Show();
         ui?.StartWithDelay(Storage.Actions.OnLocationChanged, SECOND_ANNOUNCE_DELAY);

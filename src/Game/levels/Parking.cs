@@ -18,8 +18,14 @@ namespace Lobcar.Game.Levels;
 /// <summary>
 /// The parking spot, the target of every throw. The car's entry into its trigger completes the
 /// level — plain, perfect (upright) or on fire — when the throw made the level's minimum flips, and
-/// fails it otherwise. One per level.
+/// fails it otherwise. A thrown car that comes to rest anywhere else (or barely moves for
+/// <see cref="REST_SECONDS"/>) has missed the parking, and that fails the level too, so every throw
+/// ends. One per level.
 /// </summary>
+/// <remarks>
+/// The painted spot of <c>Prefabs/Level/Parking</c> covers exactly the trigger's footprint
+/// (<see cref="TriggerSize"/> x by z): a car touching the paint parks, a car beside it does not.
+/// </remarks>
 public sealed class Parking : Singleton<Parking>
 {
     /// <summary>Size of the parking's trigger volume (local x, y, z), whatever the level gave it.</summary>
@@ -29,6 +35,18 @@ public sealed class Parking : Singleton<Parking>
     public const string PERFECT_EFFECT = "Effects/PerfectParking";
     public const float FIRE_EFFECT_LIFETIME = 3f;
     public const float PERFECT_EFFECT_LIFETIME = 4f;
+
+    /// <summary>Seconds a thrown car may stay nearly still outside the parking before the throw has missed.</summary>
+    public const float REST_SECONDS = 2.5f;
+
+    /// <summary>Below this speed (units/s) and <see cref="REST_SPIN"/> the car counts as nearly still.</summary>
+    public const float REST_SPEED = 0.6f;
+
+    /// <summary>Below this turn rate (rad/s) and <see cref="REST_SPEED"/> the car counts as nearly still.</summary>
+    public const float REST_SPIN = 0.6f;
+
+    private float _stillSeconds;
+    private Vector3 _landingPoint;
 
     [SerializeField] private ParticleSystem? _completedEffect;
     [SerializeField] private SceneObject? _flashEffect;
@@ -56,6 +74,33 @@ public sealed class Parking : Singleton<Parking>
         }
         trigger.Size = TriggerSize;
         _flashEffect?.SetActive(false);
+    }
+
+    /// <summary>Seconds the thrown car has been nearly still so far (0 while it moves, before the throw and after its end).</summary>
+    public float StillSeconds => _stillSeconds;
+
+    // The watch for a car that stopped short of the parking, or past it, or beside it.
+    protected override void FixedUpdate()
+    {
+        var car = CarController.Instance;
+        if (car?.MyRigidbody is not { } body || car.MyStatus != CarController.Status.Thrown)
+        {
+            _stillSeconds = 0f;
+            return;
+        }
+        bool still = body.Velocity.LengthSquared() < REST_SPEED * REST_SPEED
+            && body.AngularVelocity.LengthSquared() < REST_SPIN * REST_SPIN;
+        _stillSeconds = still ? _stillSeconds + Time.FixedDeltaTime : 0f;
+        if (_stillSeconds >= REST_SECONDS)
+            Miss(car);
+    }
+
+    private static void Miss(CarController car)
+    {
+        car.MyStatus = CarController.Status.Destroyed;
+        Engine.Platform.Services.Haptics.Pulse(Engine.Platform.HapticPulse.Failure);
+        ThrowEnd.Report(ThrowOutcome.Fail(ThrowFailCause.Missed, StatisticsCounting.Instance?.flips ?? 0));
+        Interface.Instance?.Windows.Fail?.Show(FailWindow.FailType.Missed);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -86,6 +131,11 @@ public sealed class Parking : Singleton<Parking>
         }
 
         LastParkingType = ParkingType.Normal;
+        // The celebration bursts where the car came down, not over the middle of the spot.
+        var landing = new Vector3(car.Transform.Position.X, Transform.Position.Y, car.Transform.Position.Z);
+        _landingPoint = landing;
+        MoveToLanding(_completedEffect?.Transform, landing);
+        MoveToLanding(_flashEffect?.Transform, landing);
         if (car.isFire)
         {
             LastParkingType = ParkingType.OnFire;
@@ -113,12 +163,22 @@ public sealed class Parking : Singleton<Parking>
         return map!.FirstGameCycle ? goals.Bronze : goals.Silver;
     }
 
+    // Keeps an effect's height above the spot and moves it over the landing point.
+    private static void MoveToLanding(Transform? effect, Vector3 landing)
+    {
+        if (effect == null)
+            return;
+        var p = effect.Position;
+        effect.Position = new Vector3(landing.X, p.Y, landing.Z);
+    }
+
     private void SpawnEffect(string path, float lifetime)
     {
         var template = Resources.Load<ObjectTemplate>(path);
         if (template == null)
             return;
         var effect = World.Instantiate(template, Transform);
+        effect.Transform.Position = _landingPoint;
         Destroy(effect, lifetime);
     }
 
@@ -144,7 +204,7 @@ public sealed class Parking : Singleton<Parking>
         Sounds.Instance?.PlaySound(Sounds.SoundType.Win, 0.3f);
         yield return new WaitForSeconds(0.8f);
         CelebrationDone = true;
-        // A car body that fell into a fail zone meanwhile has turned the win into a failure.
+        // Only a car still parked has completed the level (nothing that comes after the parking undoes it).
         if (CarController.Instance is { MyStatus: CarController.Status.OnParking })
             ShowCompletedWindow();
     }

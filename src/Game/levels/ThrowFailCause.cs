@@ -11,4 +11,7 @@ public enum ThrowFailCause
 
     /// <summary>The car came to lie on its roof or back.</summary>
     FellOnBack = 2,
+
+    /// <summary>The car came to rest (or stayed nearly still) outside the parking.</summary>
+    Missed = 3,
 }

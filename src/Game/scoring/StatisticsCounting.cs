@@ -74,6 +74,9 @@ public sealed class StatisticsCounting : Behaviour, IRegisteredComponent
     /// <summary>Half flips so far (a multiple of 0.5).</summary>
     public float HalfFlips => _flips;
 
+    /// <summary>The throw has ended, parked or failed: from then on no flip counts.</summary>
+    public bool ThrowOver => _car != null && _car.MyStatus is CarController.Status.OnParking or CarController.Status.Destroyed;
+
     protected override void Awake()
     {
         _car = GetComponent<CarController>();
@@ -82,7 +85,9 @@ public sealed class StatisticsCounting : Behaviour, IRegisteredComponent
     protected override void Update()
     {
         float d = Vector3.Dot(Vector3.UnitY, Transform.Up);
-        CountFlips(d);
+        // Once the throw has ended — parked or failed — a car tumbling on is no longer flipping.
+        if (!ThrowOver)
+            CountFlips(d);
         if (!_checkedJumpOnTopLogic)
             CountJumps();
         UpdateFinishPose(d);

@@ -8,8 +8,9 @@ using Lobcar.Game.Levels;
 namespace Lobcar.Game.UI;
 
 /// <summary>
-/// The window of a failed level: a dimmed screen with the reason — off the track, upside down, or
-/// too few flips for the level's minimum goal — and the control to play the level again.
+/// The window of a failed level: a dimmed screen with the reason — off the track, upside down, at
+/// rest outside the parking, or too few flips for the level's minimum goal — and the control to play
+/// the level again.
 /// </summary>
 public sealed class FailWindow : Window
 {
@@ -22,6 +23,7 @@ public sealed class FailWindow : Window
     public const string GOAL_KEY = "min_goal";
     public const string FALL_KEY = "fail_fall_floor";
     public const string ROOF_KEY = "fall_fail_roof";
+    public const string MISSED_KEY = "fail_missed";
     public const float FADE_SECONDS = 0.3f;
 
     public enum FailType
@@ -29,6 +31,7 @@ public sealed class FailWindow : Window
         Fall = 0,
         Goals = 1,
         FellOnBack = 2,
+        Missed = 3,
     }
 
     [SerializeField] private Color _backColor = new(0f, 0f, 0f, 0.6f);
@@ -68,7 +71,12 @@ public sealed class FailWindow : Window
         if (_fallTitle != null)
         {
             Localization.ChangeFont(_fallTitle);
-            _fallTitle.Text = Localization.GetTranslate(cause == FailType.FellOnBack ? ROOF_KEY : FALL_KEY);
+            _fallTitle.Text = Localization.GetTranslate(cause switch
+            {
+                FailType.FellOnBack => ROOF_KEY,
+                FailType.Missed => MISSED_KEY,
+                _ => FALL_KEY,
+            });
         }
         if (!fall && _goalTitle != null)
         {
@@ -112,6 +120,9 @@ public sealed class FailWindow : Window
         LevelFlow.Instance?.Retry();
         SetShown(false);
     }
+
+    /// <summary>Closes at once: the level it spoke of is gone.</summary>
+    public void Close() => SetShown(false);
 
     /// <summary>Fades the dimmed screen out, then closes.</summary>
     public override void Hide()

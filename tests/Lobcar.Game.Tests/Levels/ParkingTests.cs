@@ -2,7 +2,11 @@ using System.Numerics;
 using Lobcar.Autoplay;
 using Lobcar.Engine.Platform;
 using Lobcar.Game.Car;
+using Lobcar.Engine.Dynamics;
+using Lobcar.Engine.UI;
+using Lobcar.Game.Core;
 using Lobcar.Game.Levels;
+using Lobcar.Game.UI;
 
 namespace Lobcar.Game.Tests.Levels;
 
@@ -76,16 +80,136 @@ public sealed class ParkingTests
         Assert.False(game.Parking.CelebrationDone);
     }
 
+    // Where the car comes down beside an edge of the painted spot: `inside` is how far its body
+    // reaches over the paint (negative: the gap between them).
+    [Theory]
+    [InlineData("middle", 0f, true)]
+    [InlineData("side", 0.3f, true)]
+    [InlineData("side", -0.3f, false)]
+    [InlineData("far end", 0.4f, true)]
+    [InlineData("far end", -0.4f, false)]
+    [InlineData("near end", 0.4f, true)]
+    [InlineData("near end", -0.4f, false)]
+    public void Park_IsJudgedByThePaintedSpot(string edge, float inside, bool parks)
+    {
+        using var game = new GameSession(new LevelProgress(0, 0, 0, 0), () => Storage.Saves.StoryShown = true);
+        var parking = game.Parking;
+        var pad = parking.Transform.Find("Lines/Pad")!;
+        // The paint and the trigger agree: the pad is the trigger's footprint.
+        Assert.Equal(Parking.TriggerSize.X, pad.LocalScale.X, 3);
+        Assert.Equal(Parking.TriggerSize.Z, pad.LocalScale.Z, 3);
+        var chassis = game.Car.GetComponentsInChildren<BoxCollider>().Single(c => c.SceneObject.CompareTag("Car"));
+        float reachX = pad.LocalScale.X / 2f + chassis.Size.X / 2f - inside;
+        float reachZ = pad.LocalScale.Z / 2f + chassis.Size.Z / 2f - inside;
+        var offset = edge switch
+        {
+            "middle" => Vector3.Zero,
+            "side" => new Vector3(reachX, 0f, 0f),
+            "far end" => new Vector3(0f, 0f, reachZ),
+            _ => new Vector3(0f, 0f, -reachZ),
+        };
+
+        // The house behind the spot would push a car back onto it: the open ground is what is judged here.
+        foreach (var house in game.Map.CurrentLevel!.Transform.Find("City")!.Children.Where(t => t.SceneObject.Name.StartsWith("Building")).ToList())
+            house.SceneObject.SetActive(false);
+        // One flip high above the level meets its goal; then the thrown car comes down gently, upright, at that place.
+        Flip(game);
+        game.Car.MyStatus = CarController.Status.Thrown;
+        game.Car.Transform.SetPositionAndRotation(parking.Transform.Position + offset + new Vector3(0f, 0.3f, 0f), game.Car.Transform.Rotation);
+        game.Car.MyRigidbody!.Velocity = Vector3.Zero;
+        game.Host.RunSeconds(Parking.REST_SECONDS + 1.5f);
+
+        Assert.NotNull(ThrowEnd.Last);
+        Assert.True(parks == ThrowEnd.Last!.Won, $"{ThrowEnd.Last} with the car at {game.Car.Transform.Position - parking.Transform.Position} from the parking");
+        Assert.Equal(parks, ThrowEnd.Last!.Won);
+        if (parks)
+        {
+            Assert.Equal(CarController.Status.OnParking, game.Car.MyStatus);
+            // The celebration bursts where the car came down.
+            var confetti = parking.Transform.Find("Confetti")!.Position;
+            Assert.InRange(confetti.Z - game.Car.Transform.Position.Z, -1.5f, 1.5f);
+            return;
+        }
+        // Beside the paint the car comes to rest: the throw has missed, with a cause of its own.
+        Assert.Equal(ThrowFailCause.Missed, ThrowEnd.Last.Cause);
+        Assert.Equal(CarController.Status.Destroyed, game.Car.MyStatus);
+        Assert.True(Interface.Instance!.Windows.Fail!.IsShown);
+        Assert.Equal("Missed the parking!", Interface.Instance.Windows.Fail.Transform.Find("Card/FallPanel/Title")!.SceneObject.GetComponent<Label>()!.Text);
+    }
+
     [Fact]
-    public void FailBody_FallingIntoAFailZone_FailsTheThrow_EvenAfterParking()
+    public void CarStillRocking_OutsideTheParking_MissesOnlyAfterTheRestTime()
+    {
+        using var game = new GameSession(new LevelProgress(0, 0, 0, 0), () => Storage.Saves.StoryShown = true);
+        game.Car.MyStatus = CarController.Status.Thrown;
+        // On the grass before the river: moving slowly at first, then still.
+        game.Car.Transform.SetPositionAndRotation(new Vector3(0f, 1.5f, -6f), game.Car.Transform.Rotation);
+        game.Car.MyRigidbody!.Velocity = new Vector3(0f, 0f, 3f);
+        game.Host.RunSeconds(1f);
+        Assert.Null(ThrowEnd.Last);
+
+        game.Host.RunUntil(() => ThrowEnd.Last != null, Parking.REST_SECONDS + 3f, "the throw ends");
+        Assert.Equal(ThrowFailCause.Missed, ThrowEnd.Last!.Cause);
+    }
+
+    // A whole flip counted with the car far above the level: turned over for a frame and back.
+    private static void Flip(GameSession game)
+    {
+        var car = game.Car.Transform;
+        var upright = car.Rotation;
+        car.SetPositionAndRotation(new Vector3(0f, 60f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI) * upright);
+        game.Host.RunFrames(1);
+        car.SetPositionAndRotation(new Vector3(0f, 60f, 0f), upright);
+        game.Host.RunFrames(1);
+        Assert.Equal(1, game.Car.GetComponent<Lobcar.Game.Scoring.StatisticsCounting>()!.flips);
+    }
+
+    [Fact]
+    public void AfterParking_FlipsStop_AndAFailZoneDoesNothing_InThisLevelOrTheNext()
     {
         using var game = new GameSession(new LevelProgress(0, 0, 0, 0));
-        Assert.True(Assert.Single(game.Autoplay(1)).Won);
+        var won = Assert.Single(game.Autoplay(1));
+        Assert.True(won.Won);
         Assert.Equal(CarController.Status.OnParking, game.Car.MyStatus);
         var reports = new List<ThrowOutcome>();
         ThrowEnd.Reported += reports.Add;
+        int flipEvents = 0;
+        Storage.Actions.OnCarFlip += () => flipEvents++;
+        var statistics = game.Car.GetComponent<Lobcar.Game.Scoring.StatisticsCounting>()!;
+        float halfFlips = statistics.HalfFlips;
 
-        // The parked car is knocked back over the canal and drops into the water.
+        // The parked car is knocked over the canal, tumbling, and drops into the water.
+        game.Car.Transform.SetPositionAndRotation(new Vector3(0f, 3f, 14f), game.Car.Transform.Rotation);
+        game.Car.MyRigidbody!.Velocity = Vector3.Zero;
+        game.Car.MyRigidbody.AngularVelocity = new Vector3(12f, 0f, 0f);
+        game.Host.RunSeconds(2f);
+
+        Assert.Equal(CarController.Status.OnParking, game.Car.MyStatus);
+        Assert.Empty(reports);
+        Assert.Equal(halfFlips, statistics.HalfFlips);
+        Assert.Equal(0, flipEvents);
+        var windows = Interface.Instance!.Windows;
+        Assert.False(windows.Fail!.IsShown);
+        Assert.True(windows.Completed!.IsShown);
+
+        // The reward is taken: the next level starts clean.
+        LevelFlow.Instance!.Advance();
+        game.Host.RunSeconds(1f);
+        Assert.Equal(1, Storage.Saves.LocationId);
+        Assert.False(windows.Fail.IsShown);
+        Assert.Null(ThrowEnd.Last);
+        Assert.Empty(reports);
+        Assert.Equal(CarController.Status.Preparing, game.Car.MyStatus);
+    }
+
+    [Fact]
+    public void FailBody_FallingIntoAFailZone_DuringTheThrow_FailsIt()
+    {
+        using var game = new GameSession(new LevelProgress(0, 0, 0, 0), () => Storage.Saves.StoryShown = true);
+        var reports = new List<ThrowOutcome>();
+        ThrowEnd.Reported += reports.Add;
+
+        game.Car.MyStatus = CarController.Status.Thrown;
         game.Car.Transform.SetPositionAndRotation(new Vector3(0f, 3f, 14f), game.Car.Transform.Rotation);
         game.Car.MyRigidbody!.Velocity = Vector3.Zero;
         game.Host.RunSeconds(2f);

@@ -32,7 +32,8 @@ public sealed class FailWindowTests
     [Theory]
     [InlineData(FailWindow.FailType.Fall, "You fell off the track!")]
     [InlineData(FailWindow.FailType.FellOnBack, "Landed upside down!")]
-    public void FallAndRoofCrash_ShowTheFallPanel_WithTheirOwnTitle(FailWindow.FailType cause, string title)
+    [InlineData(FailWindow.FailType.Missed, "Missed the parking!")]
+    public void FallRoofCrashAndMiss_ShowTheFallPanel_WithTheirOwnTitle(FailWindow.FailType cause, string title)
     {
         using var game = new GameSession(beforeScene: () => Storage.Saves.StoryShown = true);
         var windows = Windows.Of(game);

@@ -95,8 +95,10 @@ public sealed class PlayFlowTests
     public void Bot_AThrowThatNeverEnds_IsGivenUpAsStuck_AndTheRestartControlStartsTheLevelAgain()
     {
         using var game = new GameSession(new LevelProgress(0, 1, 0, 1), () => Storage.Saves.StoryShown = true);
-        // Without its trigger the parking never sees the car arrive: the car comes to rest on it and the throw never ends.
+        // Without its trigger and its watch the parking never sees the car arrive nor stop: the car comes to rest on it
+        // and the throw never ends.
         game.Parking.GetComponent<Engine.Dynamics.BoxCollider>()!.Enabled = false;
+        game.Parking.Enabled = false;
         var stuckLevel = game.Map.CurrentLevel;
         var bot = new AutoplayBot(game.View, 2, _ => { });
         game.World.InputSource = bot;
