@@ -36,6 +36,20 @@ public sealed class LevelCheckTests
         Assert.Empty(game.Host.Errors);
     }
 
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void Level_LongSpin_WinsGold(int zone, int location)
+    {
+        using var game = new GameSession(new LevelProgress(zone, location, 0, 0));
+        int gold = game.Map.CurrentLocation!.Goals.Gold;
+
+        // A good player's throw: on the parking, spinning from the launch until the gold flips are in, landing upright.
+        var report = Assert.Single(game.Autoplay(1, new BotStyle { Flips = gold }));
+
+        Assert.True(report.Won && report.Flips >= gold, $"Level_{zone}_{location} (gold {gold}): {report.ToJson()}");
+        Assert.Empty(game.Host.Errors);
+    }
+
     [Fact]
     public void FreshInstall_BotWinsTheFirstTenLevelsInARow_ThroughBothZones()
     {
