@@ -1,15 +1,12 @@
 namespace Lobcar.Autoplay;
 
 /// <summary>
-/// The finger movement that moves the aim point: each frame the aim point moves along the track by
-/// (vertical + horizontal finger pixels) × frame seconds × the level's aim speed.
+/// The finger movement that moves the aim point: the aim point moves along the track by
+/// (vertical + horizontal finger pixels) × the level's units per pixel in this window.
 /// </summary>
 public static class AimDrag
 {
-    /// <summary>
-    /// Pixels to drag in a frame of <paramref name="frameSeconds"/> to move the aim point by <paramref name="deltaZ"/> units,
-    /// at <paramref name="speed"/> units per pixel per second.
-    /// </summary>
-    public static float PixelsFor(float deltaZ, float frameSeconds, float speed) =>
-        frameSeconds <= 0f ? 0f : deltaZ / (frameSeconds * speed);
+    /// <summary>Pixels to drag to move the aim point by <paramref name="deltaZ"/> units, at <paramref name="unitsPerPixel"/>.</summary>
+    public static float PixelsFor(float deltaZ, float unitsPerPixel) =>
+        unitsPerPixel <= 0f ? 0f : deltaZ / unitsPerPixel;
 }

@@ -10,7 +10,7 @@ public sealed partial class AutoplayBot
     private ViewedLevel _level;
     private float _levelStart;
     private float _targetZ;
-    private float _aimSpeed;
+    private float _aimUnitsPerPixel;
     private int _aimFrames;
     private int _goal;
     private bool _awaitNewLevel;
@@ -60,7 +60,7 @@ public sealed partial class AutoplayBot
         if (MathF.Abs(_targetZ - parkingZ) > 0.01f)
             Log.Warning($"Autoplay: z {parkingZ:0.##} lies outside the level's aim range; aiming at z {_targetZ:0.##}.");
         _goal = _style.Flips ?? level.RequiredFlips;
-        _aimSpeed = level.AimSpeed;
+        _aimUnitsPerPixel = level.AimUnitsPerPixel;
         _aimFrames = 0;
         _finger.Press(PressPoint);
         Enter(BotPhase.Aiming);
@@ -81,9 +81,7 @@ public sealed partial class AutoplayBot
             Enter(BotPhase.Releasing);
             return;
         }
-        // The coming frame is as long as the last one: exact headless, a close guess in a window (corrected next frame).
-        float dt = _view.FrameSeconds > 0f ? _view.FrameSeconds : 1f / 60f;
-        float pixels = Math.Clamp(AimDrag.PixelsFor(remaining, dt, _aimSpeed), -MAX_DRAG_STEP, MAX_DRAG_STEP);
+        float pixels = Math.Clamp(AimDrag.PixelsFor(remaining, _aimUnitsPerPixel), -MAX_DRAG_STEP, MAX_DRAG_STEP);
         // Half up, half right: both move the aim point along the track.
         _finger.MoveBy(new Vector2(pixels * 0.5f, pixels * 0.5f));
         _aimFrames++;

@@ -14,10 +14,19 @@ namespace Lobcar.Game.Car;
 /// between the level's limits, release inside the accepted zone to throw. A release outside it
 /// cancels, and the next press aims again. One throw per level object.
 /// </summary>
+/// <remarks>
+/// The drag is measured against the interface canvas, as a share of the window, not in pixels per
+/// frame: the same gesture moves the aim point the same distance in any window and at any frame
+/// rate. The aim point stops at the farthest point that throws, so a release at the limit throws there.
+/// </remarks>
 public sealed class CarAim : Singleton<CarAim>
 {
-    /// <summary>Aim point travel (units) per pixel of finger movement per second.</summary>
-    public const float AIM_MOVE_SPEED = 3.5f;
+    /// <summary>
+    /// Aim point travel (units along the track) for a drag across the full height of the reference
+    /// canvas; a drag to the right counts the same as one upwards. In a 540×960 window this is
+    /// 0.058 units per pixel.
+    /// </summary>
+    public const float AIM_TRAVEL_PER_CANVAS_HEIGHT = 56f;
 
     private const float SMOOTH_TIME = 0.01f;
 
@@ -62,6 +71,20 @@ public sealed class CarAim : Singleton<CarAim>
     /// <summary>True once this level's throw has left.</summary>
     public bool Thrown { get; private set; }
 
+    /// <summary>Aim point travel (units) per pixel of finger movement in the world's current window.</summary>
+    public float UnitsPerPixel => UnitsPerPixelFor(World.Screen.Width, World.Screen.Height);
+
+    /// <summary>Aim point travel (units) per pixel of finger movement in a window of that size; 0 for an empty window.</summary>
+    public static float UnitsPerPixelFor(float width, float height)
+    {
+        var reference = Canvas.DEFAULT_REFERENCE_RESOLUTION;
+        float scale = Canvas.ComputeScale(width, height, reference);
+        return scale <= 0f ? 0f : AIM_TRAVEL_PER_CANVAS_HEIGHT / (reference.Y * scale);
+    }
+
+    /// <summary>The farthest aim point's z that throws; the aim point stops there.</summary>
+    public float FarthestThrowZ => MathF.Max(_minThrowPoint.Z, _maxThrowPoint.Z - _normalZoneOffset);
+
     /// <summary>Vertical movement of the first finger since the previous frame, pixels; 0 without a touch.</summary>
     public float VerticalMoveSpeed => World.Input.TouchCount > 0 ? World.Input.GetTouch(0).DeltaPosition.Y : 0f;
 
@@ -99,9 +122,8 @@ public sealed class CarAim : Singleton<CarAim>
         CustomPhysics.Instance?.DrawLine(_smoothThrowPoint, _throwAngle);
         float dt = Time.DeltaTime;
         // Both finger axes move the point along the track: up or right throws further.
-        _currentThrowPoint.Z += VerticalMoveSpeed * dt * AIM_MOVE_SPEED;
-        _currentThrowPoint.Z += HorizontalMoveSpeed * dt * AIM_MOVE_SPEED;
-        _currentThrowPoint.Z = Math.Clamp(_currentThrowPoint.Z, _minThrowPoint.Z, MathF.Max(_minThrowPoint.Z, _maxThrowPoint.Z));
+        _currentThrowPoint.Z += (VerticalMoveSpeed + HorizontalMoveSpeed) * UnitsPerPixel;
+        _currentThrowPoint.Z = Math.Clamp(_currentThrowPoint.Z, _minThrowPoint.Z, FarthestThrowZ);
         _smoothThrowPoint = MathUtil.SmoothDamp(_smoothThrowPoint, _currentThrowPoint, ref _throwPointVelocity, SMOOTH_TIME, dt);
     }
 
@@ -160,6 +182,8 @@ public sealed class CarAim : Singleton<CarAim>
                 Thrown = true;
                 yield break;
             }
+            // Called off: the player is back before the throw, so the aiming hint says how to throw again.
+            Interface.Instance?.Windows.Game?.ShowAimHint();
         }
     }
 }

@@ -63,7 +63,7 @@ public sealed class GameView : IGameView, IDisposable
                 parking.Transform.Position.Z,
                 aim.MinThrowPoint.Z + aim.NormalZoneOffset,
                 aim.MaxThrowPoint.Z - aim.NormalZoneOffset,
-                CarAim.AIM_MOVE_SPEED);
+                aim.UnitsPerPixel);
         }
     }
 

@@ -11,7 +11,7 @@ namespace Lobcar.Game.View;
 /// <param name="ParkingZ">Where along the track (world z, units) the middle of the parking lies.</param>
 /// <param name="AimLowZ">The nearest aim point (world z, units) at which a release throws.</param>
 /// <param name="AimHighZ">The farthest aim point (world z, units) at which a release throws.</param>
-/// <param name="AimSpeed">Units the aim point moves along the track per pixel of finger movement per second.</param>
+/// <param name="AimUnitsPerPixel">Units the aim point moves along the track per pixel of finger movement in this window.</param>
 public readonly record struct ViewedLevel(
     int Id,
     int Number,
@@ -21,4 +21,4 @@ public readonly record struct ViewedLevel(
     float ParkingZ,
     float AimLowZ,
     float AimHighZ,
-    float AimSpeed);
+    float AimUnitsPerPixel);

@@ -74,11 +74,10 @@ public sealed class ThrowTests
         Assert.Equal(CarController.Status.Preparing, yard.Car.MyStatus);
         Assert.False(yard.Launcher.ProjectileArc!.LineRenderer!.Enabled);
 
-        // Past the far limit the point stops at the limit, beyond the accepted zone: no throw either.
-        yard.PressAndAim(CarYard.MAX_Z, pixelsPerFrame: 40f);
-        yard.Host.Input.MoveBy(new Vector2(0f, 400f));
-        yard.Host.RunFrames(3);
-        Assert.Equal(CarYard.MAX_Z, yard.Aim.CurrentThrowPoint.Z);
+        // Dragged back below the accepted zone: called off too.
+        yard.PressAndAim(CarYard.MIN_Z + 10f);
+        yard.Host.Input.MoveBy(new Vector2(0f, -400f));
+        yard.Host.RunFrames(2);
         yard.Release();
         Assert.Null(yard.Launcher.Guide);
         Assert.Equal(CarYard.MIN_Z, yard.Aim.CurrentThrowPoint.Z);
@@ -87,6 +86,55 @@ public sealed class ThrowTests
         Assert.True(yard.Aim.Thrown);
         Assert.NotNull(yard.Launcher.Guide);
         Assert.Equal(3, starts);
+    }
+
+    [Fact]
+    public void DragPastTheFarLimit_StopsAtTheFarthestThrow_AndTheReleaseThrowsThere()
+    {
+        using var yard = new CarYard().Settle();
+        float farthest = CarYard.MAX_Z - CarYard.ZONE_OFFSET;
+
+        yard.PressAndAim(farthest, pixelsPerFrame: 40f);
+        yard.Host.Input.MoveBy(new Vector2(300f, 400f));
+        yard.Host.RunFrames(3);
+        Assert.Equal(farthest, yard.Aim.CurrentThrowPoint.Z);
+        yard.Release();
+
+        Assert.True(yard.Aim.Thrown);
+        Assert.NotNull(yard.Launcher.Guide);
+        Assert.Equal(farthest, yard.Aim.CurrentThrowPoint.Z);
+    }
+
+    // The same drag, as a share of the window's height, spread over half a second of frames.
+    [Theory]
+    [InlineData(540, 960, 60)]
+    [InlineData(1080, 1920, 60)]
+    [InlineData(540, 960, 30)]
+    [InlineData(540, 960, 144)]
+    [InlineData(1080, 1920, 144)]
+    [InlineData(1280, 1024, 60)]
+    public void SameShareOfTheWindow_MovesTheAimAsFar_AtAnySizeAndFrameRate(int width, int height, int fps)
+    {
+        using var yard = new CarYard().Settle();
+        yard.World.Screen.Width = width;
+        yard.World.Screen.Height = height;
+        const float share = 0.25f;
+        // The canvas's height on screen: the whole window in portrait, the window's height in landscape.
+        float canvasHeight = Canvas.ComputeScale(width, height, Canvas.DEFAULT_REFERENCE_RESOLUTION) * Canvas.DEFAULT_REFERENCE_RESOLUTION.Y;
+        int frames = fps / 2;
+        float frame = 1f / fps;
+
+        yard.Host.Input.Press(new Vector2(width / 2f, height / 4f));
+        yard.Host.RunFrames(1, frame);
+        for (int i = 0; i < frames; i++)
+        {
+            // Up and right count alike: half of the drag each way.
+            yard.Host.Input.MoveBy(new Vector2(0.5f, 0.5f) * (share * canvasHeight / frames));
+            yard.Host.RunFrames(1, frame);
+        }
+
+        // A quarter of the height moves the aim a quarter of its travel for the whole height.
+        Assert.Equal(CarYard.MIN_Z + share * CarAim.AIM_TRAVEL_PER_CANVAS_HEIGHT, yard.Aim.CurrentThrowPoint.Z, 3);
     }
 
     [Fact]

@@ -34,8 +34,13 @@ public sealed class PlayFlowTests
         Assert.Equal(1, starts);
         Assert.True(restart.SceneObject.ActiveSelf);
         Assert.True(restart.Visible);
+        var aimHint = windows.Game.Transform.Find("AimHint")!.SceneObject;
+        Assert.False(aimHint.ActiveSelf);
         game.Host.Input.Release();
         game.Host.RunFrames(1);
+        // The aim was called off (no drag): the menu stays away, the aiming hint says how to throw again.
+        Assert.True(aimHint.ActiveInHierarchy);
+        Assert.False(windows.Menu.IsShown);
 
         var bot = new AutoplayBot(game.View, 1, _ => { }, new BotStyle { Flips = 0 });
         game.World.InputSource = bot;
@@ -43,6 +48,7 @@ public sealed class PlayFlowTests
         game.World.InputSource = game.Host.Input;
 
         Assert.Equal("Goals", bot.Reports.Single().Cause);
+        Assert.False(aimHint.ActiveSelf);
         Assert.True(windows.Fail.IsShown);
         var panels = windows.Fail.SceneObject;
         Assert.True(panels.Transform.Find("Card/GoalsPanel")!.SceneObject.ActiveSelf);
