@@ -56,6 +56,7 @@ public sealed class DurabilityTests : IDisposable
             double delay = aimAtWin ? random.NextDouble() * AFTER_WIN_SECONDS : 0.2 + random.NextDouble() * (LATEST_KILL_SECONDS - 0.2);
             int winsBeforeKill = 1 + random.Next(3);
             var wins = new List<int>();
+            int wonMoney = 0;
             int? firstReported = null;
             var wonEnough = new TaskCompletionSource();
             using var game = GameProcess.Start(["--headless", "--autoplay", "1000", "--data-dir", data]);
@@ -64,14 +65,17 @@ public sealed class DurabilityTests : IDisposable
             {
                 lock (wins)
                 {
-                    if (!TryReadReport(line, out int level, out bool won))
+                    if (!TryReadReport(line, out int level, out bool won, out int money))
                     {
                         strange.Add(line);
                         return;
                     }
                     firstReported ??= level;
                     if (won)
+                    {
                         wins.Add(level);
+                        wonMoney = Math.Max(wonMoney, money);
+                    }
                     if (wins.Count >= winsBeforeKill)
                         wonEnough.TrySetResult();
                 }
@@ -87,7 +91,7 @@ public sealed class DurabilityTests : IDisposable
             await game.ExitAsync(30);
 
             int before = saved;
-            saved = SavedLevels(data, where);
+            (saved, int savedMoney) = Saved(data, where);
             int[] won;
             lock (wins)
             {
@@ -98,7 +102,11 @@ public sealed class DurabilityTests : IDisposable
                 killsAfterWin++;
             // The level a report names is the one played; once won and reported, the save counts it.
             if (won.Length > 0)
+            {
                 Assert.True(saved >= won.Max(), $"{where}: the game reported level {won.Max()} won, the save holds {saved} levels");
+                // Coins only grow while the bot plays: the coins of the last reported win are kept too.
+                Assert.True(savedMoney >= wonMoney, $"{where}: the game reported {wonMoney} coins after a win, the save holds {savedMoney}");
+            }
             // The start went on from the save the last kill left.
             if (firstReported is int first)
                 Assert.True(first == before + 1, $"{where}: the save held {before} levels, the game went on at level {first}");
@@ -108,16 +116,19 @@ public sealed class DurabilityTests : IDisposable
     }
 
     /// <summary>A level report line: the level it names and whether it was won.</summary>
-    private static bool TryReadReport(string line, out int level, out bool won)
+    private static bool TryReadReport(string line, out int level, out bool won, out int money)
     {
         level = 0;
         won = false;
+        money = 0;
         try
         {
             using var report = JsonDocument.Parse(line);
-            if (!report.RootElement.TryGetProperty("level", out var l) || !report.RootElement.TryGetProperty("result", out var r))
+            if (!report.RootElement.TryGetProperty("level", out var l) || !report.RootElement.TryGetProperty("result", out var r)
+                || !report.RootElement.TryGetProperty("money", out var m))
                 return false;
             level = l.GetInt32();
+            money = m.GetInt32();
             won = r.GetString() == "win";
             return true;
         }
@@ -127,13 +138,13 @@ public sealed class DurabilityTests : IDisposable
         }
     }
 
-    /// <summary>The levels completed that the save in <paramref name="data"/> holds; the file must parse as it is, and nothing may have been set aside.</summary>
-    private static int SavedLevels(string data, string where)
+    /// <summary>The levels completed and the coins that the save in <paramref name="data"/> holds; the file must parse as it is, and nothing may have been set aside.</summary>
+    private static (int Levels, int Money) Saved(string data, string where)
     {
         string file = Path.Combine(data, PreferenceStore.FILE_NAME);
         Assert.Empty(Directory.GetFiles(data, "preferences.unreadable-*"));
         if (!File.Exists(file))
-            return 0;
+            return (0, 0);
         var bytes = File.ReadAllBytes(file);
         JsonDocument doc;
         try
@@ -147,6 +158,7 @@ public sealed class DurabilityTests : IDisposable
         }
         using var _ = doc;
         var ints = doc.RootElement.GetProperty("ints");
-        return ints.TryGetProperty("InfinityLocataionId", out var levels) ? levels.GetInt32() : 0;
+        return (ints.TryGetProperty("InfinityLocataionId", out var levels) ? levels.GetInt32() : 0,
+            ints.TryGetProperty("Money", out var money) ? money.GetInt32() : 0);
     }
 }

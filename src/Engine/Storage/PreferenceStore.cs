@@ -167,7 +167,7 @@ public sealed class PreferenceStore
                 throw new IOException($"the preferences would take {bytes.Length} bytes, more than the {PreferenceFile.MAX_BYTES} a saved game may hold");
             AtomicFile.Write(FilePath, bytes);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             // Whatever the writer or the disk throws, the changes stay in memory and the old file stays whole.
             SaveProblem = $"the preferences could not be written to {FilePath}: {e.Message.TrimEnd('.')}";
