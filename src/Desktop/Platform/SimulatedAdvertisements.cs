@@ -95,7 +95,7 @@ public sealed class SimulatedAdvertisements : IAdvertisementSdk
             if (_initialised)
                 return;
             _initialised = true;
-            Log.Info("Advertisements: the simulated network is up (advertisements are the game's own cards, shown in the window).");
+            Log.Debug("Advertisements: the simulated network is up (advertisements are the game's own cards, shown in the window).");
             Initialised?.Invoke();
         });
 

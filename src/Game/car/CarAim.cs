@@ -4,6 +4,7 @@ using Lobcar.Engine.Maths;
 using Lobcar.Engine.Scene;
 using Lobcar.Engine.Timing;
 using Lobcar.Engine.UI;
+using Lobcar.Game.Analytics;
 using Lobcar.Game.Core;
 using Lobcar.Game.UI;
 
@@ -139,6 +140,15 @@ public sealed class CarAim : Singleton<CarAim>
     public bool InAcceptedZone(float z) =>
         z >= _minThrowPoint.Z + _normalZoneOffset && z <= _maxThrowPoint.Z - _normalZoneOffset;
 
+    /// <summary>The level-start reports of the first aim of a level.</summary>
+    private static void SendLevelStart()
+    {
+        int level = Storage.Saves.InfinityLocationId;
+        GA_Analytics.LevelStart(level);
+        GA_Analytics.LevelStartProgression(Storage.Saves.ZoneId, Storage.Saves.LocationId);
+        AM_Analytics.Instance?.SendLevelStart(level);
+    }
+
     private IEnumerator AimRoutine()
     {
         yield return null;
@@ -155,7 +165,10 @@ public sealed class CarAim : Singleton<CarAim>
             // The first touch of the level puts the menu away; a press after a cancelled release just aims again.
             var menu = Interface.Instance?.Windows.Menu;
             if (menu != null && menu.IsShown)
+            {
+                SendLevelStart();
                 menu.Hide();
+            }
             Storage.Actions.Raise(Storage.Actions.OnGameStart);
             var launcher = CustomPhysics.Instance;
             launcher?.SetTargetWithAngle(_currentThrowPoint, _throwAngle, drawLine: false);

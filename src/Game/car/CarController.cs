@@ -298,6 +298,7 @@ public sealed partial class CarController : Singleton<CarController>
         Sounds.Instance?.PlaySound(Sounds.SoundType.Blow, 0.5f);
         yield return new WaitForSeconds(0.1f);
         DisconnectAllParts();
+        FailWindow.SendFailEvent();
         yield return new WaitForSeconds(0.2f);
         yield return new WaitForSeconds(1f);
         ThrowEnd.Report(ThrowOutcome.Fail(ThrowFailCause.FellOnBack, StatisticsCounting.Instance?.flips ?? 0));

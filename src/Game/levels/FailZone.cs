@@ -24,6 +24,7 @@ public sealed class FailZone : Behaviour
         car.MyStatus = CarController.Status.Destroyed;
         Engine.Platform.Services.Haptics.Pulse(Engine.Platform.HapticPulse.Failure);
         ThrowEnd.Report(ThrowOutcome.Fail(ThrowFailCause.Fall, StatisticsCounting.Instance?.flips ?? 0));
+        FailWindow.SendFailEvent();
         Interface.Instance?.Windows.Fail?.Show(FailWindow.FailType.Fall);
     }
 }

@@ -32,8 +32,9 @@ public sealed class LevelFlow : Singleton<LevelFlow>
     /// <summary>
     /// Prices the throw that has just won the level on screen, from its result and the level's goals,
     /// and keeps the price as <see cref="LastReward"/>, to be paid by <see cref="Advance"/>.
+    /// <paramref name="boosted"/>: the throw took a booster, which doubles it.
     /// </summary>
-    public LevelReward Win()
+    public LevelReward Win(bool boosted = false)
     {
         var outcome = ThrowEnd.Last;
         if (outcome is not { Won: true })
@@ -42,7 +43,7 @@ public sealed class LevelFlow : Singleton<LevelFlow>
             outcome = ThrowOutcome.Win(Parking.ParkingType.Normal, 0);
         }
         var reward = LevelReward.For(Storage.Saves.ZoneId, Storage.Saves.LocationId,
-            MapController.Instance?.CurrentLocation?.Goals, outcome.Flips, outcome.Parking);
+            MapController.Instance?.CurrentLocation?.Goals, outcome.Flips, outcome.Parking, boosted);
         _lastReward = reward.Total;
         _rewardPaid = false;
         return reward;

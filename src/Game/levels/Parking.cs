@@ -7,6 +7,7 @@ using Lobcar.Engine.Assets;
 using Lobcar.Engine.Scene;
 using Lobcar.Engine.Templates;
 using Lobcar.Engine.Timing;
+using Lobcar.Game.Booster;
 using Lobcar.Game.Car;
 using Lobcar.Game.Core;
 using Lobcar.Game.Presentation;
@@ -100,6 +101,7 @@ public sealed class Parking : Singleton<Parking>
         car.MyStatus = CarController.Status.Destroyed;
         Engine.Platform.Services.Haptics.Pulse(Engine.Platform.HapticPulse.Failure);
         ThrowEnd.Report(ThrowOutcome.Fail(ThrowFailCause.Missed, StatisticsCounting.Instance?.flips ?? 0));
+        FailWindow.SendFailEvent();
         Interface.Instance?.Windows.Fail?.Show(FailWindow.FailType.Missed);
     }
 
@@ -126,6 +128,7 @@ public sealed class Parking : Singleton<Parking>
         {
             car.MyStatus = CarController.Status.Destroyed;
             ThrowEnd.Report(ThrowOutcome.Fail(ThrowFailCause.Goals, flips));
+            FailWindow.SendFailEvent();
             Interface.Instance?.Windows.Fail?.Show(FailWindow.FailType.Goals);
             return;
         }
@@ -149,6 +152,7 @@ public sealed class Parking : Singleton<Parking>
             OnPerfect.Instance?.Show();
         }
         car.MyStatus = CarController.Status.OnParking;
+        BoosterController.Instance?.ClearBoosters();
         ThrowEnd.Report(ThrowOutcome.Win(LastParkingType, flips));
         StartCoroutine(Celebrate());
     }
@@ -200,6 +204,7 @@ public sealed class Parking : Singleton<Parking>
         _completedEffect?.Play();
         _flashEffect?.SetActive(true);
         Sounds.Instance?.PlaySound(Sounds.SoundType.Cracker, 0.1f);
+        CompletedWindow.SendWinEvent();
         yield return new WaitForSeconds(0.2f);
         Sounds.Instance?.PlaySound(Sounds.SoundType.Win, 0.3f);
         yield return new WaitForSeconds(0.8f);

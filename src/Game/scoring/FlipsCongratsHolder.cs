@@ -6,6 +6,7 @@ using Lobcar.Engine.Scene;
 using Lobcar.Engine.Timing;
 using Lobcar.Engine.Tweens;
 using Lobcar.Engine.UI;
+using Lobcar.Game.Booster;
 using Lobcar.Game.Car;
 using Lobcar.Game.Core;
 using Lobcar.Game.Presentation;
@@ -20,6 +21,9 @@ namespace Lobcar.Game.Scoring;
 /// </summary>
 public sealed class FlipsCongratsHolder : Behaviour
 {
+    /// <summary>Flips of one press that light the rush flame (and, at the release, put it out again).</summary>
+    public const int FLIPS_FOR_FLAME = 14;
+
     /// <summary>A congratulation comes every this many flips of one press.</summary>
     public const int CONGRATS_EVERY = 5;
 
@@ -111,6 +115,9 @@ public sealed class FlipsCongratsHolder : Behaviour
             StopCoroutine(_congrats);
             _congrats = StartCoroutine(Congratulate(n));
         }
+        // A long combo lights the rush flame, booster or not.
+        if (n >= FLIPS_FOR_FLAME)
+            BoosterController.Instance?.ActivateRushBooster(false);
         UpdateAllFlipsCount(-1);
     }
 

@@ -4,6 +4,7 @@ using Lobcar.Engine.Diagnostics;
 using Lobcar.Engine.Dynamics;
 using Lobcar.Engine.Platform;
 using Lobcar.Engine.Scene;
+using Lobcar.Game.Booster;
 using Lobcar.Game.Car;
 using Lobcar.Game.Core;
 using Lobcar.Game.UI;
@@ -93,7 +94,11 @@ public sealed class StatisticsCounting : Behaviour, IRegisteredComponent
         UpdateFinishPose(d);
         // A lifted finger ends the combo: it starts again from the half turn the car is in.
         if (World.Input.TouchCount == 0)
+        {
+            if (_comboFlips >= FlipsCongratsHolder.FLIPS_FOR_FLAME)
+                BoosterController.Instance?.DeactivateRushBooster();
             _comboFlips = _flips == MathF.Floor(_flips) ? 0f : 0.5f;
+        }
     }
 
     /// <summary>

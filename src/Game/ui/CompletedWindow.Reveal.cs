@@ -5,6 +5,7 @@ using Lobcar.Engine.Animation;
 using Lobcar.Engine.Platform;
 using Lobcar.Engine.Timing;
 using Lobcar.Engine.Tweens;
+using Lobcar.Game.Booster;
 using Lobcar.Game.Presentation;
 using Lobcar.Game.Scoring;
 using Lobcar.Game.Levels;
@@ -34,6 +35,14 @@ public sealed partial class CompletedWindow
             yield return new WaitForSeconds(MEDAL_DELAY);
         }
 
+        // The booster that doubled the reward shows its badge, and is used up.
+        if (BoosterController.Instance is { CurrentBooster: not BoosterType.None } controller)
+        {
+            if (controller.CurrentBooster != BoosterType.Magnetic)
+                _boosterMult?.Show(Boosters.Instance?.GetIcon(controller.CurrentBooster));
+            controller.CurrentBooster = BoosterType.None;
+        }
+
         int flips = StatisticsCounting.Instance?.flips ?? 0;
         var goals = MapController.Instance?.CurrentLocation?.Goals;
         if (goals != null && flips >= goals.Gold)
@@ -54,8 +63,17 @@ public sealed partial class CompletedWindow
             }
         }
 
-        // At a zone's first location the free multiplied reward is the way on; elsewhere the next control.
-        var control = isFirstLevel ? _doubleRewardFirstButton : _nextButton;
+        // At a zone's first location the free multiplied reward is the only way on; elsewhere the
+        // multiplied reward for an advertisement comes with the next control.
+        var control = isFirstLevel ? _doubleRewardFirstButton : _doubleRewardButton;
+        if (!isFirstLevel && _nextButton != null)
+        {
+            _nextButton.SceneObject.SetActive(true);
+            _nextButton.Transform.LocalScale = Vector3.Zero;
+            _nextButton.Transform.TweenScale(1f, 0.25f);
+        }
+        if (control == null)
+            control = isFirstLevel ? null : _nextButton;
         if (control != null)
         {
             control.SceneObject.SetActive(true);

@@ -7,6 +7,9 @@ using Lobcar.Engine.Scene;
 using Lobcar.Engine.Timing;
 using Lobcar.Engine.Tweens;
 using Lobcar.Engine.UI;
+using Lobcar.Game.Advertising;
+using Lobcar.Game.Analytics;
+using Lobcar.Game.Booster;
 using Lobcar.Game.Core;
 using Lobcar.Game.Presentation;
 using Lobcar.Game.Scoring;
@@ -16,10 +19,11 @@ namespace Lobcar.Game.UI;
 
 /// <summary>
 /// The window after a successful parking: it shows the level's coins as the level flow priced them
-/// (the formula raised by the reached medals, plus a bonus for a perfect or on-fire parking), replays
-/// the medals, crowns a gold-level throw with an excellence title and then offers the way on — at a
-/// zone's first location a free multiplied reward, elsewhere the next control. Its end
-/// (<see cref="Hide"/>) asks the level flow to pay, move the saved progress on and reload.
+/// (the formula raised by the reached medals, doubled after a booster, plus a bonus for a perfect or
+/// on-fire parking), replays the medals and the booster's badge, crowns a gold-level throw with an
+/// excellence title and then offers the way on — at a zone's first location a free multiplied
+/// reward, elsewhere the multiplied reward for a rewarded advertisement beside the next control. Its
+/// end (<see cref="Hide"/>) asks the level flow to pay, move the saved progress on and reload.
 /// </summary>
 public sealed partial class CompletedWindow : Window
 {
@@ -46,6 +50,7 @@ public sealed partial class CompletedWindow : Window
     [SerializeField] private Color[] _doubleRewardColors = [];
     [SerializeField] private Label? _doubleRewardMultipleLabel;
     [SerializeField] private int[] _doubleRewardMultiple = [1, LEVEL_REWARD_MULT, LEVEL_REWARD_MULT];
+    [SerializeField] private SceneObject? _normalDoubleReward;
     [SerializeField] private SceneObject? _firstDoubleReward;
     [SerializeField] private Color _backColor = new(0f, 0f, 0f, 0.6f);
     [SerializeField] private ExcellentPreset[] _excellentMessages = [];
@@ -54,6 +59,7 @@ public sealed partial class CompletedWindow : Window
 
     private Image? _background;
     private FlipsHolder[]? _flipHolders;
+    private BoosterMult? _boosterMult;
     private int _doubleRewardMultipleRandom = 1;
     private bool _controlsShown;
     private Routine? _reveal;
@@ -66,6 +72,12 @@ public sealed partial class CompletedWindow : Window
 
     /// <summary>The free double-reward control of a zone's first location.</summary>
     public CanvasGroup? FirstDoubleRewardButton => _doubleRewardFirstButton;
+
+    /// <summary>The multiplied reward for a rewarded advertisement, away from a zone's first location.</summary>
+    public CanvasGroup? DoubleRewardButton => _doubleRewardButton;
+
+    /// <summary>The badge of the booster that doubled the reward.</summary>
+    public BoosterMult? BoosterBadge => _boosterMult ??= GetComponentInChildren<BoosterMult>(true);
 
     /// <summary>The plain next control.</summary>
     public CanvasGroup? NextButton => _nextButton;
@@ -90,6 +102,17 @@ public sealed partial class CompletedWindow : Window
     {
         _background ??= GetComponent<Image>();
         _flipHolders ??= GetComponentsInChildren<FlipsHolder>(true);
+        _boosterMult ??= GetComponentInChildren<BoosterMult>(true);
+    }
+
+    /// <summary>The win reports of the level on screen (before the saved progress moves on).</summary>
+    public static void SendWinEvent()
+    {
+        int level = Storage.Saves.InfinityLocationId;
+        GA_Analytics.LevelCompleted(level);
+        AM_Analytics.Instance?.SendLevelFinish(level);
+        GA_Analytics.LevelCompletedProgression(Storage.Saves.ZoneId, Storage.Saves.LocationId);
+        FB_Analytics.LevelAchieved(level + 1);
     }
 
     /// <summary>Opens the window for the level just completed: asks the level flow for its reward and starts the reveal.</summary>
@@ -102,8 +125,7 @@ public sealed partial class CompletedWindow : Window
             _title.Text = Localization.GetTranslate(isBonusLevel ? "zone_completed" : "level_completed");
         }
 
-        // The paid multiplied reward needs a rewarded video, so it is not offered (its panel stays
-        // off): away from a zone's first location the player goes on with the next control.
+        _normalDoubleReward?.SetActive(!isFirstLevel);
         _firstDoubleReward?.SetActive(isFirstLevel);
 
         _controlsShown = false;
@@ -116,7 +138,10 @@ public sealed partial class CompletedWindow : Window
         _excellentTitle?.Transform.Parent?.SceneObject.SetActive(false);
         _normalPanel?.SetActive(true);
 
-        var reward = LevelFlow.Instance?.Win() ?? default;
+        // Any of the four boosters doubles the reward; the magnet only pulls coins.
+        var booster = BoosterController.Instance?.CurrentBooster ?? BoosterType.None;
+        var reward = LevelFlow.Instance?.Win(booster is not BoosterType.None and not BoosterType.Magnetic) ?? default;
+        _boosterMult?.Hide();
         _doubleRewardMultipleRandom = isBonusLevel ? 2 : 1;
         if (_doubleRewardMultipleLabel != null)
             _doubleRewardMultipleLabel.Text = string.Format(CultureInfo.InvariantCulture, "X{0}", Multiplier);
@@ -154,13 +179,37 @@ public sealed partial class CompletedWindow : Window
     }
 
     /// <summary>
-    /// Takes the multiplied reward. At a zone's first location it is free; elsewhere it would take a
-    /// rewarded video, which the game does not show, so nothing happens there.
+    /// Takes the multiplied reward: free at a zone's first location, elsewhere for a rewarded
+    /// advertisement watched to its end (closed early, nothing changes and the window stays).
     /// </summary>
     public void DoubleReward()
     {
-        if (!IsShown || !isFirstLevel)
+        if (!IsShown)
             return;
+        if (isFirstLevel)
+        {
+            TakeMultipliedReward();
+            return;
+        }
+        Sounds.Instance?.PlaySound(Sounds.SoundType.Click, 1f);
+        AdManager.Instance?.ShowRewardedVideo(AdManager.LEVEL_REWARD_X2_PLACE, () =>
+        {
+            if (Alive(this) && IsShown)
+                TakeMultipliedReward();
+        });
+    }
+
+    /// <summary>Ends the window through the page advertisement between levels (never shown: it goes on at once).</summary>
+    public void PageAd()
+    {
+        if (AdManager.Instance is { } ads)
+            ads.ShowInterstitial(Hide);
+        else
+            Hide();
+    }
+
+    private void TakeMultipliedReward()
+    {
         LevelFlow.Instance?.MultiplyReward(Multiplier);
         // There is no zone reward to show progress towards, so the level ends at once.
         Hide();

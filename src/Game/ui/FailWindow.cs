@@ -2,6 +2,11 @@ using System.Globalization;
 using Lobcar.Engine.Rendering;
 using Lobcar.Engine.Scene;
 using Lobcar.Engine.UI;
+using Lobcar.Game.Advertising;
+using Lobcar.Game.Analytics;
+using Lobcar.Game.Booster;
+using Lobcar.Game.Car;
+using Lobcar.Game.Core;
 using Lobcar.Game.Presentation;
 using Lobcar.Game.Levels;
 
@@ -9,8 +14,8 @@ namespace Lobcar.Game.UI;
 
 /// <summary>
 /// The window of a failed level: a dimmed screen with the reason — off the track, upside down, at
-/// rest outside the parking, or too few flips for the level's minimum goal — and the control to play
-/// the level again.
+/// rest outside the parking, or too few flips for the level's minimum goal — the control to play
+/// the level again and, while a rewarded advertisement is ready, the control to skip the level for one.
 /// </summary>
 public sealed class FailWindow : Window
 {
@@ -50,10 +55,31 @@ public sealed class FailWindow : Window
 
     private Image? Background => _background ??= GetComponent<Image>();
 
+    /// <summary>The skip control, on screen exactly while a rewarded advertisement is ready.</summary>
+    public SceneObject? SkipButton => _skipButton;
+
     protected override void Awake()
     {
-        // The skip control plays a rewarded video; the game plays no videos, so it stays hidden.
-        _skipButton?.SetActive(false);
+        AdManager.OnRewardReadyStatus += ChangeStatus;
+        ChangeStatus(AdManager.IsRewardReady);
+    }
+
+    protected override void OnDestroy() => AdManager.OnRewardReadyStatus -= ChangeStatus;
+
+    /// <summary>The readiness of rewarded advertisements changed: the skip control follows it.</summary>
+    public void ChangeStatus(bool ready) => _skipButton?.SetActive(ready);
+
+    /// <summary>
+    /// The level-fail reports of the level on screen: the progression service's design and progression
+    /// events, the social event and the metrics event with the car's progress towards the parking.
+    /// </summary>
+    public static void SendFailEvent()
+    {
+        int level = Storage.Saves.InfinityLocationId;
+        GA_Analytics.LevelFail(level);
+        GA_Analytics.LevelFailProgression(Storage.Saves.ZoneId, Storage.Saves.LocationId);
+        FB_Analytics.LevelFail(level);
+        AM_Analytics.Instance?.SendLevelFail(level, CarController.Instance?.ProgressToFinish ?? 0f);
     }
 
     /// <summary>Opens the window again for the cause it last showed.</summary>
@@ -83,6 +109,9 @@ public sealed class FailWindow : Window
             Localization.ChangeFont(_goalTitle);
             _goalTitle.Text = GoalText();
         }
+        BoosterController.Instance?.ClearBoosters();
+        // The window is made when it first opens: readiness may have changed while it did not listen.
+        ChangeStatus(AdManager.IsRewardReady);
         Sounds.Instance?.PlaySound(Sounds.SoundType.Fail, 1f);
         var windows = Interface.Instance?.Windows;
         windows?.Tutorial?.Hide();
@@ -117,12 +146,28 @@ public sealed class FailWindow : Window
     /// <summary>The retry control: the same level again, from the menu.</summary>
     public void Retry()
     {
+        AdManager.Instance?.ShowInterstitial(null);
         LevelFlow.Instance?.Retry();
         SetShown(false);
     }
 
     /// <summary>Closes at once: the level it spoke of is gone.</summary>
     public void Close() => SetShown(false);
+
+    /// <summary>
+    /// The skip control: for a rewarded advertisement watched to its end, the level counts as done —
+    /// the window closes and the game goes on to the next level, paying nothing for this one.
+    /// </summary>
+    public void Skip()
+    {
+        if (!IsShown || AdManager.Instance is not { } ads)
+            return;
+        ads.ShowRewardedVideo(AdManager.SKIP_LEVEL_PLACE, () =>
+        {
+            if (Alive(this) && IsShown)
+                LevelFlow.Instance?.Skip();
+        });
+    }
 
     /// <summary>Fades the dimmed screen out, then closes.</summary>
     public override void Hide()

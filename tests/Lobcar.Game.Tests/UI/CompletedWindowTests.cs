@@ -51,7 +51,7 @@ public sealed class CompletedWindowTests
     [Theory]
     [InlineData(0, true)]
     [InlineData(2, false)]
-    public void FirstLocationOfAZone_OffersOnlyTheFreeTripleReward_ElsewhereOnlyNext(int location, bool free)
+    public void FirstLocationOfAZone_OffersOnlyTheFreeTripleReward_ElsewhereNextBesideTheAdvertisedOne(int location, bool free)
     {
         using var game = Session(1, location);
         var window = Park(game, 2, Parking.ParkingType.Normal);
@@ -59,8 +59,7 @@ public sealed class CompletedWindowTests
 
         Assert.Equal(free, window.FirstDoubleRewardButton!.SceneObject.ActiveInHierarchy);
         Assert.Equal(!free, window.NextButton!.SceneObject.ActiveInHierarchy);
-        // The paid multiplied reward needs a rewarded video, which the game does not show.
-        Assert.False(Find(window, "Panel/NormalDouble").ActiveSelf);
+        Assert.Equal(!free, window.DoubleRewardButton!.SceneObject.ActiveInHierarchy);
 
         var control = free ? window.FirstDoubleRewardButton : window.NextButton;
         Tap(game, control);
@@ -199,6 +198,32 @@ public sealed class CompletedWindowTests
         Assert.Contains($"\"reward\":{reports[1].Reward},\"money\":{reports[1].Money}", reports[1].ToJson());
         Assert.Equal(new LevelProgress(1, 2, 0, LEVELS_DONE + 2), MapController.Progress);
         Assert.Empty(game.Host.Errors);
+    }
+
+    [Theory]
+    [InlineData(2, 40 + 8, 3)]  // a normal location: the reward three times
+    [InlineData(4, 0, 3)]       // the bonus location: its own multiplier
+    public void AwayFromAZonesFirstLocation_TheMultipliedReward_IsPaidOnlyForAnAdvertisementWatchedToItsEnd(int location, int expected, int multiplier)
+    {
+        using var game = Session(1, location);
+        var window = Park(game, 2, Parking.ParkingType.Normal);
+        int reward = window.LastReward;
+        if (expected > 0)
+            Assert.Equal(expected, reward);
+
+        Tap(game, window.DoubleRewardButton!);
+        Assert.Equal("LEVEL_REWARD_X2", game.Host.Ads.ShowingPlacement);
+        game.Host.Ads.Close();
+        game.Host.RunFrames(1);
+        Assert.True(window.IsShown);
+        Assert.Equal(reward, window.LastReward);
+
+        Tap(game, window.DoubleRewardButton!);
+        game.Host.Ads.CompleteRewarded();
+        game.Host.RunFrames(1);
+        Assert.Equal(reward * multiplier, Storage.Saves.Money);
+        Assert.False(window.IsShown);
+        Assert.Equal(location == 4 ? 0 : location + 1, Storage.Saves.LocationId);
     }
 
     private static GameSession Session(int zone, int location, int startMoney = 0) =>

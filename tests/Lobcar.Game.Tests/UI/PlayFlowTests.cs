@@ -53,7 +53,8 @@ public sealed class PlayFlowTests
         var panels = windows.Fail.SceneObject;
         Assert.True(panels.Transform.Find("Card/GoalsPanel")!.SceneObject.ActiveSelf);
         Assert.False(panels.Transform.Find("Card/FallPanel")!.SceneObject.ActiveSelf);
-        Assert.False(panels.Transform.Find("Card/NormalButtons/Skip")!.SceneObject.ActiveSelf);
+        // A rewarded advertisement has loaded, so the level can be skipped for it.
+        Assert.True(panels.Transform.Find("Card/NormalButtons/Skip")!.SceneObject.ActiveSelf);
         Assert.Equal("Minimum goal is<br>Bronze (1 flip)", GoalTitle(windows.Fail).Text);
         Assert.False(windows.Game.SceneObject.ActiveSelf);
         Assert.Equal(1f, game.World.Time.TimeScale);
