@@ -1,0 +1,147 @@
+using System.Numerics;
+using Lobcar.Desktop;
+using Lobcar.Desktop.CommandLine;
+using Lobcar.Engine.Assets;
+using Lobcar.Engine.Maths;
+using Lobcar.Engine.Rendering;
+using Lobcar.Engine.Scene;
+using Lobcar.Engine.Templates;
+using Raylib_cs;
+using Camera = Lobcar.Engine.Rendering.Camera;
+using Color = Lobcar.Engine.Rendering.Color;
+
+namespace Lobcar.IconMaker;
+
+/// <summary>
+/// Draws the game's car three-quarters from the front over a key colour in a window, cuts the car
+/// out and writes the icon at every size a desktop asks for (PNG files and one Windows .ico) into
+/// content/Icons. Usage: dotnet run --project tools/icon -- [content folder] (under xvfb-run
+/// without a display).
+/// </summary>
+public static class Program
+{
+    /// <summary>Square sizes in pixels: the freedesktop icon theme's and Windows' usual ones.</summary>
+    public static readonly int[] Sizes = [16, 24, 32, 48, 64, 128, 256];
+
+    private const string CAR = "Prefabs/Cars/Hatchback";
+    private const int RENDER_SIZE = 768;
+
+    /// <summary>Pure magenta: no lit car colour comes near it, so it can be cut away exactly.</summary>
+    private static readonly Color Key = new(1f, 0f, 1f);
+
+    public static int Main(string[] args)
+    {
+        string repositoryContent = args.Length > 0 ? args[0] : FindRepositoryContent();
+        string output = Path.Combine(repositoryContent, "Icons");
+        Directory.CreateDirectory(output);
+        string shot = Path.Combine(Path.GetTempPath(), $"lobcar-icon-{Environment.ProcessId}.png");
+        var options = new DesktopOptions
+        {
+            Width = RENDER_SIZE,
+            Height = RENDER_SIZE,
+            DataDir = Directory.CreateTempSubdirectory("lobcar-icon-").FullName,
+        };
+        using (var host = DesktopHost.Open(options, h => BuildStudio(h.World)))
+        {
+            host.Run(3, shot);
+            if (!host.ScreenshotWritten)
+                return 1;
+        }
+        WriteIcons(shot, output);
+        if (Environment.GetEnvironmentVariable("LOBCAR_ICON_KEEP") == null)
+            File.Delete(shot);
+        Directory.Delete(options.DataDir, true);
+        return 0;
+    }
+
+    private static void BuildStudio(World world)
+    {
+        var settings = RenderScene.SettingsOf(world);
+        settings.SkyColor = Key;
+        settings.FogEnabled = false;
+        settings.AmbientColor = new Color(0.5f, 0.5f, 0.55f);
+
+        var sun = world.CreateObject("Sun");
+        sun.Transform.Rotation = MathUtil.LookRotation(new Vector3(0.45f, -1f, -0.6f));
+        var light = sun.AddComponent<Light>();
+        light.Color = new Color(1f, 0.97f, 0.9f);
+        light.Intensity = 0.75f;
+
+        var template = Resources.Load<ObjectTemplate>(CAR) ?? throw new InvalidOperationException($"The car '{CAR}' could not be loaded.");
+        var car = world.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        // Only the look is wanted: the car's game behaviours stay asleep, its renderers draw.
+        foreach (var behaviour in car.GetComponentsInChildren<Behaviour>(includeInactive: true))
+        {
+            if (behaviour is not Renderer)
+                behaviour.Enabled = false;
+        }
+
+        var cameraObject = world.CreateObject("Main Camera");
+        cameraObject.Tag = "MainCamera";
+        cameraObject.Transform.Position = new Vector3(-6.2f, 4.6f, 7.4f);
+        cameraObject.Transform.LookAt(new Vector3(0f, 0.9f, 0f));
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 40f;
+    }
+
+    /// <summary>Cuts the car out of the picture, squares it with a margin and writes every size.</summary>
+    private static void WriteIcons(string shot, string output)
+    {
+        var image = Raylib.LoadImage(shot);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ImageColorReplace(ref image, new Raylib_cs.Color(255, 0, 255, 255), new Raylib_cs.Color(0, 0, 0, 0));
+        Raylib.ImageAlphaCrop(ref image, 0f);
+        int side = (int)(Math.Max(image.Width, image.Height) * 1.06f);
+        Raylib.ImageResizeCanvas(ref image, side, side, (side - image.Width) / 2, (side - image.Height) / 2, new Raylib_cs.Color(0, 0, 0, 0));
+        var pngs = new List<(int Size, byte[] Png)>();
+        foreach (int size in Sizes)
+        {
+            var copy = Raylib.ImageCopy(image);
+            Raylib.ImageResize(ref copy, size, size);
+            string path = Path.Combine(output, $"lobcar-{size}.png");
+            Raylib.ExportImage(copy, path);
+            Raylib.UnloadImage(copy);
+            pngs.Add((size, File.ReadAllBytes(path)));
+        }
+        Raylib.UnloadImage(image);
+        File.WriteAllBytes(Path.Combine(output, "lobcar.ico"), Ico(pngs));
+        Console.WriteLine($"Icons written to {output}.");
+    }
+
+    /// <summary>A Windows icon file whose images are the PNGs themselves (allowed since Windows Vista).</summary>
+    private static byte[] Ico(IReadOnlyList<(int Size, byte[] Png)> images)
+    {
+        using var stream = new MemoryStream();
+        using var w = new BinaryWriter(stream);
+        w.Write((ushort)0); // reserved
+        w.Write((ushort)1); // an icon
+        w.Write((ushort)images.Count);
+        int offset = 6 + 16 * images.Count;
+        foreach (var (size, png) in images)
+        {
+            w.Write((byte)(size >= 256 ? 0 : size)); // 0 stands for 256
+            w.Write((byte)(size >= 256 ? 0 : size));
+            w.Write((byte)0); // no palette
+            w.Write((byte)0);
+            w.Write((ushort)1); // colour planes
+            w.Write((ushort)32); // bits per pixel
+            w.Write(png.Length);
+            w.Write(offset);
+            offset += png.Length;
+        }
+        foreach (var (_, png) in images)
+            w.Write(png);
+        w.Flush();
+        return stream.ToArray();
+    }
+
+    private static string FindRepositoryContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Lobcar.sln")))
+                return Path.Combine(dir.FullName, "content");
+        }
+        throw new DirectoryNotFoundException("Run the icon maker from the repository, or name the content folder.");
+    }
+}
