@@ -26,6 +26,8 @@ public abstract class Collider : Behaviour
     internal PhysicsScene? _scene;
     internal int _layer;
     internal bool _registered;
+    /// <summary>A static trigger that is new or moved: the next trigger pass looks from it for what it holds.</summary>
+    internal bool _lookFromTrigger;
     internal Transform _transform = null!;
 
     /// <summary>A trigger reports overlaps (trigger enter/stay/exit) and pushes nothing.</summary>

@@ -16,6 +16,7 @@ public sealed partial class PhysicsScene
         c._registered = true;
         if (c.IsTrigger)
             _triggers.Add(c);
+        c._lookFromTrigger = true;
         Attach(c);
     }
 
@@ -51,6 +52,7 @@ public sealed partial class PhysicsScene
         _triggers.Remove(c);
         if (c.IsTrigger)
             _triggers.Add(c);
+        c._lookFromTrigger = true;
         Attach(c);
         if (before != null && before != c._attached && before._body != null)
             RebuildBody(before);

@@ -42,6 +42,7 @@ public sealed partial class PhysicsScene
     private readonly Dictionary<long, PairState> _triggerPairs = new();
     private readonly Stack<PairState> _freePairs = new();
     private readonly List<long> _stale = new();
+    private readonly List<PairState> _resting = new();
     private readonly List<PendingEvent> _events = new();
     private readonly List<IDynamicTreeProxy> _query = new();
     private const uint TOUCHED_MASK = ContactData.MaskContactAll | (ContactData.MaskContactAll << 4);
@@ -143,26 +144,29 @@ public sealed partial class PhysicsScene
                     AddCollisionEvent(kind, ca, cb, ReadContacts(arbiter, ref data));
             }
         }
+        // Only a body that is awake can have met something new: resting bodies and static geometry
+        // are looked at from the awake bodies' side.
         for (int i = 0; i < _bodies.Count; i++)
         {
+            if (!_bodies[i]._body!.IsActive)
+                continue;
             var colliders = _bodies[i]._colliders;
             for (int c = 0; c < colliders.Count; c++)
                 FindNewOverlaps(colliders[c]);
         }
-        for (int i = 0; i < _statics.Count; i++)
-            FindNewOverlaps(_statics[i]);
         EndPairs(_collisionPairs, EventKind.CollisionExit);
     }
 
     /// <summary>
-    /// Jitter2 finds contacts at the start of a step, from the poses the previous step left. For
-    /// colliders someone listens to, shapes that overlap at the end of this step report their
-    /// enter now, in the step they met, rather than one step later.
+    /// Jitter2 finds contacts at the start of a step, from the poses the previous step left. An awake
+    /// body's shapes that overlap a collider at the end of this step, where either side is listened
+    /// to, report their enter now, in the step they met, rather than one step later.
     /// </summary>
     private void FindNewOverlaps(Collider a)
     {
-        if (a.IsTrigger || !Listens(a, PhysicsCallbacks.Collision))
+        if (a.IsTrigger)
             return;
+        bool aListens = Listens(a, PhysicsCallbacks.Collision);
         for (int s = 0; s < a._shapes.Count; s++)
         {
             var sa = a._shapes[s];
@@ -179,7 +183,8 @@ public sealed partial class PhysicsScene
                 if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic)
                     continue;
                 var b = Lookup(sb);
-                if (b == null || b == a || b.IsTrigger || !Settings.Collides(a._layer, b._layer) || IsIgnored(ba, bb))
+                if (b == null || b == a || b.IsTrigger || (!aListens && !Listens(b, PhysicsCallbacks.Collision))
+                    || !Settings.Collides(a._layer, b._layer) || IsIgnored(ba, bb))
                     continue;
                 long key = PairKey(a, b);
                 if (_collisionPairs.TryGetValue(key, out var known) && known.Stamp == _stamp)

@@ -7,39 +7,110 @@ namespace Lobcar.Engine.Dynamics;
 /// <summary>Triggers: what each trigger overlaps after a step, and fast bodies swept against the triggers they passed.</summary>
 public sealed partial class PhysicsScene
 {
-    /// <summary>Trigger colliders against everything they overlap now, or that a fast body swept through this step.</summary>
+    /// <summary>
+    /// Trigger colliders against everything they overlap now, or that a fast body swept through this
+    /// step. Triggers on bodies look for what they overlap; static triggers (most of a level's: its
+    /// parking spots and fail zones) are found from the few bodies awake, and a body resting in one
+    /// stays there, since neither of them moved. A static trigger that is new or was moved looks for
+    /// itself once.
+    /// </summary>
     private void FindTriggers()
     {
         _stamp++;
+        bool anyStatic = false;
         for (int i = 0; i < _triggers.Count; i++)
         {
             var t = _triggers[i];
-            for (int s = 0; s < t._shapes.Count; s++)
+            bool moving = t._attached != null;
+            anyStatic |= !moving;
+            if (!moving && !t._lookFromTrigger)
+                continue;
+            t._lookFromTrigger = false;
+            LookFromTrigger(t);
+        }
+        if (anyStatic)
+        {
+            for (int i = 0; i < _bodies.Count; i++)
             {
-                var ts = t._shapes[s];
-                var tb = ts.RigidBody;
-                if (tb == null)
-                    continue;
-                _query.Clear();
-                _jworld.DynamicTree.Query(_query, ts.WorldBoundingBox);
-                for (int q = 0; q < _query.Count; q++)
-                {
-                    if (_query[q] is not RigidBodyShape os || os == ts || os.RigidBody == null)
-                        continue;
-                    var oc = Lookup(os);
-                    if (!CanTouch(t, oc))
-                        continue;
-                    if (_triggerPairs.TryGetValue(PairKey(t, oc!), out var st) && st.Stamp == _stamp)
-                        continue;
-                    var ob = os.RigidBody;
-                    if (NarrowPhase.Overlap(ts, os, tb.Orientation, ob.Orientation, tb.Position, ob.Position))
-                        TouchTrigger(t, oc!);
-                }
+                if (_bodies[i]._body!.IsActive)
+                    LookForStaticTriggers(_bodies[i]);
             }
+            KeepRestingPairs();
         }
         if (_triggers.Count > 0)
             SweepFastBodies();
         EndPairs(_triggerPairs, EventKind.TriggerExit);
+    }
+
+    /// <summary>What one trigger's shapes overlap.</summary>
+    private void LookFromTrigger(Collider t)
+    {
+        for (int s = 0; s < t._shapes.Count; s++)
+        {
+            var ts = t._shapes[s];
+            var tb = ts.RigidBody;
+            if (tb == null)
+                continue;
+            _query.Clear();
+            _jworld.DynamicTree.Query(_query, ts.WorldBoundingBox);
+            for (int q = 0; q < _query.Count; q++)
+            {
+                if (_query[q] is not RigidBodyShape os || os == ts || os.RigidBody == null)
+                    continue;
+                var oc = Lookup(os);
+                if (!CanTouch(t, oc))
+                    continue;
+                if (_triggerPairs.TryGetValue(PairKey(t, oc!), out var st) && st.Stamp == _stamp)
+                    continue;
+                var ob = os.RigidBody;
+                if (NarrowPhase.Overlap(ts, os, tb.Orientation, ob.Orientation, tb.Position, ob.Position))
+                    TouchTrigger(t, oc!);
+            }
+        }
+    }
+
+    /// <summary>The static triggers an awake body's solid shapes overlap.</summary>
+    private void LookForStaticTriggers(Rigidbody rb)
+    {
+        var jb = rb._body!;
+        for (int c = 0; c < rb._colliders.Count; c++)
+        {
+            var col = rb._colliders[c];
+            if (col.IsTrigger || !col._registered)
+                continue;
+            for (int s = 0; s < col._shapes.Count; s++)
+            {
+                var shape = col._shapes[s];
+                _query.Clear();
+                _jworld.DynamicTree.Query(_query, shape.WorldBoundingBox);
+                for (int q = 0; q < _query.Count; q++)
+                {
+                    if (_query[q] is not RigidBodyShape ts || ts.RigidBody == null)
+                        continue;
+                    var t = Lookup(ts);
+                    if (t == null || !t.IsTrigger || t._attached != null || !CanTouch(t, col))
+                        continue;
+                    if (_triggerPairs.TryGetValue(PairKey(t, col), out var st) && st.Stamp == _stamp)
+                        continue;
+                    var tb = ts.RigidBody;
+                    if (NarrowPhase.Overlap(ts, shape, tb.Orientation, jb.Orientation, tb.Position, jb.Position))
+                        TouchTrigger(t, col);
+                }
+            }
+        }
+    }
+
+    /// <summary>A static trigger's pair with a body asleep (or kinematic at rest) holds: neither moved.</summary>
+    private void KeepRestingPairs()
+    {
+        _resting.Clear();
+        foreach (var (_, state) in _triggerPairs)
+        {
+            if (state.Stamp != _stamp && state.A._attached == null && state.B._attached is { } rb && !rb._body!.IsActive)
+                _resting.Add(state);
+        }
+        for (int i = 0; i < _resting.Count; i++)
+            TouchTrigger(_resting[i].A, _resting[i].B);
     }
 
     private bool CanTouch(Collider trigger, Collider? other)

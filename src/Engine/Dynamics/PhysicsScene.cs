@@ -55,6 +55,9 @@ public sealed partial class PhysicsScene : IWorldSystem
     /// <summary>The Jitter2 world underneath (for the joints, benchmarks and debugging; game code uses the components).</summary>
     public JWorld JitterWorld => _jworld;
 
+    /// <summary>Trigger colliders in the world (for diagnostics and benchmarks).</summary>
+    internal int TriggerCount => _triggers.Count;
+
     /// <summary>Gravity, units/s².</summary>
     public Vector3 Gravity
     {
@@ -238,6 +241,10 @@ public sealed partial class PhysicsScene : IWorldSystem
             c._staticBody.Position = t.Position.ToJ();
             c._staticBody.Orientation = t.Rotation.ToJ();
             c._staticVersion = t.Version;
+            c._lookFromTrigger = true;
+            // Jitter2 refreshes only awake proxies in its tree: a moved static body's shapes are put right here.
+            for (int s = 0; s < c._shapes.Count; s++)
+                _jworld.DynamicTree.Update(c._shapes[s]);
         }
     }
 

@@ -63,6 +63,33 @@ public class ContactTests
     }
 
     [Fact]
+    public void StaticTrigger_MovedOntoOrEnabledAroundASleepingBody_FindsIt()
+    {
+        using var host = Host();
+        Ground(host.World);
+        var box = Box(host.World, new Vector3(0f, 0.5f, 0f), Vector3.One);
+        var zone = host.World.CreateObject("Zone");
+        zone.Transform.Position = new Vector3(30f, 1f, 0f);
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.Size = new Vector3(4f, 2f, 4f);
+        trigger.IsTrigger = true;
+        var log = zone.AddComponent<ContactRecorder>();
+        host.RunSeconds(3f); // the box falls asleep
+        Assert.Equal(0, log.Count("TriggerEnter"));
+
+        zone.Transform.Position = new Vector3(0f, 1f, 0f); // over the sleeping box
+        host.RunFrames(3);
+        Assert.Equal(1, log.Count("TriggerEnter"));
+
+        trigger.Enabled = false;
+        host.RunFrames(1);
+        trigger.Enabled = true;
+        host.RunFrames(3);
+        Assert.Equal(2, log.Count("TriggerEnter"));
+        Assert.Same(box.GetComponent<Collider>(), log.First("TriggerEnter").Other);
+    }
+
+    [Fact]
     public void Callbacks_ReachTheChildColliderObjectAndTheBodyObject()
     {
         using var host = Host();
