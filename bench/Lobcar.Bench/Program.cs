@@ -2,8 +2,23 @@ using BenchmarkDotNet.Running;
 
 namespace Lobcar.Bench;
 
-/// <summary>The benchmark harness: <c>dotnet run -c Release --project bench/Lobcar.Bench -- --filter '*'</c>.</summary>
+/// <summary>
+/// The benchmark harness: <c>dotnet run -c Release --project bench/Lobcar.Bench -- --filter '*'</c>
+/// for BenchmarkDotNet's; <c>-- --physics-level</c> and <c>-- --level-load</c> for the side-by-side ones.
+/// </summary>
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        switch (args.FirstOrDefault())
+        {
+            case "--physics-level":
+                return Measured.LevelPhysicsBench.Run();
+            case "--level-load":
+                return Measured.LevelLoadBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200);
+            default:
+                BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+                return 0;
+        }
+    }
 }

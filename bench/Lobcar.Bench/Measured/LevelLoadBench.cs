@@ -1,0 +1,54 @@
+using System.Diagnostics;
+using Lobcar.Engine.Audio;
+using Lobcar.Game.Core;
+using Lobcar.Game.Levels;
+using Lobcar.Testing;
+
+namespace Lobcar.Bench.Measured;
+
+/// <summary>
+/// (e) Level loads of the real game: the first one (the main scene's start, in this fresh process),
+/// then <c>loads</c> more, stepping through the shipped levels as the progress does, each measured
+/// alone with the collections it caused and the bytes it allocated.
+/// <c>dotnet run -c Release --project bench/Lobcar.Bench -- --level-load [loads]</c>
+/// </summary>
+internal static class LevelLoadBench
+{
+    public static int Run(int loads)
+    {
+        using var host = new HeadlessHost();
+        AudioOutput.Backend = new HeadlessAudioBackend();
+        long start = Stopwatch.GetTimestamp();
+        using (host.World.BeginBuild())
+            _ = MainScene.Build(host.World) ?? throw new InvalidOperationException("The main scene did not load: " + string.Join("; ", host.Errors));
+        host.RunFrames(1); // the map controller loads the saved level as it starts
+        double first = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        var map = MapController.Instance ?? throw new InvalidOperationException("No map controller.");
+        int zones = map.Zones.Length;
+
+        var times = new List<double>();
+        long bytes = 0;
+        int collections = 0;
+        for (int i = 0; i < loads; i++)
+        {
+            int level = (i + 1) % (zones * LevelProgress.LOCATIONS_PER_ZONE);
+            Storage.Saves.ZoneId = level / LevelProgress.LOCATIONS_PER_ZONE;
+            Storage.Saves.LocationId = level % LevelProgress.LOCATIONS_PER_ZONE;
+            int gcBefore = GC.CollectionCount(2);
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            long t = Stopwatch.GetTimestamp();
+            map.LoadLocation();
+            times.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            collections += GC.CollectionCount(2) - gcBefore;
+            host.RunFrames(2);
+        }
+        var later = times.Skip(zones * LevelProgress.LOCATIONS_PER_ZONE).ToList();
+        Console.WriteLine($"Level loads ({zones} zones of {LevelProgress.LOCATIONS_PER_ZONE}), {loads} loads after the first:");
+        Console.WriteLine($"  first load with the main scene   {Rounds.F(first, "0.0")} ms (start of the process's first game)");
+        Console.WriteLine($"  first load of each other level   p50 {Rounds.F(Rounds.Median(times.Take(zones * LevelProgress.LOCATIONS_PER_ZONE).ToList()), "0.0")} ms, max {Rounds.F(times.Take(zones * LevelProgress.LOCATIONS_PER_ZONE).Max(), "0.0")} ms");
+        Console.WriteLine($"  loads after that                 p50 {Rounds.F(Rounds.Median(later), "0.00")} ms, p90 {Rounds.F(Rounds.Percentile(later, 90), "0.00")} ms, p99 {Rounds.F(Rounds.Percentile(later, 99), "0.00")} ms, max {Rounds.F(later.Max(), "0.00")} ms");
+        Console.WriteLine($"  allocated per load               {Rounds.F(bytes / (double)loads / 1024, "0")} KB; full collections during loads: {collections}");
+        return 0;
+    }
+}
