@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Lobcar.Desktop.CommandLine;
 using Lobcar.Engine.Assets;
 using Lobcar.Engine.Diagnostics;
 using Lobcar.Engine.Storage;
@@ -91,6 +92,26 @@ public sealed class RunEndingTests : IDisposable
     }
 
     [SkippableFact]
+    public void QuitSignal_InTheWindow_QuitsAsEscDoes_AndTheGameSaves()
+    {
+        Display.Require();
+        using var signals = Platform.QuitSignals.Listen();
+        using (var host = DesktopHost.Open(new DesktopOptions { DataDir = Data }, GameEntry.Build))
+        {
+            host.Signals = signals;
+            host.Run(5);
+            Assert.NotEqual(1, StoredInt("StoryShowed"));
+
+            // What the signal handler does when SIGTERM arrives; the loop sees it on its next frame.
+            signals.Request(System.Runtime.InteropServices.PosixSignal.SIGTERM);
+            host.Run();
+
+            Assert.True(host.QuitRequested);
+        }
+        Assert.Equal(1, StoredInt("StoryShowed"));
+    }
+
+    [SkippableFact]
     public async Task NoHomeFolder_IsRefused_AskingForADataFolder_AndNothingIsWrittenWhereTheGameStarted()
     {
         Skip.If(OperatingSystem.IsWindows(), "the home folder rules of Unix");
@@ -119,6 +140,8 @@ public sealed class RunEndingTests : IDisposable
     {
         // what breaks, and what the message names
         { "missing sound", "Sounds/Blow" },
+        { "broken sound", "Sounds/Blow" },
+        { "truncated main scene", "Scenes/Main" },
         { "truncated level", "Levels/0/Level_0_0" },
         { "level without its gold goal", "_flipsCount.Gold" },
         { "broken physics settings", "Settings/Physics.json" },
@@ -139,6 +162,13 @@ public sealed class RunEndingTests : IDisposable
         {
             case "missing sound":
                 File.Delete(Path.Combine(copy, "Sounds", "Blow.wav"));
+                break;
+            case "broken sound":
+                File.WriteAllBytes(Path.Combine(copy, "Sounds", "Blow.wav"), "RIFF\u0004\0\0\0WAVEdata"u8.ToArray());
+                break;
+            case "truncated main scene":
+                string main = Path.Combine(copy, "Scenes", "Main.json");
+                File.WriteAllText(main, File.ReadAllText(main)[..300]);
                 break;
             case "broken physics settings":
                 File.WriteAllText(Path.Combine(copy, "Settings", "Physics.json"), "{ \"gravity\": [0, -9.81");
