@@ -71,8 +71,12 @@ public sealed class BadSaveFileTests : IDisposable
     {
         var bytes = Encoding.UTF8.GetBytes("{ \"ints\": { \"Money\": 244 } }");
         File.WriteAllBytes(SaveFile, bytes);
-        // Root reads every file whatever its mode, so the refusal is made by the hook.
-        PreferenceFile.OpenForRead = path => throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(SaveFile, UnixFileMode.UserWrite);
+        var open = PreferenceFile.OpenForRead;
+        // Root reads every file whatever its mode: there the refusal is made by the hook.
+        if (CanRead(SaveFile))
+            PreferenceFile.OpenForRead = path => throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
         PreferenceStore store;
         try
         {
@@ -80,7 +84,9 @@ public sealed class BadSaveFileTests : IDisposable
         }
         finally
         {
-            PreferenceFile.OpenForRead = path => new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            PreferenceFile.OpenForRead = open;
+            if (!OperatingSystem.IsWindows())
+                File.SetUnixFileMode(SaveFile, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         }
 
         var error = Assert.Single(_host.Errors);
@@ -91,6 +97,19 @@ public sealed class BadSaveFileTests : IDisposable
         Assert.False(store.Flush());
         Assert.Equal(bytes, File.ReadAllBytes(SaveFile));
         Assert.False(File.Exists(Aside));
+    }
+
+    private static bool CanRead(string file)
+    {
+        try
+        {
+            using (File.OpenRead(file))
+                return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     [Fact]
