@@ -23,6 +23,7 @@ public sealed class Camera : Behaviour
     public float AspectOverride;
 
     private float _horizontalHalfTangent;
+    private float _widestAspect;
 
     /// <summary>The camera tagged "MainCamera" in the current world, else its first enabled camera.</summary>
     public static Camera? Main => World.Current == null ? null : MainOf(World.Current);
@@ -53,7 +54,8 @@ public sealed class Camera : Behaviour
         {
             if (_horizontalHalfTangent <= 0f)
                 return FieldOfViewSetting;
-            return 2f * MathF.Atan(_horizontalHalfTangent / Aspect) * Euler.RAD2DEG;
+            float aspect = _widestAspect > 0f ? MathF.Min(Aspect, _widestAspect) : Aspect;
+            return 2f * MathF.Atan(_horizontalHalfTangent / aspect) * Euler.RAD2DEG;
         }
         set
         {
@@ -69,11 +71,21 @@ public sealed class Camera : Behaviour
     /// Keeps the horizontal field of view at 2·atan(<paramref name="halfTangent"/>) on every screen
     /// shape: the vertical one becomes 2·atan(halfTangent / aspect) and follows later resizes.
     /// </summary>
-    public void KeepHorizontalFieldOfView(float halfTangent)
+    public void KeepHorizontalFieldOfView(float halfTangent) => KeepHorizontalFieldOfView(halfTangent, 0f);
+
+    /// <summary>
+    /// As <see cref="KeepHorizontalFieldOfView(float)"/> up to screens of <paramref name="widestAspect"/>
+    /// (width / height); a wider screen keeps the vertical field of view of that shape and sees more
+    /// to the sides instead of less in height. 0 keeps the horizontal one on every shape.
+    /// </summary>
+    public void KeepHorizontalFieldOfView(float halfTangent, float widestAspect)
     {
         if (!float.IsFinite(halfTangent) || halfTangent <= 0f)
             throw new ArgumentOutOfRangeException(nameof(halfTangent), halfTangent, "The half tangent of a field of view must be a positive number.");
+        if (!float.IsFinite(widestAspect) || widestAspect < 0f)
+            throw new ArgumentOutOfRangeException(nameof(widestAspect), widestAspect, "The widest aspect must be 0 or a positive number.");
         _horizontalHalfTangent = halfTangent;
+        _widestAspect = widestAspect;
         FieldOfViewSetting = FieldOfView;
     }
 

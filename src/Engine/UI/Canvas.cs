@@ -5,10 +5,13 @@ using Lobcar.Engine.Scene;
 namespace Lobcar.Engine.UI;
 
 /// <summary>
-/// A screen overlay holding interface objects. Its rectangle is always the reference resolution in
-/// canvas units (origin at the lower-left corner, y up); the canvas is scaled uniformly to the largest
-/// size that fits the screen and centred, so the bars left over are empty (letterboxing) and nothing
-/// is ever stretched. Canvases draw in rising <see cref="SortingOrder"/>, those of equal order in the
+/// A screen overlay holding interface objects. Its rectangle is the reference resolution in canvas
+/// units (origin at the lower-left corner, y up); the canvas is scaled uniformly to the largest size
+/// that fits the screen and centred, so the bars left over are empty (letterboxing) and nothing is
+/// ever stretched. A canvas that expands to the screen (<see cref="ExpandToScreen"/>) keeps that
+/// scale but grows its rectangle along the longer side to the whole screen: what is anchored to the
+/// middle stays centred and readable, what stretches covers the whole window, and what is anchored
+/// to an edge sits at the window's edge. Canvases draw in rising <see cref="SortingOrder"/>, those of equal order in the
 /// order they were enabled; inside a canvas the hierarchy order is the draw order.
 /// </summary>
 public sealed class Canvas : Behaviour
@@ -18,6 +21,7 @@ public sealed class Canvas : Behaviour
 
     [SerializeField] private Vector2 _referenceResolution = DEFAULT_REFERENCE_RESOLUTION;
     [SerializeField] private int _sortingOrder;
+    [SerializeField] private bool _expandToScreen;
     internal int _enableSerial;
 
     /// <summary>The canvas's size in canvas units.</summary>
@@ -32,6 +36,31 @@ public sealed class Canvas : Behaviour
                 return;
             }
             _referenceResolution = value;
+        }
+    }
+
+    /// <summary>Whether the canvas's rectangle grows from the reference resolution to fill the whole screen.</summary>
+    public bool ExpandToScreen
+    {
+        get => _expandToScreen;
+        set => _expandToScreen = value;
+    }
+
+    /// <summary>
+    /// The canvas's rectangle in canvas units: the reference resolution, or with
+    /// <see cref="ExpandToScreen"/> the whole screen at the reference's scale (never smaller than the reference).
+    /// </summary>
+    public Vector2 Size
+    {
+        get
+        {
+            if (!_expandToScreen)
+                return _referenceResolution;
+            var screen = World.Screen;
+            float s = ComputeScale(screen.Width, screen.Height, _referenceResolution);
+            if (s <= 0f)
+                return _referenceResolution;
+            return Vector2.Max(_referenceResolution, new Vector2(screen.Width, screen.Height) / s);
         }
     }
 
@@ -79,7 +108,7 @@ public sealed class Canvas : Behaviour
         {
             var screen = World.Screen;
             float s = ComputeScale(screen.Width, screen.Height, _referenceResolution);
-            var size = _referenceResolution * s;
+            var size = Size * s;
             return new Rect((screen.Width - size.X) * 0.5f, (screen.Height - size.Y) * 0.5f, size.X, size.Y);
         }
     }

@@ -166,12 +166,12 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The own space of a root canvas's rectangle to canvas units.</summary>
-    internal Matrix3x2 RootMatrix(Canvas canvas) => Matrix3x2.CreateTranslation(canvas.ReferenceResolution * _pivot);
+    internal Matrix3x2 RootMatrix(Canvas canvas) => Matrix3x2.CreateTranslation(canvas.Size * _pivot);
 
     /// <summary>The rectangle of a root canvas's object: the whole canvas around the pivot.</summary>
     internal Rect RootRect(Canvas canvas)
     {
-        var size = canvas.ReferenceResolution;
+        var size = canvas.Size;
         return new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
     }
 
@@ -262,7 +262,7 @@ public sealed class RectTransform : Component
     {
         var own = GetComponent<Canvas>();
         if (own != null && own.IsRootCanvas)
-            return own.ReferenceResolution;
+            return own.Size;
         var parentSize = ParentRect?.Size ?? Vector2.Zero;
         return parentSize * (_anchorMax - _anchorMin) + _sizeDelta;
     }

@@ -8,8 +8,9 @@ namespace Lobcar.Game.Car;
 /// <summary>
 /// Follows the car with the main camera: a fixed height above it and a fixed distance behind it
 /// along the track, keeping its own x and the rotation the scene gave it. It also keeps the same
-/// horizontal field of view on every screen shape, so a narrow phone and a wide window see the
-/// same width of track.
+/// horizontal field of view on every portrait screen up to 9:16, so a narrow phone sees the same
+/// width of track; a squarer or landscape window keeps the 9:16 view's height instead, so the car,
+/// the arc and the parking stay in view and the extra width shows more of the town.
 /// </summary>
 public sealed class CameraController : Singleton<CameraController>
 {
@@ -24,6 +25,9 @@ public sealed class CameraController : Singleton<CameraController>
 
     /// <summary>tan of half the horizontal field of view (about 29.25° across).</summary>
     public const float HORIZONTAL_HALF_TANGENT = 0.26094645f;
+
+    /// <summary>Width / height of the portrait screen whose view's height every wider screen keeps.</summary>
+    public const float WIDEST_KEPT_ASPECT = 9f / 16f;
 
     private Vector3 _moveVelocity;
 
@@ -43,12 +47,12 @@ public sealed class CameraController : Singleton<CameraController>
 
     /// <summary>Vertical field of view, degrees, that keeps the horizontal one at a given width / height.</summary>
     public static float VerticalFieldOfView(float aspect) =>
-        2f * MathF.Atan(HORIZONTAL_HALF_TANGENT / aspect) * Euler.RAD2DEG;
+        2f * MathF.Atan(HORIZONTAL_HALF_TANGENT / MathF.Min(aspect, WIDEST_KEPT_ASPECT)) * Euler.RAD2DEG;
 
     protected override void Start()
     {
         // The camera recomputes the vertical angle from the screen's shape every frame, so a resized window keeps it too.
-        GetComponent<Camera>()?.KeepHorizontalFieldOfView(HORIZONTAL_HALF_TANGENT);
+        GetComponent<Camera>()?.KeepHorizontalFieldOfView(HORIZONTAL_HALF_TANGENT, WIDEST_KEPT_ASPECT);
     }
 
     protected override void FixedUpdate()

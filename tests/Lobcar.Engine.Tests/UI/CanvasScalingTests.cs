@@ -44,6 +44,43 @@ public class CanvasScalingTests
         Assert.False(ui.UI.IsPointOverUI(new Vector2(10, 1070)));
     }
 
+    [Theory]
+    [InlineData(1280, 1024)] // landscape, full screen
+    [InlineData(800, 600)]
+    [InlineData(1080, 2400)] // taller phone
+    [InlineData(540, 960)] // the reference's shape: no change
+    public void ExpandedCanvas_FillsTheWindow_KeepsTheMiddleCentred_AndEdgesAtTheEdges(int width, int height)
+    {
+        using var ui = new UIFixture(width, height);
+        ui.Canvas.ExpandToScreen = true;
+        float scale = Canvas.ComputeScale(width, height, Canvas.DEFAULT_REFERENCE_RESOLUTION);
+        Assert.Equal(scale, ui.Canvas.ScaleFactor, 4);
+        var r = ui.Canvas.ScreenRect;
+        Assert.Equal(0f, r.X, 2);
+        Assert.Equal(0f, r.Y, 2);
+        Assert.Equal((float)width, r.Width, 1);
+        Assert.Equal((float)height, r.Height, 1);
+
+        // A dimmed backdrop stretched over the canvas covers the whole window and takes every press.
+        var backdrop = ui.Image("Backdrop", Vector2.Zero, Vector2.Zero);
+        backdrop.RectTransform.Stretch();
+        var card = ui.Image("Card", Vector2.Zero, new Vector2(800, 600));
+        Assert.True(ui.UI.IsPointOverUI(new Vector2(2, 2)));
+        Assert.True(ui.UI.IsPointOverUI(new Vector2(width - 2, height - 2)));
+        // What is anchored to the middle is at the window's middle, at the canvas's scale.
+        var c = card.RectTransform.LocalToScreen(card.RectTransform.Rect.Center);
+        Assert.Equal(width / 2f, c.X, 1);
+        Assert.Equal(height / 2f, c.Y, 1);
+        Assert.Equal(800f * scale, card.RectTransform.Size.X * scale, 1);
+        // A corner control sits in the window's corner.
+        var corner = ui.Rect("Corner", Vector2.Zero, new Vector2(100, 100));
+        corner.AnchorMin = corner.AnchorMax = new Vector2(0f, 1f);
+        corner.AnchoredPosition = new Vector2(50f, -50f);
+        var at = corner.LocalToScreen(corner.Rect.Center);
+        Assert.Equal(50f * scale, at.X, 1);
+        Assert.Equal(height - 50f * scale, at.Y, 1);
+    }
+
     [Fact]
     public void EmptyScreen_GivesScaleZero_AndHitsNothing()
     {

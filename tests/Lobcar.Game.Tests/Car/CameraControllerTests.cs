@@ -38,4 +38,30 @@ public sealed class CameraControllerTests
         Assert.True(car.Y > 10f);
         Assert.True(Vector3.Distance(camera.TargetPosition, camera.Transform.Position) < 0.5f, $"camera at {camera.Transform.Position}, car at {car}");
     }
+
+    // Portrait up to 9:16 keeps the track's width; squarer and landscape windows keep the 9:16 view's height.
+    [Theory]
+    [InlineData(1080, 2340, 58.97f)] // a 9:19.5 phone: the same width, more height
+    [InlineData(540, 960, 49.77f)]
+    [InlineData(768, 1024, 49.77f)] // 3:4 portrait
+    [InlineData(800, 600, 49.77f)]
+    [InlineData(1280, 1024, 49.77f)]
+    public void VerticalFieldOfView_KeepsTheWidthOnTallScreens_AndTheHeightOnWideOnes(int width, int height, float degrees)
+    {
+        using var game = new GameSession(new LevelProgress(0, 0, 0, 0));
+        game.World.Screen.Width = width;
+        game.World.Screen.Height = height;
+        var camera = CameraController.Instance!.GetComponent<Engine.Rendering.Camera>()!;
+
+        Assert.Equal(degrees, camera.FieldOfView, 1);
+        Assert.Equal(degrees, CameraController.VerticalFieldOfView((float)width / height), 1);
+        // In every shape the car on its pad and the whole painted spot are on screen.
+        var pad = game.Parking.Transform.Find("Lines/Pad")!;
+        foreach (var point in new[] { game.Car.Transform.Position, pad.Position + new Vector3(0f, 0f, 10f), pad.Position - new Vector3(0f, 0f, 10f) })
+        {
+            var s = camera.WorldToScreenPoint(point);
+            Assert.InRange(s.X, 0f, width);
+            Assert.InRange(s.Y, 0f, height);
+        }
+    }
 }
