@@ -69,6 +69,13 @@ public sealed partial class AutoplayBot
                 Enter(BotPhase.WaitingForLevel);
             return;
         }
+        // A rating asked for after the win stands before the level-completed window: the bot answers later.
+        if (_view.RatingCloseControl is { } later)
+        {
+            if (!_finger.IsHeld)
+                _finger.TapAt(later);
+            return;
+        }
         _windowSeen |= _view.CompletedShown;
         if (Now - _phaseStart > WINDOW_SECONDS)
         {

@@ -18,8 +18,8 @@ namespace Lobcar.Desktop;
 /// <summary>
 /// The game in a desktop window: opens the window, plugs raylib's renderer, audio and mouse into a
 /// world and runs the frame loop (the world's own frame order inside <see cref="World.Step"/>).
-/// Esc, the close button and the system's quit signals quit through the world's quit event;
-/// minimising and focus changes raise its pause and focus events; F11 toggles full screen. When
+/// The close button, the system's quit signals and Esc (once no window or panel is left for it to
+/// close) quit through the world's quit event; minimising and focus changes raise its pause and focus events; F11 toggles full screen. When
 /// content the game needs fails to load (<see cref="ContentErrors"/>), the world stops and the window
 /// shows the <see cref="ErrorPanel"/> until the player closes it.
 /// </summary>
@@ -197,7 +197,13 @@ public sealed class DesktopHost : IDisposable
 
     private void HandleWindowEvents()
     {
-        if (Raylib.WindowShouldClose() || Raylib.IsKeyPressed(KeyboardKey.Escape) || Signals?.Requested == true)
+        if (Raylib.WindowShouldClose() || Signals?.Requested == true)
+        {
+            RequestQuit();
+            return;
+        }
+        // Esc closes the open window or panel first; with none open it quits.
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape) && !CloseTopWindow())
         {
             RequestQuit();
             return;
@@ -218,6 +224,9 @@ public sealed class DesktopHost : IDisposable
             World.RaiseApplicationFocus(focused);
         }
     }
+
+    /// <summary>Closes the game's top-most window or panel that has a close control; false when none is open or the game has stopped.</summary>
+    private bool CloseTopWindow() => Halted == null && Game.UI.Interface.Instance?.Back() == true;
 
     /// <summary>Raises the world's quit event once (the game saves there) and ends the loop.</summary>
     public void RequestQuit()

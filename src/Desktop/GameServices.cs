@@ -16,7 +16,7 @@ public static class GameServices
     /// <summary>
     /// Loads the physics layers and the service settings from content, installs the machine's clock
     /// and its system facts (the session's language chooses the game's language on a first start),
-    /// and plays the run in the language the command line named, if any.
+    /// the browser opener, and plays the run in the language the command line named, if any.
     /// </summary>
     public static void Install(DesktopOptions options)
     {
@@ -27,6 +27,7 @@ public static class GameServices
         var system = new DesktopSystemInfo(Services.Settings.Application);
         Services.SystemInfo = system;
         Services.Haptics = new DesktopHaptics();
+        Services.UrlOpener = new DesktopUrlOpener();
         Log.Debug($"System locale '{system.LocaleName}': {system.Language}.");
         if (options.Language is { } language)
         {

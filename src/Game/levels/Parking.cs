@@ -186,16 +186,23 @@ public sealed class Parking : Singleton<Parking>
         Destroy(effect, lifetime);
     }
 
+    /// <summary>The window after the celebration: the rating window when a rating is asked for now, else the level-completed window.</summary>
     private static void ShowCompletedWindow()
     {
         // A scene without an interface (a test yard) ends the throw at the parking.
         var ui = Interface.Instance;
         if (ui == null)
             return;
-        if (ui.Windows.Completed is { } window)
-            window.Show();
-        else
+        if (ui.Windows.Completed is not { } window)
+        {
             Log.Error("Parking: the interface has no level-completed window; the level stays on screen.");
+            return;
+        }
+        // A rating asked for now shows the level-completed window once it closes, either way.
+        if (ui.Windows.RateUs is { } rating && RateUsWindow.IsOffered(Storage.Saves.InfinityLocationId))
+            rating.Show(window.Show);
+        else
+            window.Show();
     }
 
     private IEnumerator Celebrate()

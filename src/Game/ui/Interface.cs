@@ -9,7 +9,7 @@ namespace Lobcar.Game.UI;
 /// <summary>
 /// The window registry on the interface's canvas: <see cref="Windows"/> names every window, and
 /// <see cref="StartWithDelay"/> runs a call later on game time. It also shows the restart control
-/// once a throw begins and hides it for each new level.
+/// once a throw begins and hides it for each new level, and <see cref="Back"/> closes what the back key closes.
 /// </summary>
 public sealed class Interface : Singleton<Interface>
 {
@@ -30,6 +30,27 @@ public sealed class Interface : Singleton<Interface>
     {
         if (!Storage.Saves.StoryShown)
             Windows.Story?.Show();
+        Windows.RateUs?.UpdateButtonVisible();
+    }
+
+    /// <summary>
+    /// The back key: closes the top-most window or panel that has a close control (the connection
+    /// error, the rating window, the story, the settings panel) as its close control would. False
+    /// when none is open, so the key means something else (quitting the game).
+    /// </summary>
+    public bool Back()
+    {
+        if (Windows.ConnectionError is { IsShown: true } error)
+            error.Hide();
+        else if (Windows.RateUs is { IsShown: true } rating)
+            rating.Close();
+        else if (Windows.Story is { IsShown: true } story)
+            story.Hide();
+        else if (SettingsButton.Instance is { Opened: true } settings && settings.SceneObject.ActiveInHierarchy)
+            settings.Show();
+        else
+            return false;
+        return true;
     }
 
     protected override void OnDestroy()

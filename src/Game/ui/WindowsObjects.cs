@@ -8,5 +8,7 @@ public sealed class WindowsObjects
     public GameWindow? Game;
     public CompletedWindow? Completed;
     public TutorialWindow? Tutorial;
+    public ConnectionErrorWindow? ConnectionError;
     public StoryWindow? Story;
+    public RateUsWindow? RateUs;
 }

@@ -22,6 +22,8 @@ public sealed class GameView : IGameView, IDisposable
     private ThrowOutcome? _outcome;
     private ViewedThrowEnd _end;
     private StoryWindow? _story;
+    private RateUsWindow? _rating;
+    private RectTransform? _ratingClose;
     private RectTransform? _storyClose;
     private FailWindow? _fail;
     private RectTransform? _retry;
@@ -105,6 +107,21 @@ public sealed class GameView : IGameView, IDisposable
                 _storyClose = story.SceneObject.GetComponentInChildren<Button>()?.GetComponent<RectTransform>();
             }
             return Centre(_storyClose);
+        }
+    }
+
+    public Vector2? RatingCloseControl
+    {
+        get
+        {
+            if (Interface.Instance?.Windows.RateUs is not { IsShown: true } rating)
+                return null;
+            if (rating != _rating)
+            {
+                _rating = rating;
+                _ratingClose = rating.SceneObject.GetComponentsInChildren<Button>().FirstOrDefault(b => b.Name == "Later")?.GetComponent<RectTransform>();
+            }
+            return Centre(_ratingClose);
         }
     }
 

@@ -47,6 +47,9 @@ public interface IGameView
     /// <summary>The centre of the story screen's close control while the story is shown.</summary>
     Vector2? StoryCloseControl { get; }
 
+    /// <summary>The centre of the rating window's close control ("later") while the rating window is shown.</summary>
+    Vector2? RatingCloseControl { get; }
+
     /// <summary>True while the window of a failed level is shown.</summary>
     bool FailShown { get; }
 
