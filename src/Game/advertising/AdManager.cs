@@ -3,6 +3,7 @@ using Lobcar.Engine.Platform;
 using Lobcar.Game.Analytics;
 using Lobcar.Game.Core;
 using Lobcar.Game.Presentation;
+using Lobcar.Game.UI;
 
 namespace Lobcar.Game.Advertising;
 
@@ -115,7 +116,8 @@ public sealed partial class AdManager : Singleton<AdManager>
         else
         {
             World.Time.TimeScale = 1f;
-            Log.Info($"No rewarded advertisement is ready for {AdPlacement}; nothing is shown.");
+            Log.Info($"No rewarded advertisement is ready for {AdPlacement}; the connection-error window says so.");
+            Interface.Instance?.Windows.ConnectionError?.Show();
         }
         AM_Analytics.Instance?.VideoAdsStarted(ready, AdPlacement, REWARDED_TYPE);
     }

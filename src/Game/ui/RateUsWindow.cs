@@ -1,5 +1,6 @@
 using System.Globalization;
 using Lobcar.Engine.Platform;
+using Lobcar.Game.Analytics;
 using Lobcar.Engine.Rendering;
 using Lobcar.Engine.Scene;
 using Lobcar.Engine.Storage;
@@ -31,7 +32,6 @@ public sealed class RateUsWindow : Window
     [SerializeField] private Transform[] _stars = [];
     private Action? _onHide;
     private Image? _background;
-    private readonly Dictionary<string, object> _report = new();
 
     /// <summary>The menu's rate control.</summary>
     public SceneObject? ButtonObject => _buttonObject;
@@ -107,11 +107,7 @@ public sealed class RateUsWindow : Window
         NeedShow = false;
         Sounds.Instance?.PlaySound(Sounds.SoundType.Click, 1f);
         Services.UrlOpener.Open(Services.Settings.Application.StorePageAddress);
-        _report.Clear();
-        _report["show_reason"] = SHOW_REASON;
-        _report["rate_result"] = RATE;
-        Services.MetricsAnalytics.ReportEvent("rate_us", _report);
-        Services.MetricsAnalytics.Flush();
+        AM_Analytics.Instance?.RateUs(SHOW_REASON, RATE);
         Hide();
     }
 

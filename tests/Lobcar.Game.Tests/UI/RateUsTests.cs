@@ -110,13 +110,27 @@ public sealed class RateUsTests
     }
 
     [Fact]
-    public void ConnectionErrorWindow_ClosesByItsControl_OrTheBackKey_BeforeAnythingBelow()
+    public void ConnectionErrorWindow_OpensForAVideoAskedForOffline_AndClosesByItsControl_OrTheBackKey_BeforeAnythingBelow()
     {
-        using var game = Session(1);
+        using var game = new GameSession(new LevelProgress(1, 2, 0, 12), () =>
+        {
+            Storage.Saves.StoryShown = true;
+            ((ScriptedAdvertisementSdk)Engine.Platform.Services.Advertisements).AutoLoad = ScriptedLoad.Fail;
+        });
         var windows = Windows.Of(game);
         game.Host.RunSeconds(0.5f);
+        // The connection test failed (the test host is offline) and no video could load.
+        Assert.False(Game.Analytics.AM_Analytics.Instance!.Connection);
+        int granted = 0;
+        Game.Advertising.AdManager.Instance!.ShowRewardedVideo(Game.Advertising.AdManager.SKIP_LEVEL_PLACE, () => granted++);
+        Assert.True(windows.ConnectionError!.IsShown);
+        Assert.Equal(0, granted);
+        Assert.Equal(1f, game.World.Time.TimeScale);
+        Windows.Tap(game, Windows.ControlCentre(windows.ConnectionError, "Ok"));
+        Assert.False(windows.ConnectionError.IsShown);
+
         windows.RateUs!.Show();
-        windows.ConnectionError!.Show();
+        windows.ConnectionError.Show();
 
         Assert.True(Interface.Instance!.Back());
         Assert.False(windows.ConnectionError.IsShown);
