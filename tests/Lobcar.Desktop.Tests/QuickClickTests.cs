@@ -84,6 +84,22 @@ public sealed class QuickClickTests : IDisposable
         Assert.True(events.TryTake(out bool first) && first, "a full queue drops press and release together, so it still starts with a press");
     }
 
+    [SkippableFact]
+    public void TheWindowLibrarysButtonCallback_IsFoundInRaylibsSymbolTable_AndOtherFilesAreRefused()
+    {
+        string raylib = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
+        Skip.IfNot(File.Exists(raylib), "raylib's Linux library is not beside the tests.");
+        string[] names = ["InitWindow", "glfwSetMouseButtonCallback", "NoSuchFunction"];
+
+        var found = ElfSymbols.Find(raylib, names);
+
+        Assert.NotNull(found);
+        Assert.True(found[0] != 0 && found[1] != 0, "both functions are in the table");
+        Assert.Equal(0ul, found[2]);
+        Assert.Null(ElfSymbols.Find(Path.Combine(AppContext.BaseDirectory, "Lobcar.Desktop.dll"), names)); // no ELF file
+        Assert.Null(ElfSymbols.Find(Path.Combine(_dir, "missing.so"), names));
+    }
+
     private static Vector2 ControlCentre(Engine.Scene.Behaviour window, string name)
     {
         var button = window.SceneObject.GetComponentsInChildren<Button>(includeInactive: true).First(b => b.Name == name);

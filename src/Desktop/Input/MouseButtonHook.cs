@@ -60,7 +60,7 @@ internal static unsafe class MouseButtonHook
         // The window library is linked into raylib's file without exporting its functions; the full
         // symbol table still names them. The exported InitWindow proves the table fits the loaded file.
         var symbols = ElfSymbols.Find(path, ["InitWindow", "glfwSetMouseButtonCallback"]);
-        if (symbols == null || !symbols.TryGetValue("InitWindow", out ulong init) || !symbols.TryGetValue("glfwSetMouseButtonCallback", out ulong set))
+        if (symbols is not [ulong init and not 0, ulong set and not 0])
             return $"{path} has no symbol table that names the button callback";
         if (loadBase + (nint)init != initWindow)
             return $"the symbol table of {path} does not match the loaded library";
