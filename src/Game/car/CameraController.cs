@@ -1,7 +1,11 @@
+using System.Collections;
 using System.Numerics;
 using Lobcar.Engine.Maths;
 using Lobcar.Engine.Rendering;
+using Lobcar.Engine.Scene;
+using Lobcar.Engine.Timing;
 using Lobcar.Game.Core;
+using Lobcar.Game.Levels;
 
 namespace Lobcar.Game.Car;
 
@@ -10,7 +14,8 @@ namespace Lobcar.Game.Car;
 /// along the track, keeping its own x and the rotation the scene gave it. It also keeps the same
 /// horizontal field of view on every portrait screen up to 9:16, so a narrow phone sees the same
 /// width of track; a squarer or landscape window keeps the 9:16 view's height instead, so the car,
-/// the arc and the parking stay in view and the extra width shows more of the town.
+/// the arc and the parking stay in view and the extra width shows more of the town. Collected coins fly
+/// from here up to the coin counter.
 /// </summary>
 public sealed class CameraController : Singleton<CameraController>
 {
@@ -28,6 +33,15 @@ public sealed class CameraController : Singleton<CameraController>
 
     /// <summary>Width / height of the portrait screen whose view's height every wider screen keeps.</summary>
     public const float WIDEST_KEPT_ASPECT = 9f / 16f;
+
+    /// <summary>A coin's flight ends this close (units) to the coins root.</summary>
+    public const float COIN_ARRIVAL_DISTANCE = 10f;
+
+    /// <summary>Smoothing time of a collected coin's flight, seconds.</summary>
+    public const float COIN_FLIGHT_TIME = 0.25f;
+
+    /// <summary>The point, near the coin counter, towards which collected coins fly.</summary>
+    [SerializeField] private Transform? _coinsRoot;
 
     private Vector3 _moveVelocity;
 
@@ -65,5 +79,25 @@ public sealed class CameraController : Singleton<CameraController>
     {
         Transform.Position = TargetPosition;
         _moveVelocity = Vector3.Zero;
+    }
+
+    /// <summary>Flies a collected coin up towards the coin counter and removes it there.</summary>
+    public void PullCoin(Coin coin) => StartCoroutine(CoinFlight(coin));
+
+    private IEnumerator CoinFlight(Coin coin)
+    {
+        var velocity = Vector3.Zero;
+        // The first test is against the world origin: the top point is known only from the first pass on.
+        var top = Vector3.Zero;
+        while (Alive(coin) && Vector3.Distance(coin.Transform.Position, top) > COIN_ARRIVAL_DISTANCE)
+        {
+            var root = _coinsRoot?.Position ?? Transform.Position;
+            var position = coin.Transform.Position;
+            top = root with { X = position.X };
+            coin.Transform.Position = MathUtil.SmoothDamp(position, top, ref velocity, COIN_FLIGHT_TIME, Time.FixedDeltaTime);
+            yield return WaitForFixedUpdate.Instance;
+        }
+        if (Alive(coin))
+            World.Destroy(coin.SceneObject);
     }
 }

@@ -7,7 +7,8 @@ namespace Lobcar.Game.Levels;
 /// <summary>
 /// The record on the root of every level: its flip goals and its fog. When the level is created it
 /// switches the scene fog to the level's, and during the player's first ten levels it lets a single
-/// flip earn Bronze (and, in the first pass through the zones, complete the level).
+/// flip earn Bronze (and, in the first pass through the zones, complete the level). Once the level has
+/// started it may get a key above one of its trampolines.
 /// </summary>
 public sealed class Location : Behaviour
 {
@@ -39,6 +40,12 @@ public sealed class Location : Behaviour
         settings.FogStart = _fogSettings.StartDistance;
         settings.FogEnd = _fogSettings.EndDistance;
         _flipsCount = ClampedForNewPlayers(_flipsCount, Storage.Saves.InfinityLocationId);
+    }
+
+    // Once the level stands, a key may be hung above one of its trampolines.
+    protected override void Start()
+    {
+        KeyPlacement.Generate(SceneObject, GetComponentsInChildren<Trampoline>(), Random.Shared);
     }
 
     /// <summary>

@@ -13,7 +13,7 @@ namespace Lobcar.Game.Scoring;
 
 /// <summary>
 /// What happens during one throw, counted on the car: half and whole flips, flips in one press,
-/// trampoline bounces with the roof, nose or tail, the landing pose, rings, coins, and whether the
+/// trampoline bounces with the roof, nose or tail, relaunches, the landing pose, rings, coins, keys, and whether the
 /// car lies on its roof. A fresh one comes with every level's car; nothing here is saved.
 /// </summary>
 public sealed class StatisticsCounting : Behaviour, IRegisteredComponent
@@ -61,6 +61,14 @@ public sealed class StatisticsCounting : Behaviour, IRegisteredComponent
     /// <summary>Coins taken by a passenger; written by the coins.</summary>
     [SuppressMessage("Naming", "IDE1006", Justification = "The throw's counters keep the names the rings, coins and windows know them by.")]
     public int coinByHuman;
+
+    /// <summary>Trampoline relaunches of this throw; written by the trampolines.</summary>
+    [SuppressMessage("Naming", "IDE1006", Justification = "The throw's counters keep the names the rings, coins and windows know them by.")]
+    public int bounces;
+
+    /// <summary>Keys taken in this throw; written by the keys.</summary>
+    [SuppressMessage("Naming", "IDE1006", Justification = "The throw's counters keep the names the rings, coins and windows know them by.")]
+    public int keys;
 
     /// <summary>The statistics of the running world's car (the most recently created one).</summary>
     public static StatisticsCounting? Instance => World.Current?.Registry.Find<StatisticsCounting>();
