@@ -49,6 +49,19 @@ public class LocalizationDictionaryTests
     }
 
     [Fact]
+    public void FrenchTexts_PutANoBreakSpaceBeforeTheirDoubleMarks_InEveryPluralForm()
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(TablePath));
+        foreach (var word in doc.RootElement.GetProperty("Words").EnumerateArray())
+        {
+            var french = word.GetProperty("FR");
+            var texts = french.ValueKind == JsonValueKind.Object ? french.EnumerateObject().Select(f => f.Value.GetString()!) : [french.GetString()!];
+            foreach (string text in texts)
+                Assert.False(Regex.IsMatch(text, " [!?:;]"), $"\"{word.GetProperty("Key").GetString()}\" in French breaks before a mark: \"{text}\"");
+        }
+    }
+
+    [Fact]
     public void EveryKeyTheGameUses_IsInTheTable()
     {
         using var host = new HeadlessHost();
