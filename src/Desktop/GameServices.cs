@@ -40,8 +40,9 @@ public static class GameServices
     /// Installs the desktop's own forms of the outside services, which need the world (their answers
     /// come back through its main-thread queue) and the data folder: the simulated advertisement
     /// network, the three analytics services writing to their files, the remote configuration read
-    /// from its files, and the web request for the connection test (which asks only the address the
-    /// service settings name; with none, nothing is asked and the player counts as offline).
+    /// from its files, the web request for the connection test (which asks only the address the
+    /// service settings name; with none, nothing is asked and the player counts as offline), and the
+    /// reminders, kept in the data folder and shown through the desktop's notification service.
     /// </summary>
     public static SimulatedAdvertisements InstallOutside(World world, DesktopOptions options)
     {
@@ -55,6 +56,8 @@ public static class GameServices
         Services.SocialAnalytics = new LocalSocialAnalytics(LocalAnalytics.FileFor(files.Social, files, data), Services.Clock, world.MainThread);
         Services.RemoteConfig = FileRemoteConfig.Read(local.RemoteConfig, data);
         Services.WebRequest = WebRequest;
+        var notifications = new DesktopNotifications(Path.Combine(data, DesktopNotifications.FILE_NAME), Services.Clock, DBusNotifier.ForSession(world.MainThread));
+        Services.Notifications = world.GetOrAddSystem(() => notifications);
         return ads;
     }
 
