@@ -44,7 +44,9 @@ internal static class GameLoop
         using (var host = DesktopHost.Open(options, GameEntry.Build))
         {
             Raylib.SetTargetFPS(0); // measure the work, not the 60 Hz wait
-            var bot = (AutoplayBot)host.World.InputSource!;
+            // The bot plays behind the advertisement's input gate, which holds the finger while an advertisement is up.
+            var source = host.World.InputSource;
+            var bot = (AutoplayBot)(source is Lobcar.Desktop.Input.AdvertisementInputGate gate ? gate.Inner : source)!;
             for (int frame = 0; !bot.Finished && !host.QuitRequested; frame++)
             {
                 var shown = Classify(bot.Phase);

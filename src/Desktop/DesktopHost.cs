@@ -43,7 +43,9 @@ public sealed class DesktopHost : IDisposable
         if (DisplayCheck.Connect(out var display) is { } noDisplay)
             throw new InvalidOperationException(noDisplay);
         NativeLogs.RouteRaylib();
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        // Four samples a pixel smooth the edges of the boxes and lines; a display without multisampled
+        // framebuffers gives the nearest it has (GLFW treats the sample count as a wish), so the window still opens.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         using (display)
             Raylib.InitWindow(options.Width, options.Height, TITLE);

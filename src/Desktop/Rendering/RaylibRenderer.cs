@@ -267,7 +267,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         {
             var c = ToRaylib(line.Color);
             float half = MathF.Max(0f, line.Width) * 0.5f;
-            for (int i = 0; i + 1 < line.PositionCount; i++)
+            int step = line.Dashed ? 2 : 1;
+            for (int i = 0; i + 1 < line.PositionCount; i += step)
             {
                 var a = line.WorldPoint(i);
                 var b = line.WorldPoint(i + 1);

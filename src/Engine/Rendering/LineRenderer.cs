@@ -12,6 +12,9 @@ public sealed class LineRenderer : Renderer
 
     public Color Color = Color.White;
 
+    /// <summary>Drawn as dashes: every other segment, starting with the first.</summary>
+    public bool Dashed;
+
     /// <summary>The points are world positions; otherwise they are local to this object.</summary>
     public bool UseWorldSpace = true;
 

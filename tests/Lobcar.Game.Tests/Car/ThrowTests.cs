@@ -58,6 +58,36 @@ public sealed class ThrowTests
     }
 
     [Fact]
+    public void LandingMarker_LiesOnTheGroundAtTheArcsEnd_AndTheShadowUnderTheCar_ShrinksAsItRises()
+    {
+        using var yard = new CarYard().Settle();
+        var arc = yard.Launcher.ProjectileArc!;
+        var shadow = yard.Car.GetComponent<GroundShadow>()!;
+        var shadowObject = yard.Car.Transform.Find("Shadow")!;
+        float groundY = 0f;
+        Assert.True(shadow.Showing);
+        Assert.InRange(shadow.Point.Y, groundY, groundY + 0.2f);
+        Assert.InRange(shadow.Point.Z - yard.Car.Transform.Position.Z, -0.01f, 0.01f);
+        var shadowOnPad = shadowObject.LocalScale;
+        Assert.False(arc.Marker!.SceneObject.ActiveSelf);
+
+        yard.PressAndAim(55f);
+        yard.Host.RunFrames(2);
+        Assert.True(arc.Marker.SceneObject.ActiveSelf);
+        Assert.InRange(arc.MarkerPoint.Y, groundY, groundY + 0.2f);
+        Assert.InRange(arc.MarkerPoint.Z, yard.Aim.SmoothThrowPoint.Z - 0.5f, yard.Aim.SmoothThrowPoint.Z + 0.5f);
+
+        yard.Release();
+        Assert.False(arc.Marker.SceneObject.ActiveSelf);
+        yard.Host.RunUntil(() => yard.Body.Velocity.Y < 0f && yard.Car.Transform.Position.Y > 8f, 5f, "the car is high in the air");
+        // High above the ground the shadow is still below the car, smaller than on the pad.
+        Assert.True(shadow.Showing);
+        Assert.InRange(shadow.Point.Y, groundY, groundY + 0.2f);
+        Assert.InRange(shadow.Point.Z - yard.Car.Transform.Position.Z, -0.01f, 0.01f);
+        Assert.True(shadowObject.LocalScale.X < shadowOnPad.X);
+    }
+
+    [Fact]
     public void ReleaseOutsideTheAcceptedZone_Cancels_AndTheNextPressAimsAgain()
     {
         using var yard = new CarYard().Settle();
@@ -177,11 +207,14 @@ public sealed class ThrowTests
 
         var line = yard.Launcher.ProjectileArc!.LineRenderer!;
         Assert.True(line.Enabled);
-        Assert.Equal(21, line.PositionCount);
+        // The launcher's arc has 48 segments (24 dashes): one point more.
+        int iterations = yard.Launcher.ProjectileArc!.Iterations;
+        Assert.Equal(48, iterations);
+        Assert.Equal(iterations + 1, line.PositionCount);
         Assert.Equal(Vector3.Zero, line.GetPosition(0));
         var car = yard.Car.Transform.Position;
         var start = line.WorldPoint(0);
-        var end = line.WorldPoint(20);
+        var end = line.WorldPoint(iterations);
         var target = yard.Aim.SmoothThrowPoint;
         Assert.True(Vector3.Distance(start, car) < 0.01f, $"arc starts at {start}, car at {car}");
         Assert.True(Vector3.Distance(end, target) < 0.05f, $"arc ends at {end}, aim point {target}");
