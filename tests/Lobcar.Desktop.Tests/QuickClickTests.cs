@@ -31,10 +31,11 @@ public sealed class QuickClickTests : IDisposable
     public void AClickBetweenTwoFrames_PressesTheStorysButton_AndThenStartsTheGameOnTheField()
     {
         Display.Require();
-        using var x = FakeMouse.Open();
-        Skip.If(x == null, "The X server has no XTEST extension to click with.");
         var options = new DesktopOptions { DataDir = Path.Combine(_dir, "data") };
         using var host = DesktopHost.Open(options, GameEntry.Build);
+        // Connected while the window holds its own connection: the server does not reset in between.
+        using var x = FakeMouse.Open();
+        Skip.If(x == null, "The X server has no XTEST extension to click with.");
         host.Run(40); // the aim waits half a second after the level is built
         var windows = Game.UI.Interface.Instance!.Windows;
         Assert.True(windows.Story!.IsShown);
@@ -118,7 +119,14 @@ public sealed class QuickClickTests : IDisposable
         {
             if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libXtst.so.6", out _))
                 return null;
-            nint display = XOpenDisplay(0);
+            nint display = 0;
+            // A connection can be turned away while the server settles, as the host's display check knows.
+            for (int attempt = 0; attempt < 10 && display == 0; attempt++)
+            {
+                if (attempt > 0)
+                    Thread.Sleep(20);
+                display = XOpenDisplay(0);
+            }
             if (display == 0)
                 return null;
             if (!XTestQueryExtension(display, out _, out _, out _, out _))
