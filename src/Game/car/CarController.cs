@@ -12,13 +12,14 @@ using Lobcar.Engine.Timing;
 using Lobcar.Game.Core;
 using Lobcar.Game.Presentation;
 using Lobcar.Game.Scoring;
+using Lobcar.Game.Shop;
 using Lobcar.Game.UI;
 using Lobcar.Game.Levels;
 
 namespace Lobcar.Game.Car;
 
 /// <summary>
-/// The thrown car of one level. It builds its body and paint from the player's selections, keeps
+/// The thrown car of one level. It builds its body and paint from the shop's current choices, keeps
 /// its status from the launch pad to the end of the throw, spins end over end while the finger is
 /// held in flight, counts the spin's full turns, sets the wheels on fire after three turns in one
 /// press, and fails the throw when it crashes onto its roof or back.
@@ -56,12 +57,10 @@ public sealed partial class CarController : Singleton<CarController>
     [SerializeField] private Material? _skinMaterial;
 
     /// <summary>
-    /// The bodies the player can drive, by car id, and the paint colours, by colour id: the saved
-    /// selections pick from these lists (modulo their length).
+    /// The body of a car with no shop around it (a test yard, a level tool). In the game the body and
+    /// the paint are the shop's current choices.
     /// </summary>
-    [SerializeField] private List<ObjectTemplate> _bodies = new();
-
-    [SerializeField] private List<Color> _paints = new();
+    [SerializeField] private ObjectTemplate? _defaultBody;
 
     /// <summary>Where the body is created: a child turned back to face along the track.</summary>
     [SerializeField] private Transform? _bodyMount;
@@ -184,12 +183,12 @@ public sealed partial class CarController : Singleton<CarController>
             World.DestroyImmediate(MyBody.SceneObject);
         MyBody = null;
         Wheels = Array.Empty<Wheel>();
-        if (_bodies.Count == 0)
+        var template = ShopWindow.Current?.CarsTab?.CurrentSkin ?? _defaultBody;
+        if (template == null)
         {
-            Log.Error($"The car '{SceneObject.Path}' lists no car bodies.");
+            Log.Error($"The car '{SceneObject.Path}' has no body: the shop lists no cars and the car template names no default body.");
             return;
         }
-        var template = _bodies[Cycle.Index(Storage.Saves.SelectedCar, _bodies.Count)];
         var body = World.Instantiate(template, _bodyMount ?? Transform);
         MyBody = body.GetComponent<CarBody>();
         if (MyBody == null)
@@ -202,8 +201,8 @@ public sealed partial class CarController : Singleton<CarController>
     /// <summary>Paints the car in the selected colour and recomputes its centre of mass; also the listener of the colour selection.</summary>
     public void UpdateSkin()
     {
-        if (_skinMaterial != null && _paints.Count > 0)
-            _skinMaterial.Color = _paints[Cycle.Index(Storage.Saves.SelectedColor, _paints.Count)];
+        if (_skinMaterial != null && ShopWindow.Current?.ColorsTab is { Count: > 0 } colours)
+            _skinMaterial.Color = colours.CurrentSkin;
         MyRigidbody?.ResetCenterOfMass();
     }
 

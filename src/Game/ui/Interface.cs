@@ -28,6 +28,7 @@ public sealed class Interface : Singleton<Interface>
 
     protected override void Start()
     {
+        Windows.Skins?.LoadTabs();
         if (!Storage.Saves.StoryShown)
             Windows.Story?.Show();
         Windows.RateUs?.UpdateButtonVisible();

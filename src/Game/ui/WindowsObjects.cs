@@ -11,4 +11,5 @@ public sealed class WindowsObjects
     public ConnectionErrorWindow? ConnectionError;
     public StoryWindow? Story;
     public RateUsWindow? RateUs;
+    public Shop.ShopWindow? Skins;
 }
