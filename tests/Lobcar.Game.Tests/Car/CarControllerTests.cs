@@ -147,19 +147,12 @@ public sealed class CarControllerTests
     }
 
     [Fact]
-    public void BodyAndPaint_FollowTheSelections()
+    public void WithoutAShop_TheCarTakesItsDefaultBody_AndRebuildsItWhole()
     {
-        using var yard = new CarYard(() =>
-        {
-            Storage.Saves.SelectedCar = 3; // two bodies: the pickup
-            Storage.Saves.SelectedColor = 2;
-        });
+        using var yard = new CarYard(() => Storage.Saves.SelectedCar = 1);
         var car = yard.Car;
-        Assert.Equal("Pickup", car.MyBody!.Name);
-        var paint = car.MyBody.SceneObject.Transform.Find("Body")!.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial!;
-        Assert.Equal(Color.TryParseHex("#3A8DDEFF", out var blue) ? blue : default, paint.Color);
+        Assert.Equal("Hatchback", car.MyBody!.Name);
 
-        Storage.Saves.SelectedCar = 0;
         Storage.Actions.Raise(Storage.Actions.OnCarChanged);
         yard.Host.RunFrames(1);
         Assert.Equal("Hatchback", car.MyBody!.Name);

@@ -1,0 +1,161 @@
+using Lobcar.Engine.Rendering;
+using Lobcar.Engine.Storage;
+using Lobcar.Game.Car;
+using Lobcar.Game.Core;
+using Lobcar.Game.Shop;
+using Lobcar.Game.Tests.Levels;
+using Lobcar.Game.Tests.UI;
+
+namespace Lobcar.Game.Tests.Shop;
+
+/// <summary>The shop in the real game: opening it from the menu, buying, selecting, and the car it dresses.</summary>
+public sealed class ShopTests
+{
+    private static GameSession NewGame(int money = 0) => new(null, () =>
+    {
+        Storage.Saves.StoryShown = true;
+        Storage.Saves.Money = money;
+    });
+
+    private static ShopWindow OpenShop(GameSession game)
+    {
+        var menu = Windows.Of(game).Menu!;
+        Windows.Tap(game, Windows.ControlCentre(menu, "Shop"));
+        var shop = Windows.Of(game).Skins!;
+        Assert.True(shop.IsShown);
+        return shop;
+    }
+
+    [Fact]
+    public void FreshInstall_TheMenuControlOpensTheColourPage_ItemZeroOfEachKindIsOwnedAndSelected()
+    {
+        using var game = NewGame();
+        var shop = OpenShop(game);
+
+        Assert.False(Windows.Of(game).Menu!.IsShown);
+        Assert.True(shop.ColorsTab!.SceneObject.ActiveSelf);
+        Assert.False(shop.CarsTab!.SceneObject.ActiveSelf);
+        Assert.Equal(12, shop.ColorsTab.Items.Length);
+        Assert.True(shop.ColorsTab.Items[0] is { Opened: true, IsSelected: true });
+        Assert.True(shop.CarsTab.Items[0] is { Opened: true, IsSelected: true });
+        Assert.All(shop.ColorsTab.Items.Skip(1), i => Assert.False(i.Opened));
+        // Car 1 is for sale from the start; every later car waits for its zone.
+        Assert.True(shop.CarsTab.Items[1].ForSale);
+
+        // A second load builds nothing more.
+        shop.LoadTabs();
+        Assert.Equal(12, shop.ColorsTab.SceneObject.Transform.ChildCount);
+
+        Windows.Tap(game, TabCentre(shop, "Cars"));
+        Assert.True(shop.CarsTab.SceneObject.ActiveSelf);
+        Assert.False(shop.ColorsTab.SceneObject.ActiveSelf);
+        Windows.Tap(game, Windows.ControlCentre(shop, "Close"));
+        Assert.False(shop.IsShown);
+        Assert.True(Windows.Of(game).Menu!.IsShown);
+        Assert.Empty(game.Host.Errors);
+    }
+
+    [Fact]
+    public void BuyingWithTooFewCoins_TakesNothing_AndSaysWhy()
+    {
+        using var game = NewGame(money: 999);
+        var shop = OpenShop(game);
+        var pickup = shop.CarsTab!.Items[1];
+
+        pickup.Tap();
+        Assert.True(shop.NoticeShown);
+        Assert.False(shop.PopupShown);
+        pickup.Buy();
+        Assert.Equal(999, Storage.Saves.Money);
+        Assert.False(pickup.Opened);
+        Assert.Equal(0, Storage.Saves.SelectedCar);
+        game.Host.RunSeconds(ShopWindow.NOTICE_SECONDS + 0.1f);
+        Assert.False(shop.NoticeShown);
+    }
+
+    [Fact]
+    public void BuyingACarForItsExactPrice_TakesThePriceOnce_OwnsAndSelectsItAndItsColour_TheCarRebuilds_AndItIsOnTheDiskAtOnce()
+    {
+        using var game = NewGame(money: Storage.Formulas.CarCost(1));
+        var shop = OpenShop(game);
+        Windows.Tap(game, TabCentre(shop, "Cars"));
+        var pickup = shop.CarsTab!.Items[1];
+
+        pickup.Tap();
+        Assert.True(shop.PopupShown);
+        Windows.Tap(game, Windows.ControlCentre(shop, "Yes"));
+
+        Assert.False(shop.PopupShown);
+        Assert.Equal(0, Storage.Saves.Money);
+        Assert.True(pickup is { Opened: true, IsSelected: true });
+        // The pickup comes with its own colour, owned and selected too.
+        int colour = shop.CarsTab.ColorOf(1);
+        Assert.Equal(2, colour);
+        Assert.True(shop.ColorsTab!.Items[colour] is { Opened: true, IsSelected: true });
+        Assert.Equal("Pickup", game.Car.MyBody!.Name);
+        Assert.Equal(shop.ColorsTab.ColorAt(colour), PaintOf(game.Car));
+
+        // Buying again takes nothing.
+        Storage.Saves.Money = 5000;
+        pickup.Buy();
+        Assert.Equal(5000, Storage.Saves.Money);
+
+        // On the disk before any delayed write: a kill now keeps the purchase.
+        var onDisk = PreferenceStore.Open(game.Host.DataFolder);
+        Assert.Equal(1, onDisk.GetInt("Car_1_Opened"));
+        Assert.Equal(1, onDisk.GetInt("Skin_2_Opened"));
+        Assert.Equal(1, onDisk.GetInt("SelectedCar"));
+        Assert.Equal(2, onDisk.GetInt("SelectedSkin"));
+        Assert.Equal(0, onDisk.GetInt("Money", -1));
+        Assert.Contains(game.Host.Analytics.Metrics.Events, e => e.Name == "skin_unlock" && Equals(e.Parameters["skin_name"], "car_001"));
+    }
+
+    [Fact]
+    public void SelectingAnOwnedColourAndCar_RebuildsTheCar_AndANotOwnedOneChangesNothing()
+    {
+        using var game = NewGame(money: 10000);
+        var shop = OpenShop(game);
+        var colours = shop.ColorsTab!;
+        colours.Items[5].Buy();
+        Assert.Equal(10000 - colours.CostOf(5), Storage.Saves.Money);
+        Assert.Equal(colours.ColorAt(5), PaintOf(game.Car));
+
+        colours.Items[7].Select();
+        Assert.Equal(5, Storage.Saves.SelectedColor);
+        colours.Items[0].Tap();
+        Assert.Equal(0, Storage.Saves.SelectedColor);
+        Assert.Equal(colours.ColorAt(0), PaintOf(game.Car));
+        Assert.Equal("Hatchback", game.Car.MyBody!.Name);
+        Assert.Equal(4, game.Car.Wheels.Length);
+        Assert.Single(game.Car.GetComponentsInChildren<CarBody>());
+    }
+
+    [Fact]
+    public void FreeCoins_AWatchedAdvertisementPaysAThousand_AClosedOneNothing()
+    {
+        using var game = NewGame();
+        var shop = OpenShop(game);
+        Windows.Tap(game, Windows.ControlCentre(shop, "FreeCoins"));
+        Assert.Equal("GET_FREE_COINS_PLACE", game.Host.Ads.ShowingPlacement);
+        game.Host.Ads.Close();
+        game.Host.RunFrames(1);
+        Assert.Equal(0, Storage.Saves.Money);
+
+        Windows.Tap(game, Windows.ControlCentre(shop, "FreeCoins"));
+        game.Host.Ads.CompleteRewarded();
+        game.Host.RunFrames(1);
+        Assert.Equal(ShopWindow.FREE_COINS, Storage.Saves.Money);
+        Assert.Equal(ShopWindow.FREE_COINS, PreferenceStore.Open(game.Host.DataFolder).GetInt("Money"));
+    }
+
+    /// <summary>The middle of the shop's tab toggle named <paramref name="name"/>, on the screen.</summary>
+    private static System.Numerics.Vector2 TabCentre(ShopWindow shop, string name)
+    {
+        var toggle = shop.SceneObject.GetComponentsInChildren<Engine.UI.Toggle>(includeInactive: true).First(t => t.Name == name);
+        var rect = toggle.GetComponent<Engine.UI.RectTransform>()!;
+        return rect.LocalToScreen(rect.Rect.Center);
+    }
+
+    private static Color PaintOf(CarController car) =>
+        car.MyBody!.SceneObject.Transform.Find("Body")!.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial!.Color;
+}
