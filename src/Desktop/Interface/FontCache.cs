@@ -107,19 +107,50 @@ internal sealed class FontCache : IDisposable
         return (font, size / raster, raster);
     }
 
+    /// <summary>Filler glyphs added on each new attempt when the atlas came out too small.</summary>
+    private static readonly int[] _fillers = { 0, 24, 64, 160 };
+
     private static unsafe Font Load(FontFile file, int raster)
     {
         var codepoints = file.Codepoints.ToArray();
-        var font = Raylib.LoadFontEx(file.Path, raster, codepoints, codepoints.Length);
-        // A file raylib cannot read gives its default font back, still "valid".
-        if (!Raylib.IsFontValid(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        for (int attempt = 0; ; attempt++)
         {
-            ContentErrors.Report(file.Path, $"Font file '{file.Path}' could not be read: it is not a font raylib can load.");
-            file.Broken = true;
-            return default;
+            // raylib sizes the atlas from the glyphs' total area, and a few large glyphs can pack too
+            // loosely for the last ones to fit (it says so, and leaves them out). Copies of a wide
+            // letter after the real ones enlarge its estimate; they are never looked up.
+            var asked = codepoints.Concat(Enumerable.Repeat((int)'W', _fillers[attempt])).ToArray();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            var font = Raylib.LoadFontEx(file.Path, raster, asked, asked.Length);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            // A file raylib cannot read gives its default font back, still "valid".
+            if (!Raylib.IsFontValid(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+            {
+                ContentErrors.Report(file.Path, $"Font file '{file.Path}' could not be read: it is not a font raylib can load.");
+                file.Broken = true;
+                return default;
+            }
+            if (AllPacked(font, codepoints.Length) || attempt == _fillers.Length - 1)
+            {
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                return font;
+            }
+            Raylib.UnloadFont(font);
         }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return font;
+    }
+
+    /// <summary>
+    /// Whether the first <paramref name="count"/> glyphs all found a place in the atlas: raylib leaves
+    /// an empty rectangle for those that did not. A character the font lacks has an empty rectangle
+    /// too, but no advance.
+    /// </summary>
+    internal static unsafe bool AllPacked(Font font, int count)
+    {
+        for (int i = 0; i < Math.Min(count, font.GlyphCount); i++)
+        {
+            if (font.Recs[i].Width <= 0f && font.Glyphs[i].AdvanceX > 0)
+                return false;
+        }
+        return true;
     }
 
     /// <summary>A character the font lacks loads as an empty glyph: say so once per character.</summary>

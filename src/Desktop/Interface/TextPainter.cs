@@ -30,6 +30,9 @@ internal sealed class TextPainter : IDisposable
         """;
 
     private readonly FontCache _fonts = new();
+
+    /// <summary>The fonts' atlases (for tests).</summary>
+    internal FontCache Fonts => _fonts;
     private byte[] _utf8 = new byte[256];
     private readonly Shader _gradient;
     private readonly int _topColor;
