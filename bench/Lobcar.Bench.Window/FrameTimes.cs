@@ -9,6 +9,8 @@ internal sealed class FrameTimes
 
     public int Count => _ms.Count;
 
+    public IReadOnlyList<double> All => _ms;
+
     /// <summary>The share of frames (0–1) that took longer than <paramref name="ms"/>.</summary>
     public double ShareOver(double ms) => _ms.Count == 0 ? double.NaN : _ms.Count(x => x > ms) / (double)_ms.Count;
 

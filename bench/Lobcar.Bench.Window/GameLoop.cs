@@ -32,30 +32,44 @@ internal static class GameLoop
         _ => Shown.Idle,
     };
 
-    /// <summary>Plays <paramref name="levels"/> levels from a fresh save; the first <paramref name="warmupFrames"/> frames are not counted.</summary>
-    public static (double FirstFrame, Dictionary<Shown, FrameTimes> Times) Run(int levels, int warmupFrames)
+    /// <summary>
+    /// Plays <paramref name="levels"/> levels from a fresh save; the first <paramref name="warmupFrames"/>
+    /// frames are not counted. Frame times come by level played (from 0) and what they showed;
+    /// <paramref name="afterFrame"/> sees each frame once drawn, with its level, what it showed and how
+    /// many frames of that level showed it before.
+    /// </summary>
+    public static (double FirstFrame, Dictionary<(int Level, Shown Shown), FrameTimes> Times) Run(int levels, int warmupFrames,
+        Action<DesktopHost, int, Shown, int>? afterFrame = null)
     {
         string data = Path.Combine(Path.GetTempPath(), $"lobcar-bench-game-{Environment.ProcessId}");
         if (Directory.Exists(data))
             Directory.Delete(data, true);
         var options = new DesktopOptions { Autoplay = levels, DataDir = data };
-        var times = Enum.GetValues<Shown>().ToDictionary(s => s, _ => new FrameTimes());
+        var times = new Dictionary<(int, Shown), FrameTimes>();
+        var seen = new Dictionary<(int, Shown), int>();
         double firstFrame = 0;
         using (var host = DesktopHost.Open(options, GameEntry.Build))
         {
             Raylib.SetTargetFPS(0); // measure the work, not the 60 Hz wait
-            // The bot plays behind the advertisement's input gate, which holds the finger while an advertisement is up.
-            var source = host.World.InputSource;
-            var bot = (AutoplayBot)(source is Lobcar.Desktop.Input.AdvertisementInputGate gate ? gate.Inner : source)!;
+            var input = host.World.InputSource;
+            var bot = (input is Desktop.Input.AdvertisementInputGate gate ? gate.Inner : input) as AutoplayBot
+                ?? throw new InvalidOperationException("The bot is not the world's finger.");
             for (int frame = 0; !bot.Finished && !host.QuitRequested; frame++)
             {
-                var shown = Classify(bot.Phase);
+                var key = (bot.Reports.Count, Classify(bot.Phase));
                 long start = Stopwatch.GetTimestamp();
                 host.RunFrame(1f / 60f);
+                double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 if (frame == 0)
                     firstFrame = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
-                if (frame >= warmupFrames)
-                    times[shown].Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                seen.TryGetValue(key, out int before);
+                seen[key] = before + 1;
+                afterFrame?.Invoke(host, key.Item1, key.Item2, before);
+                if (frame < warmupFrames)
+                    continue;
+                if (!times.TryGetValue(key, out var t))
+                    times[key] = t = new FrameTimes();
+                t.Add(ms);
             }
         }
         Directory.Delete(data, true);

@@ -16,12 +16,21 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length >= 2 && args[0] == "--headless-child")
+            return HeadlessBench.RunChild(int.Parse(args[1], CultureInfo.InvariantCulture));
+        if (args.Length >= 1 && args[0] == "--headless")
+            return HeadlessBench.Run(args.Length > 1 ? args[1].Split(',').Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : new[] { 10, 50, 1000 },
+                args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1);
         if (args.Length >= 2 && args[0] == "--start-child")
             return StartupBench.RunChild(args[1]);
         if (args.Length >= 1 && args[0] == "--startup")
             return StartupBench.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10);
-        if (args.Length >= 2 && args[0] == "--game")
-            return Game(int.Parse(args[1], CultureInfo.InvariantCulture));
+        if (args.Length >= 4 && args[0] == "--levels-game")
+            return LevelsBench.RunGame(int.Parse(args[1], CultureInfo.InvariantCulture), args[2], args[3], args.Length > 4 && args[4] == "record");
+        if (args.Length >= 2 && args[0] == "--levels-replay")
+            return LevelsBench.RunReplay(args[1]);
+        if (args.Length >= 1 && args[0] == "--levels")
+            return LevelsBench.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10, args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 2);
         if (args.Length >= 3 && args[0] == "--child")
             return Child(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), args.Length > 3 ? args[3] : null);
 
@@ -47,16 +56,6 @@ public static class Program
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{boxes} boxes: host/bare p50 {host[0] / bare[0]:0.00}x, p99 {host[1] / bare[1]:0.00}x, first frame {host[2] / bare[2]:0.00}x"));
         }
-        return 0;
-    }
-
-    private static int Game(int levels)
-    {
-        var (first, times) = GameLoop.Run(levels, WARMUP);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frame {first:0.000} s"));
-        foreach (var (shown, t) in times)
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{shown,-10} frames {t.Count,6}  p50 {t.Percentile(50),6:0.00}  p99 {t.Percentile(99),6:0.00}  over 16.7 ms {t.ShareOver(16.7) * 100,5:0.0} %"));
         return 0;
     }
 

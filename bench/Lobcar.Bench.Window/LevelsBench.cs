@@ -1,0 +1,101 @@
+using System.Globalization;
+
+namespace Lobcar.Bench.Window;
+
+/// <summary>
+/// (a) The window on the real levels: the bot plays every shipped level in the game's window (no
+/// frame cap, 1/60 s a frame), each frame's time sorted by level and by what the screen showed
+/// (waiting for the throw, the car in flight, the level-completed window); one frame of each is
+/// recorded, and a bare Raylib-cs program draws that frame again and again. Rounds alternate: the
+/// game's play, then the bare replays, then the game again.
+/// </summary>
+internal static class LevelsBench
+{
+    private const int WARMUP = 60;
+    private const int REPLAY_FRAMES = 240;
+
+    public static int Run(int levels, int rounds)
+    {
+        string dir = Directory.CreateTempSubdirectory("lobcar-bench-levels-").FullName;
+        var game = new Dictionary<string, List<double>>();
+        var bare = new Dictionary<string, List<double>>();
+        var triangles = new Dictionary<string, int>();
+        for (int round = 0; round < rounds; round++)
+        {
+            string times = Path.Combine(dir, $"game-{round}.txt");
+            if (Child.Run("--levels-game", levels.ToString(CultureInfo.InvariantCulture), dir, times, round == 0 ? "record" : "") == null)
+                return 1;
+            foreach (var line in File.ReadAllLines(times))
+            {
+                var parts = line.Split(' ');
+                Add(game, parts[0], parts.Skip(1).Select(p => double.Parse(p, CultureInfo.InvariantCulture)));
+            }
+            foreach (var record in Directory.GetFiles(dir, "*.frame").Order())
+            {
+                string key = Path.GetFileNameWithoutExtension(record);
+                var r = Child.Run("--levels-replay", record);
+                if (r == null)
+                    return 1;
+                Add(bare, key, r.Skip(1));
+                triangles[key] = (int)r[0];
+            }
+        }
+        Console.WriteLine($"The game's window on the shipped levels at 540x960, {rounds} round(s) of play (first {WARMUP} frames not counted) and bare replays of one recorded frame each ({REPLAY_FRAMES} frames after {WARMUP}):");
+        Console.WriteLine("level state       game frames  p50 ms  p99 ms  >16.7 ms | bare p50  p99   >16.7 ms | triangles");
+        foreach (var key in game.Keys.OrderBy(k => k, StringComparer.Ordinal))
+        {
+            var g = game[key];
+            var b = bare.GetValueOrDefault(key) ?? new List<double>();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{key,-17} {g.Count,11}  {P(g, 50),6:0.0}  {P(g, 99),6:0.0}  {Over(g),7:0.0} % | {P(b, 50),6:0.0} {P(b, 99),6:0.0} {Over(b),7:0.0} % | {triangles.GetValueOrDefault(key),8}"));
+        }
+        var all = game.Values.SelectMany(v => v).ToList();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"all frames of play: {all.Count}, p50 {P(all, 50):0.0} ms, p99 {P(all, 99):0.0} ms, {Over(all):0.0} % over 16.7 ms"));
+        Directory.Delete(dir, true);
+        return 0;
+    }
+
+    private static void Add(Dictionary<string, List<double>> into, string key, IEnumerable<double> values)
+    {
+        if (!into.TryGetValue(key, out var list))
+            into[key] = list = new List<double>();
+        list.AddRange(values);
+    }
+
+    private static double P(List<double> xs, double p)
+    {
+        if (xs.Count == 0)
+            return double.NaN;
+        var s = xs.OrderBy(x => x).ToArray();
+        return s[Math.Clamp((int)Math.Ceiling(p / 100.0 * s.Length) - 1, 0, s.Length - 1)];
+    }
+
+    private static double Over(List<double> xs) => xs.Count == 0 ? double.NaN : 100.0 * xs.Count(x => x > 16.7) / xs.Count;
+
+    /// <summary>The game's side: plays, writes the frame times by level and state, records one frame of each when asked.</summary>
+    public static int RunGame(int levels, string dir, string timesFile, bool record)
+    {
+        var (_, times) = GameLoop.Run(levels, WARMUP, (host, level, shown, before) =>
+        {
+            // A frame well into the state: the completed window has come in, the car is up.
+            int at = shown == GameLoop.Shown.Flight ? 40 : 45;
+            if (record && before == at)
+                FrameRecord.Capture(host.World).Write(Path.Combine(dir, $"{Key(level, shown)}.frame"));
+        });
+        File.WriteAllLines(timesFile, times.Select(kv =>
+            Key(kv.Key.Level, kv.Key.Shown) + " " + string.Join(' ', kv.Value.All.Select(t => t.ToString("R", CultureInfo.InvariantCulture)))));
+        Child.Report(times.Count);
+        return 0;
+    }
+
+    private static string Key(int level, GameLoop.Shown shown) => $"{level + 1:00}-{shown.ToString().ToLowerInvariant()}";
+
+    /// <summary>The bare side: one recorded frame drawn again and again; reports its triangles, then every frame time.</summary>
+    public static int RunReplay(string record)
+    {
+        var frame = FrameRecord.Read(record);
+        var times = ReplayLoop.Run(frame, WARMUP, REPLAY_FRAMES);
+        Child.Report(new[] { (double)frame.Triangles }.Concat(times.All).ToArray());
+        return 0;
+    }
+}
