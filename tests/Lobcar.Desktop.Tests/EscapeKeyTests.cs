@@ -1,0 +1,82 @@
+using System.Runtime.InteropServices;
+using Lobcar.Desktop.CommandLine;
+using Lobcar.Engine.Diagnostics;
+using Lobcar.Game.UI;
+
+namespace Lobcar.Desktop.Tests;
+
+/// <summary>Esc in the window: it closes the open window or panel first, and quits only when none is left.</summary>
+public sealed class EscapeKeyTests : IDisposable
+{
+    private const ulong XK_ESCAPE = 0xff1b;
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("lobcar-escape-").FullName;
+
+    public EscapeKeyTests() => EngineStatics.ResetAll();
+
+    public void Dispose()
+    {
+        EngineStatics.ResetAll();
+        Directory.Delete(_dir, true);
+    }
+
+    [SkippableFact]
+    public void Esc_ClosesTheStory_ThenTheSettingsPanel_ThenQuits()
+    {
+        Display.Require();
+        Skip.IfNot(OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libXtst.so.6", out _), "No X test extension to press keys with.");
+        nint display = XOpenDisplay(0);
+        Skip.If(display == 0, "The X display could not be opened.");
+        try
+        {
+            var options = new DesktopOptions { DataDir = Path.Combine(_dir, "data") };
+            using var host = DesktopHost.Open(options, GameEntry.Build);
+            host.Run(40);
+            var windows = Game.UI.Interface.Instance!.Windows;
+            Assert.True(windows.Story!.IsShown);
+
+            PressEscape(display, host);
+            Assert.False(windows.Story.IsShown);
+            Assert.False(host.QuitRequested);
+
+            SettingsButton.Instance!.Show();
+            host.Run(30);
+            PressEscape(display, host);
+            Assert.False(SettingsButton.Instance.Opened);
+            Assert.False(host.QuitRequested);
+
+            PressEscape(display, host);
+            Assert.True(host.QuitRequested);
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+
+    private static void PressEscape(nint display, DesktopHost host)
+    {
+        uint key = XKeysymToKeycode(display, XK_ESCAPE);
+        XTestFakeKeyEvent(display, key, true, 0);
+        XSync(display, false);
+        host.Run(3);
+        XTestFakeKeyEvent(display, key, false, 0);
+        XSync(display, false);
+        host.Run(3);
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern nint XOpenDisplay(nint name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(nint display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XSync(nint display, [MarshalAs(UnmanagedType.Bool)] bool discard);
+
+    [DllImport("libX11.so.6")]
+    private static extern byte XKeysymToKeycode(nint display, ulong keysym);
+
+    [DllImport("libXtst.so.6")]
+    private static extern int XTestFakeKeyEvent(nint display, uint keycode, [MarshalAs(UnmanagedType.Bool)] bool isPress, nuint delay);
+}
