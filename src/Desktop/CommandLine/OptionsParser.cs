@@ -39,8 +39,9 @@ public static class OptionsParser
         names a file) or another copy uses it, a game file is broken, or the last changes could not be
         saved; 2 for a mistake on the command line.
 
-        Keys: the left mouse button is the finger; F11 toggles full screen; Esc or closing the window
-        quits (the game saves first), and so do SIGTERM, SIGHUP and Ctrl+C.
+        Keys: the left mouse button is the finger; F11 toggles full screen; Esc closes the open window or
+        the settings panel, and with none open it quits, as closing the window does (the game saves first),
+        and so do SIGTERM, SIGHUP and Ctrl+C.
         """;
 
     /// <summary>The options, or null with the message to show when the command line is wrong.</summary>
