@@ -20,8 +20,9 @@ namespace Lobcar.Desktop;
 /// world and runs the frame loop (the world's own frame order inside <see cref="World.Step"/>).
 /// The close button, the system's quit signals and Esc (once no window or panel is left for it to
 /// close) quit through the world's quit event; minimising and focus changes raise its pause and
-/// focus events; F11 toggles full screen. When content the game needs fails to load (<see cref="ContentErrors"/>), the world stops and the
-/// window shows the <see cref="ErrorPanel"/> until the player closes it.
+/// focus events; F11 toggles full screen. When content the game needs fails to load
+/// (<see cref="ContentErrors"/>), the world stops and the window shows the <see cref="ErrorPanel"/>
+/// until the player closes it.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
