@@ -24,6 +24,7 @@ public sealed partial class AutoplayBot
             if (Now - _phaseStart > TAP_TIMEOUT_SECONDS)
             {
                 Log.Error("Autoplay: the level was not reloaded after its control was tapped.");
+                ReportSkip(false);
                 Stop();
             }
             return;
@@ -38,15 +39,28 @@ public sealed partial class AutoplayBot
             return;
         }
         _awaitNewLevel = false;
+        ReportSkip(true);
+        if (Finished)
+            return;
         _level = seen;
         _levelStart = Now;
+        _offerTried = false;
+        _booster = null;
         Enter(BotPhase.Settling);
     }
 
     /// <summary><see cref="BotPhase.Settling"/>: lets the level arm its aim, then presses.</summary>
     private void Settle()
     {
+        // A booster taken (for an advertisement too): the aim waits until it has been watched.
+        if (ReleaseOffer())
+        {
+            Enter(BotPhase.Settling);
+            return;
+        }
         if (Now - _phaseStart < SETTLE_SECONDS)
+            return;
+        if (TakeOffer())
             return;
         if (_view.Level is not { } level)
         {
@@ -98,6 +112,7 @@ public sealed partial class AutoplayBot
     {
         if (_view.Aim is { Thrown: true })
         {
+            _booster = _view.Booster;
             Enter(BotPhase.WaitingForFlight);
             return;
         }

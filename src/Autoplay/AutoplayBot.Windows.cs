@@ -23,6 +23,7 @@ public sealed partial class AutoplayBot
     {
         bool won = end?.Won == true;
         double endTime = end is { } e ? e.At : Now;
+        bool skip = !won && _style.UseOffers && _view.FailShown && _view.SkipControl != null;
         var report = new LevelReport(
             _level.Number,
             _level.Zone,
@@ -33,7 +34,9 @@ public sealed partial class AutoplayBot
             won ? end!.Value.Parking : null,
             endTime - _levelStart,
             0,
-            _view.Coins);
+            _view.Coins,
+            _booster,
+            skip);
         if (won && !(_style.KeepLastLevel && Reports.Count + 1 >= _levels))
         {
             // The level-completed window leads on and the game pays; the report waits for the next level.
@@ -41,6 +44,13 @@ public sealed partial class AutoplayBot
             _clicked = false;
             _windowSeen = false;
             Enter(BotPhase.Celebrating);
+            return;
+        }
+        if (skip)
+        {
+            // Reported once the skip has brought the next level: only a level really skipped says so.
+            _skippedLevel = report;
+            StartTap(static view => view.SkipControl, "the fail window's skip control", expectReload: true);
             return;
         }
         Report(report);
@@ -87,8 +97,8 @@ public sealed partial class AutoplayBot
                 StartLevelAgain("the level-completed window led nowhere");
             return;
         }
-        // The free multiplied reward when it is offered, else next.
-        var control = _clicked ? null : _view.MultipliedRewardControl ?? _view.NextControl;
+        // The free multiplied reward when it is offered, the one for an advertisement when the bot takes offers, else next.
+        var control = _clicked ? null : _view.MultipliedRewardControl ?? (_style.UseOffers ? _view.AdvertisedRewardControl : null) ?? _view.NextControl;
         if (control is not { } at)
         {
             _controlsSeen = -1f;

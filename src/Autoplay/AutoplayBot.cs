@@ -49,6 +49,7 @@ public sealed partial class AutoplayBot : IInputSource
     private readonly int _levels;
     private readonly Action<LevelReport> _report;
     private readonly BotStyle _style;
+    private readonly IAdvertisementScreen? _advertisements;
 
     private readonly ScriptedFinger _finger = new();
 
@@ -58,12 +59,14 @@ public sealed partial class AutoplayBot : IInputSource
     /// <param name="levels">Levels to play; the bot is finished after reporting that many.</param>
     /// <param name="report">Receives each level's report as soon as it is known.</param>
     /// <param name="style">How to throw; by default like a careful player.</param>
-    public AutoplayBot(IGameView view, int levels, Action<LevelReport> report, BotStyle? style = null)
+    /// <param name="advertisements">Where the host shows an advertisement's close control; without it the bot cannot close one.</param>
+    public AutoplayBot(IGameView view, int levels, Action<LevelReport> report, BotStyle? style = null, IAdvertisementScreen? advertisements = null)
     {
         _view = view;
         _levels = levels;
         _report = report;
         _style = style ?? BotStyle.Careful;
+        _advertisements = advertisements;
     }
 
     public BotPhase Phase { get; private set; } = BotPhase.WaitingForLevel;
@@ -89,6 +92,9 @@ public sealed partial class AutoplayBot : IInputSource
     /// <summary>One frame's decision: the phase the bot is in says what it looks at and what its finger does.</summary>
     private void Think()
     {
+        // An advertisement covers the game (and stops its time) until the bot closes it.
+        if (WatchAdvertisement())
+            return;
         // The story screen of a first start covers the level until it is closed.
         if (Phase is BotPhase.WaitingForLevel or BotPhase.Settling && _view.StoryShown)
         {

@@ -22,4 +22,11 @@ public sealed record BotStyle
     /// level still on screen, to be looked at; its report then carries no reward.
     /// </summary>
     public bool KeepLastLevel { get; init; }
+
+    /// <summary>
+    /// Takes what advertisements and boosters offer, as a player who likes them would: the booster on
+    /// offer before each throw, the skip of a failed level and the multiplied reward of a won one, each
+    /// watching the advertisement it costs to its end. Off by default.
+    /// </summary>
+    public bool UseOffers { get; init; }
 }

@@ -18,12 +18,15 @@ public sealed record LevelReport(
     string? Parking,
     double SimSeconds,
     int Reward,
-    int Money)
+    int Money,
+    string? Booster = null,
+    bool Skipped = false)
 {
     /// <summary>
     /// One line of JSON: {"level":…,"zone":…,"location":…,"result":"win"|"fail","cause":…,
     /// "flips":…,"parking":"Normal"|"Perfect"|"OnFire","simSeconds":…,"reward":…,"money":…}; cause is null for a win,
-    /// parking null for a failure.
+    /// parking null for a failure. A throw that took a booster adds "booster" with its name, a failed level
+    /// the bot skipped for an advertisement adds "skipped": true.
     /// </summary>
     public string ToJson()
     {
@@ -47,6 +50,10 @@ public sealed record LevelReport(
             w.WriteNumber("simSeconds", Math.Round(SimSeconds, 2));
             w.WriteNumber("reward", Reward);
             w.WriteNumber("money", Money);
+            if (Booster != null)
+                w.WriteString("booster", Booster);
+            if (Skipped)
+                w.WriteBoolean("skipped", true);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());

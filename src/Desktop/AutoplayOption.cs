@@ -1,8 +1,12 @@
+using System.Numerics;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Lobcar.Autoplay;
+using Lobcar.Desktop.Interface;
+using Lobcar.Desktop.Platform;
 using Lobcar.Engine.Diagnostics;
+using Lobcar.Engine.Platform;
 using Lobcar.Engine.Scene;
 using Lobcar.Game.View;
 
@@ -13,14 +17,17 @@ public static class AutoplayOption
 {
     /// <summary>
     /// Installs the bot as the input of <paramref name="world"/>, seeing the game through a <see cref="GameView"/> of it;
-    /// null when the command line did not ask for it.
+    /// null when the command line did not ask for it. With <paramref name="takeOffers"/> it takes boosters and
+    /// watches advertisements, closing them where the simulated network draws its close control.
     /// </summary>
-    public static AutoplayBot? Install(World world, int? levels)
+    public static AutoplayBot? Install(World world, int? levels, bool takeOffers = false)
     {
         if (levels is not int n)
             return null;
         var view = new GameView(world);
-        var bot = new AutoplayBot(view, n, report => WriteLine(report.ToJson()));
+        var style = BotStyle.Careful with { UseOffers = takeOffers };
+        IAdvertisementScreen? screen = Services.Advertisements is SimulatedAdvertisements ads ? new AdvertisementScreen(ads, world) : null;
+        var bot = new AutoplayBot(view, n, report => WriteLine(report.ToJson()), style, screen);
         bot.Done += view.Dispose;
         world.InputSource = bot;
         return bot;
@@ -43,6 +50,13 @@ public static class AutoplayOption
             w.WriteEndObject();
         }
         WriteLine(Encoding.UTF8.GetString(stream.ToArray()));
+    }
+
+    /// <summary>The simulated network's close control, where the overlay draws it, once the reward is earned.</summary>
+    internal sealed class AdvertisementScreen(SimulatedAdvertisements ads, World world) : IAdvertisementScreen
+    {
+        public Vector2? CloseControl =>
+            ads.Showing is { Earned: true } ? AdvertisementOverlay.CloseCentre(world.Screen.Width, world.Screen.Height) : null;
     }
 
     private static void WriteLine(string json)

@@ -14,6 +14,8 @@ public sealed class OptionsParserTests
         var defaults = OptionsParser.Parse(Array.Empty<string>(), out _)!;
         Assert.Equal((540, 960, false, false), (defaults.Width, defaults.Height, defaults.Fullscreen, defaults.Headless));
         Assert.Equal(1, OptionsParser.Parse(new[] { "--screenshot", "b.png" }, out _)!.Frames);
+        Assert.Equal((3, true), OptionsParser.Parse(new[] { "--autoplay", "3", "--autoplay-ads" }, out _) is { } bot ? (bot.Autoplay, bot.AutoplayAds) : default);
+        Assert.False(defaults.AutoplayAds);
     }
 
     [Theory]
@@ -34,6 +36,8 @@ public sealed class OptionsParserTests
     [InlineData("cannot be used together", "--windowed", "540x960", "--fullscreen")]
     [InlineData("cannot be used with --headless", "--headless", "--screenshot", "a.png")]
     [InlineData("takes no value", "--headless=yes")]
+    [InlineData("--autoplay-ads tells the bot what to take; it needs --autoplay", "--autoplay-ads")]
+    [InlineData("takes no value", "--autoplay", "3", "--autoplay-ads=1")]
     public void Mistakes_AreNamedForThePlayer(string message, params string[] args)
     {
         Assert.Null(OptionsParser.Parse(args, out string? error));

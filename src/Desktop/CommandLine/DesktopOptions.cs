@@ -38,4 +38,7 @@ public sealed record DesktopOptions
 
     /// <summary>Levels the autoplay bot plays (one JSON line each) before the game exits; null lets the player play.</summary>
     public int? Autoplay { get; init; }
+
+    /// <summary>The bot takes boosters and watches advertisements (skip, multiplied reward); off by default.</summary>
+    public bool AutoplayAds { get; init; }
 }

@@ -30,6 +30,8 @@ public static class OptionsParser
           --test-scene           Show the built-in test scene (a lit box under fog) instead of the game.
           --autoplay N           Let the bot play N levels as a player would (only through the finger),
                                  printing one JSON line per level, then exit. Works headless or in the window.
+          --autoplay-ads         With --autoplay: the bot also takes the booster on offer, skips a failed
+                                 level and takes the multiplied reward, watching each advertisement to its end.
           --language CODE        Play this run in a language, whatever was chosen before (not saved):
                                  EN, RU, DE, FR, ES_EU, ES_LATAM, PT_BR, PT_EU, ZHS, ZHT, JA, KO, IT,
                                  in any case, or a system locale such as de_DE.UTF-8.
@@ -130,6 +132,9 @@ public static class OptionsParser
                     o = o with { Autoplay = n };
                     break;
                 }
+                case "--autoplay-ads":
+                    o = o with { AutoplayAds = true };
+                    break;
                 case "--language":
                 {
                     string? v = Value();
@@ -143,13 +148,15 @@ public static class OptionsParser
                 default:
                     return Fail(out error, arg.StartsWith('-') ? $"Unknown option '{arg}'." : $"Unexpected argument '{arg}'.");
             }
-            if (hasInline && name is "--help" or "-h" or "-?" or "--version" or "--fullscreen" or "--headless" or "--test-scene")
+            if (hasInline && name is "--help" or "-h" or "-?" or "--version" or "--fullscreen" or "--headless" or "--test-scene" or "--autoplay-ads")
                 return Fail(out error, $"{name} takes no value.");
         }
         if (windowed && o.Fullscreen)
             return Fail(out error, "--windowed and --fullscreen cannot be used together.");
         if (o.Headless && o.Screenshot != null)
             return Fail(out error, "--screenshot needs a window; it cannot be used with --headless.");
+        if (o.AutoplayAds && o.Autoplay == null)
+            return Fail(out error, "--autoplay-ads tells the bot what to take; it needs --autoplay.");
         if (o.Autoplay != null && o.TestScene)
             return Fail(out error, "--autoplay plays the game; it cannot be used with --test-scene.");
         if (o.Screenshot != null && o.Frames == null)

@@ -197,6 +197,9 @@ public sealed class CarAim : Singleton<CarAim>
             }
             // Called off: the player is back before the throw, so the aiming hint says how to throw again.
             Interface.Instance?.Windows.Game?.ShowAimHint();
+            // A press and a lift in one frame (a quick tap) are still this frame's: wait for the next
+            // frame before looking for a press again, or the same press would aim again, for ever.
+            yield return null;
         }
     }
 }

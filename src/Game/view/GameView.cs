@@ -1,6 +1,8 @@
 using System.Numerics;
 using Lobcar.Engine.Scene;
 using Lobcar.Engine.UI;
+using Lobcar.Game.Advertising;
+using Lobcar.Game.Booster;
 using Lobcar.Game.Car;
 using Lobcar.Game.Core;
 using Lobcar.Game.Levels;
@@ -147,6 +149,20 @@ public sealed class GameView : IGameView, IDisposable
     public Vector2? NextControl => Revealed(Interface.Instance?.Windows.Completed?.NextButton);
 
     public Vector2? MultipliedRewardControl => Revealed(Interface.Instance?.Windows.Completed?.FirstDoubleRewardButton);
+
+    public Vector2? BoosterOfferControl =>
+        Interface.Instance?.Windows.Menu is { IsShown: true } && Boosters.Instance?.ShownButton is { } button
+            ? Centre(RectTransform.Of(button))
+            : null;
+
+    public string? Booster => BoosterController.Instance is { CurrentBooster: not BoosterType.None } booster ? booster.CurrentBooster.ToString() : null;
+
+    public bool AdvertisementShown => AdManager.Instance is { IsShowing: true };
+
+    public Vector2? SkipControl =>
+        Interface.Instance?.Windows.Fail is { IsShown: true, SkipButton: { ActiveInHierarchy: true } skip } ? Centre(RectTransform.Of(skip)) : null;
+
+    public Vector2? AdvertisedRewardControl => Revealed(Interface.Instance?.Windows.Completed?.DoubleRewardButton);
 
     public Vector2? RestartControl =>
         Interface.Instance?.RestartButton is { Visible: true } restart && restart.SceneObject.ActiveInHierarchy

@@ -67,4 +67,19 @@ public interface IGameView
 
     /// <summary>The centre of the in-play restart control while it can be pressed.</summary>
     Vector2? RestartControl { get; }
+
+    /// <summary>The centre of the menu's booster offer while one is offered.</summary>
+    Vector2? BoosterOfferControl { get; }
+
+    /// <summary>The booster of the throw on screen by name ("Rush"); null without one.</summary>
+    string? Booster { get; }
+
+    /// <summary>True while a rewarded advertisement covers the game (game time stands still meanwhile).</summary>
+    bool AdvertisementShown { get; }
+
+    /// <summary>The centre of the fail window's skip control (a level skipped for an advertisement) while it is shown.</summary>
+    Vector2? SkipControl { get; }
+
+    /// <summary>The centre of the level-completed window's multiplied reward for an advertisement once the window has revealed it.</summary>
+    Vector2? AdvertisedRewardControl { get; }
 }

@@ -88,6 +88,23 @@ public sealed class ThrowTests
     }
 
     [Fact]
+    public void AQuickTap_PressedAndLiftedInOneFrame_IsOneCalledOffAim_NotAnEndlessOne()
+    {
+        using var yard = new CarYard().Settle();
+        int starts = 0;
+        Storage.Actions.OnGameStart += () => starts++;
+
+        // This frame used to aim, call off and aim again from the same press without end.
+        yard.Host.Input.TapAt(new Vector2(270f, 300f));
+        yard.Host.RunFrames(3);
+        Assert.Equal(1, starts);
+        Assert.False(yard.Aim.Thrown);
+
+        yard.Throw(50f);
+        Assert.True(yard.Aim.Thrown);
+    }
+
+    [Fact]
     public void ReleaseOutsideTheAcceptedZone_Cancels_AndTheNextPressAimsAgain()
     {
         using var yard = new CarYard().Settle();
