@@ -40,6 +40,14 @@ public sealed class SettingsScreensTests : IDisposable
         var languageName = settings.SceneObject.GetComponentInChildren<LanguageSwitch>()!.Icon!;
         Assert.Equal(name, languageName.Text);
         Assert.StartsWith(Localization.FontSetOf(language ?? Localization.Languages.EN) + "_", languageName.Font!.Name);
+        if (language == null)
+        {
+            // The music switched off by a tap: the switch goes grey and the note is struck through.
+            var music = settings.Panel.GetComponentsInChildren<MusicButton>().Single();
+            game.Tap(Centre(music.GetComponent<RectTransform>()!));
+            game.Host.Run(2);
+            Assert.False(music.MyToggle!.IsOn);
+        }
         game.Screenshot(language == null ? "settings-en.png" : "settings-ja.png");
     }
 
