@@ -94,6 +94,7 @@ public sealed class Sounds : Singleton<Sounds>
 
     private AudioSource? _mainSource;
     private bool _canPlayHitSound;
+    private int _lastClickFrame = -1;
     private Tween? _engineFade;
     private readonly Random _random = new();
     private readonly HashSet<SoundType> _reportedMissing = new();
@@ -132,7 +133,8 @@ public sealed class Sounds : Singleton<Sounds>
 
     /// <summary>
     /// Plays a sound once at a volume (0–1) over whatever already plays. A hit sound during the
-    /// pause after the last one is dropped; a click also gives a light haptic pulse.
+    /// pause after the last one is dropped; a click also gives a light haptic pulse, and a second
+    /// click in the same frame is dropped.
     /// </summary>
     public void PlaySound(SoundType type, float volume)
     {
@@ -145,6 +147,11 @@ public sealed class Sounds : Singleton<Sounds>
         }
         else if (type == SoundType.Click)
         {
+            // One press is one click, however many parts of the game answer it in that frame.
+            int frame = Time.FrameCount;
+            if (frame == _lastClickFrame)
+                return;
+            _lastClickFrame = frame;
             Services.Haptics.Pulse(HapticPulse.Light);
         }
         if (!Alive(_mainSource))

@@ -1,7 +1,9 @@
 using Lobcar.Engine.Animation;
 using Lobcar.Engine.Scene;
 using Lobcar.Engine.UI;
+using Lobcar.Game.Car;
 using Lobcar.Game.Core;
+using Lobcar.Game.Scoring;
 
 namespace Lobcar.Game.UI;
 
@@ -9,7 +11,9 @@ namespace Lobcar.Game.UI;
 /// The slow-motion hint that teaches the spin: a second after the throw the game runs at half
 /// speed and the flip goal pulses until the player touches the screen. It shows after every throw
 /// of the second and third levels, and once per run from the fourth level on; never on the first.
-/// The first counted flip closes it.
+/// It teaches only a player who has not found the spin yet: not while the finger is already down,
+/// nor once a flip has been counted or the car is no longer flying free. The first counted flip
+/// closes it, and so does the landing (a wheel on the ground) or the end of the throw.
 /// </summary>
 public sealed class TutorialWindow : Window
 {
@@ -29,6 +33,8 @@ public sealed class TutorialWindow : Window
             return;
         if (level >= EVERY_THROW_BELOW && !_firstShow)
             return;
+        if (World.Input.TouchCount > 0 || World.Input.PointerHeld || !CarFlying() || (StatisticsCounting.Instance?.flips ?? 0) > 0)
+            return;
         _firstShow = false;
         SetShown(true);
         Time.TimeScale = HINT_TIME_SCALE;
@@ -38,8 +44,26 @@ public sealed class TutorialWindow : Window
     /// <summary>Each frame while shown: a touch brings the game back to full speed (the hint stays).</summary>
     protected override void Update()
     {
+        if (!CarFlying())
+        {
+            Hide();
+            return;
+        }
         if (World.Input.TouchCount > 0 || World.Input.PointerHeld)
             Time.TimeScale = 1f;
+    }
+
+    // The thrown car in the air: still in its throw, no wheel on the ground.
+    private static bool CarFlying()
+    {
+        if (CarController.Instance is not { MyStatus: CarController.Status.Thrown } car)
+            return false;
+        foreach (var wheel in car.Wheels)
+        {
+            if (wheel.Grounded)
+                return false;
+        }
+        return true;
     }
 
     /// <summary>Full speed again and the goal back to rest; nothing when the hint is not up.</summary>

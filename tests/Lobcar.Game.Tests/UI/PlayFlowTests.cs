@@ -1,3 +1,4 @@
+using Lobcar.Testing.Audio;
 using Lobcar.Autoplay;
 using Lobcar.Engine.UI;
 using Lobcar.Game.Car;
@@ -119,6 +120,28 @@ public sealed class PlayFlowTests
         // The stuck level was played again, won, and left through the level-completed window.
         Assert.Equal(new LevelProgress(0, 2, 0, 2), MapController.Progress);
         Assert.Empty(game.Host.Errors);
+    }
+
+    [Fact]
+    public void EveryControl_ClicksOnce_AndTheClickIsHeardThroughTheReload()
+    {
+        using var game = new GameSession(new LevelProgress(0, 1, 0, 1));
+        var windows = Windows.Of(game);
+        var clicks = () => game.Host.Audio.Of("Sounds/Click");
+
+        // The story's "Let's go!".
+        Assert.True(windows.Story!.IsShown);
+        Windows.Tap(game, Windows.ControlCentre(windows.Story, "Close"));
+        Assert.Single(clicks());
+
+        // Retry on the fail window: one click, still playing after the level was reloaded.
+        windows.Fail!.Show(FailWindow.FailType.Missed);
+        game.Host.RunSeconds(0.5f);
+        Windows.Tap(game, Windows.ControlCentre(windows.Fail, "Retry"));
+        Assert.Equal(2, clicks().Count);
+        game.Host.RunFrames(2);
+        Assert.True(clicks()[^1].IsPlaying);
+        Assert.Equal(2, game.Host.Haptics.Pulses.Count(p => p == Engine.Platform.HapticPulse.Light));
     }
 
     private static Label GoalTitle(FailWindow fail) =>

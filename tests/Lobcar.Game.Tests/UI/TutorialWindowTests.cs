@@ -20,6 +20,7 @@ public sealed class TutorialWindowTests
     {
         using var game = new GameSession(new LevelProgress(0, levelsDone % 4, 0, levelsDone), () => Storage.Saves.StoryShown = true);
         var tutorial = Windows.Of(game).Tutorial!;
+        FlyHigh(game);
 
         tutorial.Show();
         Assert.Equal(first, tutorial.IsShown);
@@ -59,6 +60,44 @@ public sealed class TutorialWindowTests
         Assert.Equal(1, StatisticsCounting.Instance!.flips);
         Assert.False(tutorial.IsShown);
         Assert.Equal(1f, game.World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Hint_NotForAPlayerAlreadyHolding_NorOnThePad_AndTheLandingClosesIt()
+    {
+        using var game = new GameSession(new LevelProgress(0, 1, 0, 1), () => Storage.Saves.StoryShown = true);
+        var tutorial = Windows.Of(game).Tutorial!;
+        FlyHigh(game);
+
+        // The finger is already down: the player has found the spin.
+        game.Host.Input.Press(Windows.AimPoint(game));
+        game.Host.RunFrames(1);
+        tutorial.Show();
+        Assert.False(tutorial.IsShown);
+        game.Host.Input.Release();
+        game.Host.RunFrames(1);
+
+        // On the pad, not flying: no hint either.
+        game.Car.MyStatus = CarController.Status.Preparing;
+        tutorial.Show();
+        Assert.False(tutorial.IsShown);
+
+        // In the air with the finger up it opens, and closes as the car comes down on its wheels.
+        FlyHigh(game);
+        tutorial.Show();
+        Assert.True(tutorial.IsShown);
+        game.Host.RunUntil(() => !tutorial.IsShown, 10f, "the hint closes on the landing");
+        Assert.Contains(game.Car.Wheels, w => w.Grounded);
+        Assert.Equal(1f, game.World.Time.TimeScale);
+    }
+
+    // The thrown car high above its pad, falling free.
+    private static void FlyHigh(GameSession game)
+    {
+        game.Car.MyStatus = CarController.Status.Thrown;
+        game.Car.Transform.Position = game.Car.Transform.Position with { Y = 25f };
+        game.Car.MyRigidbody!.Velocity = System.Numerics.Vector3.Zero;
+        game.Host.RunFrames(2);
     }
 
     [Fact]
