@@ -19,7 +19,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private const int FLOATS_PER_INSTANCE = 20; // a 4×4 model matrix, then an RGBA colour
     private const int GL_FLOAT = 0x1406;
-    private const int GL_TRIANGLES = 0x0004;
+    private const int GL_QUADS = 0x0007;
     private const int CULL_FRONT = 0;
     private const int CULL_BACK = 1;
 
@@ -287,13 +287,33 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             var up = camera.Transform.Up;
             foreach (var ps in _particles)
             {
+                // A textured or additive system is drawn on its own: the batch changes texture or blending with it.
+                var path = ps.Material?.Texture?.Path;
+                Texture2D? texture = path == null ? null : _textures.Get(path);
+                bool own = texture != null || ps.Additive;
+                if (own)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    if (ps.Additive)
+                        Raylib.BeginBlendMode(BlendMode.Additive);
+                    if (texture is { } t)
+                        Rlgl.SetTexture(t.Id);
+                }
                 foreach (ref readonly var p in ps.Particles)
                 {
-                    float half = ps.SizeOf(p) * 0.5f;
+                    float half = ps.WorldSizeOf(p) * 0.5f;
                     var centre = ps.WorldPosition(p);
                     var r = right * half;
                     var u = up * half;
                     Quad(centre - r - u, centre + r - u, centre + r + u, centre - r + u, ToRaylib(ps.ColorAt(p.Life)));
+                }
+                if (own)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    if (texture != null)
+                        Rlgl.SetTexture(0);
+                    if (ps.Additive)
+                        Raylib.EndBlendMode();
                 }
             }
             Rlgl.DrawRenderBatchActive();
@@ -305,14 +325,18 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Raylib_cs.Color color)
     {
-        Rlgl.CheckRenderBatchLimit(6);
-        Rlgl.Begin(GL_TRIANGLES);
+        // Drawn as a quad, the mode raylib keeps a set texture for (a change of mode starts a draw on the default one).
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin(GL_QUADS);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        // Texture corners a (0,1), b (1,1), c (1,0), d (0,0); untextured draws sample the white default.
+        Rlgl.TexCoord2f(0f, 1f);
         Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.TexCoord2f(1f, 1f);
         Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.TexCoord2f(1f, 0f);
         Rlgl.Vertex3f(c.X, c.Y, c.Z);
-        Rlgl.Vertex3f(a.X, a.Y, a.Z);
-        Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        Rlgl.TexCoord2f(0f, 0f);
         Rlgl.Vertex3f(d.X, d.Y, d.Z);
         Rlgl.End();
     }

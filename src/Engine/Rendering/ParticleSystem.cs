@@ -61,6 +61,15 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Seed of the emission randomness; 0 picks one.</summary>
     public int Seed;
 
+    /// <summary>The look of each particle: its texture (a soft puff, a spark) tinted by the particle's colour; plain squares without.</summary>
+    public Material? Material;
+
+    /// <summary>Particles add their light onto what is behind them (fire, sparks, glow) instead of covering it.</summary>
+    public bool Additive;
+
+    /// <summary>Particle sizes grow and shrink with the object's scale (as their positions do when simulated in local space).</summary>
+    public bool ScaleSizeWithTransform;
+
     private Particle[] _particles = Array.Empty<Particle>();
     private int _count;
     private float _cycleTime;
@@ -117,6 +126,15 @@ public sealed class ParticleSystem : Renderer
 
     /// <summary>A particle's current size, units.</summary>
     public float SizeOf(in Particle p) => p.StartSize * (1f + (EndSizeFactor - 1f) * p.Life);
+
+    /// <summary>A particle's side in world units: <see cref="SizeOf"/>, times the object's largest scale with <see cref="ScaleSizeWithTransform"/>.</summary>
+    public float WorldSizeOf(in Particle p)
+    {
+        if (!ScaleSizeWithTransform)
+            return SizeOf(p);
+        var s = Transform.LossyScale;
+        return SizeOf(p) * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+    }
 
     /// <summary>A particle's position in world space.</summary>
     public Vector3 WorldPosition(in Particle p) => SimulateInWorldSpace ? p.Position : Transform.TransformPoint(p.Position);
