@@ -1,5 +1,6 @@
 #!/usr/bin/env python3
-"""Draws the menu icons of the shop (a shopping bag) and of the daily calendar (a calendar page)
+"""Draws the menu icons of the shop (a shopping bag) and of the daily calendar (a calendar page),
+and the car and driver marks of the calendar's days,
 into content/Sprites/UI as white shapes tinted by each image's colour, sampled 4x4 per pixel like
 the settings icons. Run from the repository root."""
 import os
@@ -39,6 +40,24 @@ def calendar(x, y):
     return rings or (page and not header_gap and not cells)
 
 
+def car(x, y):
+    # Side view: a body, a cabin and two wheels (y grows downwards in the picture).
+    body = rounded_box(x, y, 8, 56, 120, 92, 12)
+    cabin = rounded_box(x, y, 30, 30, 94, 64, 14)
+    window = rounded_box(x, y, 40, 38, 84, 56, 6)
+    wheel = any((x - cx) ** 2 + (y - 94) ** 2 <= 16 ** 2 for cx in (34, 94))
+    hub = any((x - cx) ** 2 + (y - 94) ** 2 <= 6 ** 2 for cx in (34, 94))
+    return ((body or cabin) and not window) or (wheel and not hub)
+
+
+def driver(x, y):
+    head = (x - 64) ** 2 + (y - 36) ** 2 <= 22 ** 2
+    shoulders = rounded_box(x, y, 22, 64, 106, 124, 26) and y <= 118
+    return head or shoulders
+
+
 if __name__ == "__main__":
+    png(os.path.join(OUT, "CarIcon.png"), SIZE, car)
+    png(os.path.join(OUT, "Driver.png"), SIZE, driver)
     png(os.path.join(OUT, "Bag.png"), SIZE, bag)
     png(os.path.join(OUT, "Calendar.png"), SIZE, calendar)

@@ -29,14 +29,17 @@ public sealed class Interface : Singleton<Interface>
     protected override void Start()
     {
         Windows.Skins?.LoadTabs();
+        Windows.DailyReward?.Launch();
         if (!Storage.Saves.StoryShown)
             Windows.Story?.Show();
+        else if (Windows.DailyReward is { HaveNewReward: true } daily)
+            daily.Show();
         Windows.RateUs?.UpdateButtonVisible();
     }
 
     /// <summary>
     /// The back key: closes the top-most window or panel that has a close control (the connection
-    /// error, the rating window, the story, the settings panel) as its close control would. False
+    /// error, the rating window, the story, the shop and its confirmation, the daily calendar, the settings panel) as its close control would. False
     /// when none is open, so the key means something else (quitting the game).
     /// </summary>
     public bool Back()
@@ -47,6 +50,15 @@ public sealed class Interface : Singleton<Interface>
             rating.Close();
         else if (Windows.Story is { IsShown: true } story)
             story.Hide();
+        else if (Windows.Skins is { IsShown: true } shop)
+        {
+            if (shop.PopupShown)
+                shop.HidePopup();
+            else
+                shop.Hide();
+        }
+        else if (Windows.DailyReward is { IsShown: true } daily)
+            daily.Hide();
         else if (SettingsButton.Instance is { Opened: true } settings && settings.SceneObject.ActiveInHierarchy)
             settings.Show();
         else

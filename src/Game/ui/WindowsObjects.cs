@@ -12,4 +12,5 @@ public sealed class WindowsObjects
     public StoryWindow? Story;
     public RateUsWindow? RateUs;
     public Shop.ShopWindow? Skins;
+    public Progression.DailyRewardWindow? DailyReward;
 }

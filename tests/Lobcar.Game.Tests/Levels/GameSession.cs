@@ -14,9 +14,10 @@ internal sealed class GameSession : IDisposable
     private GameView? _view;
 
     /// <param name="progress">Saved progress to start from (written to the store before the scene starts), or a fresh install.</param>
-    public GameSession(LevelProgress? progress = null, Action? beforeScene = null)
+    /// <param name="dataFolder">The data folder of an earlier game to go on from, or a fresh one.</param>
+    public GameSession(LevelProgress? progress = null, Action? beforeScene = null, string? dataFolder = null)
     {
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(dataFolder);
         if (progress is { } p)
         {
             MapController.Progress = p;
