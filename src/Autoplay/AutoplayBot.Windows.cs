@@ -9,6 +9,8 @@ public sealed partial class AutoplayBot
 {
     private LevelReport? _pending;
     private bool _clicked;
+    private bool _skinClicked;
+    private float _previousNow;
     private bool _windowSeen;
     private float _controlsSeen = -1f;
     private Func<IGameView, Vector2?>? _tapTarget;
@@ -42,6 +44,8 @@ public sealed partial class AutoplayBot
             // The level-completed window leads on and the game pays; the report waits for the next level.
             _pending = report;
             _clicked = false;
+            _skinClicked = false;
+            _previousNow = -1f;
             _windowSeen = false;
             Enter(BotPhase.Celebrating);
             return;
@@ -71,6 +75,8 @@ public sealed partial class AutoplayBot
     private void PressThroughWindow()
     {
         var pending = _pending!;
+        float frame = _previousNow >= 0f ? Now - _previousNow : 0f;
+        _previousNow = Now;
         if (_clicked && _view.Level is { } next && next.Id != _level.Id)
         {
             int coins = _view.Coins;
@@ -84,6 +90,16 @@ public sealed partial class AutoplayBot
         {
             if (!_finger.IsHeld)
                 _finger.TapAt(later);
+            return;
+        }
+        // The skin page that follows the reward page (progress towards the zone's cosmetic): on without an advertisement.
+        if (_clicked && !_skinClicked && _view.SkinPageControl is { } onward)
+        {
+            if (!_finger.IsHeld)
+            {
+                _finger.TapAt(onward);
+                _skinClicked = true;
+            }
             return;
         }
         _windowSeen |= _view.CompletedShown;
@@ -106,7 +122,10 @@ public sealed partial class AutoplayBot
         }
         if (_controlsSeen < 0f)
             _controlsSeen = Now;
-        if (Now - _controlsSeen < READ_SECONDS)
+        // The window is read for the same time whether or not its skin page follows: that page is
+        // tapped a frame after this one, so this tap comes a frame early.
+        float now = _view.SkinPageFollows ? Now + frame : Now;
+        if (now - _controlsSeen < READ_SECONDS)
             return;
         _finger.TapAt(at);
         _clicked = true;

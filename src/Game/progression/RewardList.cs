@@ -48,6 +48,15 @@ public sealed class RewardList : Singleton<RewardList>
         }
     }
 
+    /// <summary>The entry <see cref="CurrentReward"/> would give, without moving the saved index.</summary>
+    public RewardData? PeekCurrentReward()
+    {
+        int index = CurrentRewardIndex;
+        while (index < _rewards.Count && CheckRewardOpened(_rewards[index]))
+            index++;
+        return index < _rewards.Count ? _rewards[index] : null;
+    }
+
     protected override void Awake()
     {
         var shop = ShopWindow.Current;

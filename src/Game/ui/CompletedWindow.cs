@@ -137,6 +137,7 @@ public sealed partial class CompletedWindow : Window
             medal.Redraw();
         _excellentTitle?.Transform.Parent?.SceneObject.SetActive(false);
         _normalPanel?.SetActive(true);
+        ResetSkinPage();
 
         // Any of the four boosters doubles the reward; the magnet only pulls coins.
         var booster = BoosterController.Instance?.CurrentBooster ?? BoosterType.None;
@@ -211,8 +212,7 @@ public sealed partial class CompletedWindow : Window
     private void TakeMultipliedReward()
     {
         LevelFlow.Instance?.MultiplyReward(Multiplier);
-        // There is no zone reward to show progress towards, so the level ends at once.
-        Hide();
+        ShowSkinProgress();
     }
 
     /// <summary>
@@ -237,6 +237,8 @@ public sealed partial class CompletedWindow : Window
     public void Close()
     {
         _controlsShown = false;
+        if (_skinProgress != null)
+            World.Tweens.Kill(_skinProgress);
         SetShown(false);
     }
 

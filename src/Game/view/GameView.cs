@@ -164,6 +164,13 @@ public sealed class GameView : IGameView, IDisposable
 
     public Vector2? AdvertisedRewardControl => Revealed(Interface.Instance?.Windows.Completed?.DoubleRewardButton);
 
+    public Vector2? SkinPageControl =>
+        Interface.Instance?.Windows.Completed is { SkinPageShown: true } window && window.SkinPageOnward is { ActiveInHierarchy: true } onward
+            ? Centre(RectTransform.Of(onward))
+            : null;
+
+    public bool SkinPageFollows => Interface.Instance?.Windows.Completed is { SkinPageFollows: true };
+
     public Vector2? RestartControl =>
         Interface.Instance?.RestartButton is { Visible: true } restart && restart.SceneObject.ActiveInHierarchy
             ? Centre(RectTransform.Of(restart.SceneObject))

@@ -65,6 +65,12 @@ public interface IGameView
     /// <summary>The centre of the level-completed window's free multiplied-reward control once the window has revealed it.</summary>
     Vector2? MultipliedRewardControl { get; }
 
+    /// <summary>The centre of the level-completed window's skin-page control that goes on without an advertisement, while that page is shown.</summary>
+    Vector2? SkinPageControl { get; }
+
+    /// <summary>The level-completed window's controls lead to its skin page first.</summary>
+    bool SkinPageFollows { get; }
+
     /// <summary>The centre of the in-play restart control while it can be pressed.</summary>
     Vector2? RestartControl { get; }
 
