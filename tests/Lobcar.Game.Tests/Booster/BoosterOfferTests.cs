@@ -86,6 +86,9 @@ public sealed class BoosterOfferTests
         game.Host.RunUntil(() => window.ControlsShown, 10f, "the completed window offers its way on");
         var nextButton = window.NextButton!.GetComponent<RectTransform>()!;
         Windows.Tap(game, nextButton.LocalToScreen(nextButton.Rect.Center));
+        // The skin page (the progress towards the zone's cosmetic) leads on.
+        var onward = RectTransform.Of(window.SkinPageOnward!);
+        Windows.Tap(game, onward.LocalToScreen(onward.Rect.Center));
         game.Host.RunFrames(2);
         Assert.Equal(After(next, 3), Offer.CurrentBooster);
     }

@@ -63,6 +63,10 @@ public sealed class CompletedWindowTests
 
         var control = free ? window.FirstDoubleRewardButton : window.NextButton;
         Tap(game, control);
+        // Either way the skin page follows: the zone's cosmetic a fifth nearer; its next control ends the level.
+        Assert.True(window.SkinPageShown);
+        Assert.Equal(0, Storage.Saves.Money);
+        GoOn(game, window);
 
         int paid = free ? reward * 3 : reward;
         Assert.Equal(paid, Storage.Saves.Money);
@@ -221,6 +225,7 @@ public sealed class CompletedWindowTests
         Tap(game, window.DoubleRewardButton!);
         game.Host.Ads.CompleteRewarded();
         game.Host.RunFrames(1);
+        GoOn(game, window);
         Assert.Equal(reward * multiplier, Storage.Saves.Money);
         Assert.False(window.IsShown);
         Assert.Equal(location == 4 ? 0 : location + 1, Storage.Saves.LocationId);
@@ -250,6 +255,14 @@ public sealed class CompletedWindowTests
     private static void SetFlips(int flips) =>
         typeof(StatisticsCounting).GetField("_flips", BindingFlags.NonPublic | BindingFlags.Instance)!
             .SetValue(StatisticsCounting.Instance, (float)flips);
+
+    /// <summary>Taps the skin page's control that goes on without an advertisement.</summary>
+    private static void GoOn(GameSession game, CompletedWindow window)
+    {
+        Assert.True(window.SkinPageShown);
+        var rect = RectTransform.Of(window.SkinPageOnward!);
+        Windows.Tap(game, rect.LocalToScreen(rect.Rect.Center));
+    }
 
     private static void Tap(GameSession game, CanvasGroup control)
     {
