@@ -67,8 +67,8 @@ public sealed partial class AutoplayBot
             WaitForLevelAgain();
             return;
         }
-        float parkingZ = _style.AimZ ?? level.ParkingZ;
-        // The throw lands where the aim point is: put it on the middle of the parking, inside the accepted range.
+        float parkingZ = _style.AimZ ?? level.ThrowZ;
+        // The throw lands where the aim point is: put it on the middle of the parking (or on what leads there), inside the accepted range.
         float low = level.AimLowZ, high = level.AimHighZ;
         _targetZ = high >= low ? Math.Clamp(parkingZ, low, high) : parkingZ;
         if (MathF.Abs(_targetZ - parkingZ) > 0.01f)

@@ -37,6 +37,10 @@ public sealed partial class AutoplayBot
             endTime - _levelStart,
             0,
             _view.Coins,
+            _view.ThrowCounts.Coins,
+            _view.ThrowCounts.Rings,
+            _view.ThrowCounts.Keys,
+            _view.ThrowCounts.Bounces,
             _booster,
             skip);
         if (won && !(_style.KeepLastLevel && Reports.Count + 1 >= _levels))

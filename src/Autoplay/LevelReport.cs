@@ -5,8 +5,9 @@ namespace Lobcar.Autoplay;
 
 /// <summary>
 /// One level the bot played: which, how it ended, how long it took in game time, the coins it
-/// brought (what the coin counter rose by once the next level was on screen; 0 for a failure) and
-/// the player's coins afterwards.
+/// brought (what the coin counter rose by once the next level was on screen; 0 for a failure),
+/// the player's coins afterwards, and what the throw collected and passed on its way: coins, rings,
+/// keys and trampoline bounces.
 /// </summary>
 public sealed record LevelReport(
     int Level,
@@ -19,14 +20,18 @@ public sealed record LevelReport(
     double SimSeconds,
     int Reward,
     int Money,
+    int Coins = 0,
+    int Rings = 0,
+    int Keys = 0,
+    int Bounces = 0,
     string? Booster = null,
     bool Skipped = false)
 {
     /// <summary>
     /// One line of JSON: {"level":…,"zone":…,"location":…,"result":"win"|"fail","cause":…,
-    /// "flips":…,"parking":"Normal"|"Perfect"|"OnFire","simSeconds":…,"reward":…,"money":…}; cause is null for a win,
-    /// parking null for a failure. A throw that took a booster adds "booster" with its name, a failed level
-    /// the bot skipped for an advertisement adds "skipped": true.
+    /// "flips":…,"parking":"Normal"|"Perfect"|"OnFire","simSeconds":…,"reward":…,"money":…,"coins":…,"rings":…,
+    /// "keys":…,"bounces":…}; cause is null for a win, parking null for a failure. A throw that took a booster
+    /// adds "booster" with its name, a failed level the bot skipped for an advertisement adds "skipped": true.
     /// </summary>
     public string ToJson()
     {
@@ -50,6 +55,10 @@ public sealed record LevelReport(
             w.WriteNumber("simSeconds", Math.Round(SimSeconds, 2));
             w.WriteNumber("reward", Reward);
             w.WriteNumber("money", Money);
+            w.WriteNumber("coins", Coins);
+            w.WriteNumber("rings", Rings);
+            w.WriteNumber("keys", Keys);
+            w.WriteNumber("bounces", Bounces);
             if (Booster != null)
                 w.WriteString("booster", Booster);
             if (Skipped)

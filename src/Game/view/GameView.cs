@@ -65,6 +65,7 @@ public sealed class GameView : IGameView, IDisposable
                 Storage.Saves.LocationId,
                 Parking.RequiredFlips(),
                 parking.Transform.Position.Z,
+                ThrowHint.Instance is { } hint ? hint.Transform.Position.Z : parking.Transform.Position.Z,
                 aim.MinThrowPoint.Z + aim.NormalZoneOffset,
                 aim.MaxThrowPoint.Z - aim.NormalZoneOffset,
                 aim.UnitsPerPixel);
@@ -78,6 +79,10 @@ public sealed class GameView : IGameView, IDisposable
         : null;
 
     public int Flips => StatisticsCounting.Instance?.flips ?? 0;
+
+    public ViewedThrowCounts ThrowCounts => StatisticsCounting.Instance is { } s
+        ? new ViewedThrowCounts(s.coins + s.coinByHuman, s.circleCount, s.keys, s.bounces)
+        : default;
 
     public ViewedThrowEnd? LastThrowEnd
     {

@@ -35,6 +35,9 @@ public interface IGameView
     /// <summary>Whole flips counted in the throw on screen.</summary>
     int Flips { get; }
 
+    /// <summary>What the throw on screen has collected and passed so far (all zero without a car).</summary>
+    ViewedThrowCounts ThrowCounts { get; }
+
     /// <summary>How the throw on screen ended (the latest word on it); null while it goes on.</summary>
     ViewedThrowEnd? LastThrowEnd { get; }
 

@@ -9,6 +9,7 @@ namespace Lobcar.Game.View;
 /// <param name="Location">The level's place in its zone, 0 for the first.</param>
 /// <param name="RequiredFlips">Whole flips the level asks of a throw before it counts.</param>
 /// <param name="ParkingZ">Where along the track (world z, units) the middle of the parking lies.</param>
+/// <param name="ThrowZ">Where along the track (world z, units) the level's good first throw lands: the parking, or the trampoline or fan that leads to it.</param>
 /// <param name="AimLowZ">The nearest aim point (world z, units) at which a release throws.</param>
 /// <param name="AimHighZ">The farthest aim point (world z, units) at which a release throws.</param>
 /// <param name="AimUnitsPerPixel">Units the aim point moves along the track per pixel of finger movement in this window.</param>
@@ -19,6 +20,7 @@ public readonly record struct ViewedLevel(
     int Location,
     int RequiredFlips,
     float ParkingZ,
+    float ThrowZ,
     float AimLowZ,
     float AimHighZ,
     float AimUnitsPerPixel);

@@ -23,12 +23,32 @@ public sealed class LevelCheckTests
         return data;
     }
 
-    [Theory]
-    [MemberData(nameof(AllLevels))]
-    public void Level_FromFreshState_BotCompletesIt(int zone, int location)
+    public static TheoryData<int, int, bool> AllLevelsBothWays()
     {
-        using var game = new GameSession(new LevelProgress(zone, location, 0, 0));
+        var data = new TheoryData<int, int, bool>();
+        string root = Path.Combine(HeadlessHost.ContentFolder, "Levels");
+        foreach (var file in Directory.EnumerateFiles(root, "Level_*_*.json", SearchOption.AllDirectories).Order())
+        {
+            var parts = Path.GetFileNameWithoutExtension(file).Split('_');
+            data.Add(int.Parse(parts[1]), int.Parse(parts[2]), false);
+            data.Add(int.Parse(parts[1]), int.Parse(parts[2]), true);
+        }
+        return data;
+    }
+
+    /// <param name="authoredGoals">
+    /// As a player past the first ten levels meets it, with its own Bronze goal and the roof crash on;
+    /// otherwise as a new player does, one flip earning Bronze.
+    /// </param>
+    [Theory]
+    [MemberData(nameof(AllLevelsBothWays))]
+    public void Level_FromFreshState_BotCompletesIt(int zone, int location, bool authoredGoals)
+    {
+        int levelsDone = authoredGoals ? Location.EASY_LEVELS + zone * LevelProgress.LOCATIONS_PER_ZONE + location : 0;
+        using var game = new GameSession(new LevelProgress(zone, location, 0, levelsDone));
         Assert.Equal($"Levels/{zone}/Level_{zone}_{location}", game.Map.CurrentLevelPath);
+        if (authoredGoals)
+            Assert.Equal(game.Map.CurrentLocation!.Goals.Bronze, Parking.RequiredFlips());
 
         var report = Assert.Single(game.Autoplay(1));
 
@@ -51,16 +71,20 @@ public sealed class LevelCheckTests
     }
 
     [Fact]
-    public void FreshInstall_BotWinsTheFirstTenLevelsInARow_ThroughBothZones()
+    public void FreshInstall_BotWinsEveryLevelInARow_ThroughEveryZoneInOrder()
     {
         using var game = new GameSession();
         Assert.True(Storage.Saves.WithFellOnRoofLogic);
+        int levels = game.Map.Zones.Sum(z => z.LevelCount);
+        Assert.Equal(AllLevels().Count, levels);
 
-        var reports = game.Autoplay(10);
+        var reports = game.Autoplay(levels);
 
         Assert.All(reports, r => Assert.True(r.Won, r.ToJson()));
-        Assert.Equal(Enumerable.Range(1, 10), reports.Select(r => r.Level));
-        Assert.Equal(Enumerable.Range(0, 10).Select(i => (i / 5, i % 5)), reports.Select(r => (r.Zone, r.Location)));
+        Assert.Equal(Enumerable.Range(1, levels), reports.Select(r => r.Level));
+        Assert.Equal(Enumerable.Range(0, levels).Select(i => (i / LevelProgress.LOCATIONS_PER_ZONE, i % LevelProgress.LOCATIONS_PER_ZONE)),
+            reports.Select(r => (r.Zone, r.Location)));
+        Assert.Equal(game.Map.Zones.Length - 1, reports[^1].Zone);
         Assert.Empty(game.Host.Errors);
     }
 

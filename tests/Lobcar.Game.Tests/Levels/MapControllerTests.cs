@@ -71,13 +71,17 @@ public sealed class MapControllerTests
     [Fact]
     public void AfterTheLastZonesBonus_TheSecondZoneReturns_AndTheFirstCycleEnds()
     {
-        using var game = new GameSession(new LevelProgress(1, 4, 1, 9));
+        using var game = new GameSession();
+        int last = game.Map.Zones.Length - 1;
+        int levels = last * LevelProgress.LOCATIONS_PER_ZONE + LevelProgress.BONUS_LOCATION;
+        MapController.Progress = new LevelProgress(last, LevelProgress.BONUS_LOCATION, last, levels);
+        game.Map.LoadLocation();
         Assert.True(game.Map.FirstGameCycle);
 
         game.Map.AdvanceProgress();
         game.Map.LoadLocation();
 
-        Assert.Equal(new LevelProgress(1, 0, 2, 10), MapController.Progress);
+        Assert.Equal(new LevelProgress(1, 0, last + 1, levels + 1), MapController.Progress);
         Assert.False(game.Map.FirstGameCycle);
         Assert.Equal("Levels/1/Level_1_0", game.Map.CurrentLevelPath);
         // Past the first cycle the Silver count is the minimum.

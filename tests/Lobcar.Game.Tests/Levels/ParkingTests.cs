@@ -53,8 +53,8 @@ public sealed class ParkingTests
     [InlineData(0, 3, 0, 10, 2, true)]
     [InlineData(0, 3, 0, 10, 1, false)]
     // Past the first pass through the zones, Level_1_2's Silver 3 is the minimum.
-    [InlineData(1, 2, 2, 12, 3, true)]
-    [InlineData(1, 2, 2, 12, 2, false)]
+    [InlineData(1, 2, 6, 32, 3, true)]
+    [InlineData(1, 2, 6, 32, 2, false)]
     public void FlipGoal_MetExactly_Completes_OneShort_FailsWithGoals(int zone, int location, int zonesDone, int levelsDone, int flips, bool won)
     {
         using var game = new GameSession(new LevelProgress(zone, location, zonesDone, levelsDone));

@@ -57,12 +57,15 @@ public sealed class GameSoundsTests
 
         var samples = PlayLevel(game);
 
-        var effects = audio.Played.Where(v => !v.Loop && !v.Clip.Name.StartsWith("Sounds/Hit", StringComparison.Ordinal))
+        var effects = audio.Played.Where(v => !v.Loop && !v.Clip.Name.StartsWith("Sounds/Hit", StringComparison.Ordinal) && v.Clip.Name != "Sounds/PickUpCoin")
             .Select(v => (v.Clip.Name, MathF.Round(v.Volume, 3))).ToList();
         // The story's close control clicks; the first level's bronze goal is one flip: the bot's flip ticks it, and the
         // level-completed window replays that tick.
         Assert.Equal([("Sounds/Click", 1f), ("Sounds/Jump", 1f), ("Sounds/FlipPassed", 0.35f), ("Sounds/Cracker", 0.1f), ("Sounds/Win", 0.3f), ("Sounds/FlipPassed", 0.35f)], effects);
         Assert.All(audio.Of("Sounds/Hit"), h => Assert.Equal(0.2f, h.Volume, 1e-5f));
+        // The coins along the first level's line ring as they are taken.
+        Assert.NotEmpty(audio.Of("Sounds/PickUpCoin"));
+        Assert.All(audio.Of("Sounds/PickUpCoin"), c => Assert.Equal(0.7f, c.Volume, 1e-5f));
 
         // Silent before the launch, heard in flight, silent again once parked.
         Assert.All(samples.Where(s => s.Seconds < 1f), s => Assert.Equal(0f, s.Volume));

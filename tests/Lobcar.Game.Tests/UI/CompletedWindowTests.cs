@@ -92,7 +92,9 @@ public sealed class CompletedWindowTests
     // From the bonus location the next zone starts; past the last zone the game goes on from the second.
     [Theory]
     [InlineData(0, 4, 1)]
-    [InlineData(1, 4, 1)]
+    [InlineData(1, 4, 2)]
+    // After the last zone the endless continuation restarts at the second.
+    [InlineData(5, 4, 1)]
     [InlineData(0, 2, 0)]
     public void Hide_PaysOnce_AndAdvancesTheProgressOnce(int zone, int location, int nextZone)
     {
@@ -110,7 +112,7 @@ public sealed class CompletedWindowTests
         Assert.Equal(100 + reward, Storage.Saves.Money);
         var expected = new LevelProgress(nextZone, bonus ? 0 : location + 1, bonus ? 1 : 0, LEVELS_DONE + 1);
         Assert.Equal(expected, MapController.Progress);
-        Assert.Equal(LevelProgress.LevelPath(expected.ZoneId, expected.LocationId, 2, 5), game.Map.CurrentLevelPath);
+        Assert.Equal(LevelProgress.LevelPath(expected.ZoneId, expected.LocationId, game.Map.Zones.Length, 5), game.Map.CurrentLevelPath);
         Assert.NotNull(game.Map.CurrentLevel);
         Assert.False(window.SceneObject.ActiveSelf);
         // The menu is back over the new level.
@@ -194,10 +196,10 @@ public sealed class CompletedWindowTests
         var reports = game.Autoplay(2, keepLastLevel: false);
 
         Assert.All(reports, r => Assert.True(r.Won, r.ToJson()));
-        // Zone 1 opens with the free triple reward; its second level has only next.
+        // Zone 1 opens with the free triple reward; its second level has only next. The coins taken in flight are paid as they are taken.
         Assert.Equal(0, reports[0].Reward % 3);
-        Assert.Equal(reports[0].Reward, reports[0].Money);
-        Assert.Equal(reports[0].Money + reports[1].Reward, reports[1].Money);
+        Assert.Equal(reports[0].Coins + reports[0].Reward, reports[0].Money);
+        Assert.Equal(reports[0].Money + reports[1].Coins + reports[1].Reward, reports[1].Money);
         Assert.Equal(reports[1].Money, Storage.Saves.Money);
         Assert.Contains($"\"reward\":{reports[1].Reward},\"money\":{reports[1].Money}", reports[1].ToJson());
         Assert.Equal(new LevelProgress(1, 2, 0, LEVELS_DONE + 2), MapController.Progress);

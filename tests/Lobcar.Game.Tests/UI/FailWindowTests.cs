@@ -15,7 +15,7 @@ public sealed class FailWindowTests
     [Theory]
     [InlineData(0, 3, "Minimum goal is<br>Bronze (1 flip)")]
     [InlineData(0, 12, "Minimum goal is<br>Bronze (2 flips)")]
-    [InlineData(2, 13, "Minimum goal is<br>Silver (3 flips)")]
+    [InlineData(6, 33, "Minimum goal is<br>Silver (3 flips)")]
     public void TooFewFlipsAtTheParking_NameTheMedalOfThePass_AndItsFlips(int zonesDone, int levelsDone, string expected)
     {
         using var game = new GameSession(new LevelProgress(0, 3, zonesDone, levelsDone), () => Storage.Saves.StoryShown = true);
