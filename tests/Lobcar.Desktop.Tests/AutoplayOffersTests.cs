@@ -45,7 +45,8 @@ public sealed class AutoplayOffersTests
         Assert.True(report.Skipped);
         Assert.NotNull(report.Booster);
         Assert.Contains($"\"booster\":\"{report.Booster}\",\"skipped\":true}}", report.ToJson());
-        Assert.Equal(0, Storage.Saves.Money);
+        // Nothing but the coins the throw took on its way.
+        Assert.Equal(report.Coins, Storage.Saves.Money);
         Assert.Equal(3, Storage.Saves.LocationId);
         Assert.Empty(host.Errors);
     }

@@ -95,6 +95,9 @@ public sealed class BreakGlass : Behaviour
         }
         if (BreakSound)
             Sounds.Instance?.PlaySound(Sounds.SoundType.BrokenGlass, 0.2f);
+        // Out of the way at once: the pane goes at the end of the frame, and the steps before it must not meet it again.
+        if (GetComponent<Collider>() is { } collider)
+            collider.Enabled = false;
         World.Destroy(SceneObject);
     }
 }

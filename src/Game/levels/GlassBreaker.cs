@@ -6,12 +6,14 @@ namespace Lobcar.Game.Levels;
 
 /// <summary>
 /// Lets a moving body smash glass panes: on hitting a pane it goes on with a share of the speed it
-/// had before the impact (the pane's slowdown), and breaks the pane when the hit was hard enough.
+/// had before the impact (the pane's slowdown) and the spin it had (a pane does not knock a car off
+/// its line into a tumble), and breaks the pane when the hit was hard enough.
 /// </summary>
 public sealed class GlassBreaker : Behaviour
 {
     private Rigidbody? _body;
     private Vector3 _velocity;
+    private Vector3 _angularVelocity;
     private BreakGlass? _lastPane;
 
     /// <summary>The pane hit last.</summary>
@@ -24,8 +26,10 @@ public sealed class GlassBreaker : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (_body != null)
-            _velocity = _body.Velocity;
+        if (_body == null)
+            return;
+        _velocity = _body.Velocity;
+        _angularVelocity = _body.AngularVelocity;
     }
 
     protected override void OnCollisionEnter(Collision collision)
@@ -35,6 +39,7 @@ public sealed class GlassBreaker : Behaviour
             return;
         _lastPane = pane;
         _body.Velocity = pane.SlowdownCoefficient * _velocity;
+        _body.AngularVelocity = _angularVelocity;
         if (pane.BreaksAt(collision.RelativeVelocity.Length(), _body.Mass))
             pane.BreakIt();
     }
