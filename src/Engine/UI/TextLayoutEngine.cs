@@ -4,7 +4,11 @@ using Lobcar.Engine.Rendering;
 
 namespace Lobcar.Engine.UI;
 
-/// <summary>Breaks parsed label text into lines and places them: greedy word wrapping, alignment.</summary>
+/// <summary>
+/// Breaks parsed label text into lines and places them: greedy word wrapping that keeps closing
+/// punctuation off the start of a line and opening brackets off its end, a last line of a single
+/// word pulled into company when the paragraph can be balanced without another line, alignment.
+/// </summary>
 internal static class TextLayoutEngine
 {
     private const float EPSILON = 0.001f;
@@ -15,6 +19,9 @@ internal static class TextLayoutEngine
     {
         public readonly List<Piece> Pieces = new();
         public float Width;
+
+        /// <summary>Words (or wide characters with their punctuation) on the line.</summary>
+        public int Tokens;
 
         public bool IsEmpty => Pieces.Count == 0;
     }
@@ -37,7 +44,7 @@ internal static class TextLayoutEngine
         var paragraph = new List<(string Rune, Color Color)>();
         void EndParagraph()
         {
-            brokeWord |= WrapParagraph(paragraph, font, size, maxWidth, backend, built);
+            brokeWord |= WrapBalanced(paragraph, font, size, maxWidth, backend, built);
             paragraph.Clear();
         }
         foreach (var run in runs)
@@ -99,6 +106,42 @@ internal static class TextLayoutEngine
         return x + w;
     }
 
+    /// <summary>
+    /// Wraps one paragraph greedily; when that leaves a single word on the last of several lines, it
+    /// looks for the narrowest width that keeps the number of lines (so every line gives a little)
+    /// and takes it if the last line then holds more than one word. Returns true when a word had to be split.
+    /// </summary>
+    private static bool WrapBalanced(List<(string Rune, Color Color)> chars, FontAsset? font, float size, float maxWidth,
+        IFontBackend backend, List<LineBuilder> lines)
+    {
+        var greedy = new List<LineBuilder>();
+        bool broke = WrapParagraph(chars, font, size, maxWidth, backend, greedy);
+        if (broke || greedy.Count < 2 || greedy[^1].Tokens > 1 || float.IsInfinity(maxWidth))
+        {
+            lines.AddRange(greedy);
+            return broke;
+        }
+        List<LineBuilder>? best = null;
+        float lo = 0f, hi = maxWidth;
+        var attempt = new List<LineBuilder>();
+        for (int step = 0; step < 12 && hi - lo > 0.5f; step++)
+        {
+            float mid = (lo + hi) * 0.5f;
+            attempt.Clear();
+            if (!WrapParagraph(chars, font, size, mid, backend, attempt) && attempt.Count == greedy.Count)
+            {
+                hi = mid;
+                best = new List<LineBuilder>(attempt);
+            }
+            else
+            {
+                lo = mid;
+            }
+        }
+        lines.AddRange(best is { } b && b[^1].Tokens > 1 ? b : greedy);
+        return broke;
+    }
+
     /// <summary>Greedy wrapping of one paragraph; returns true when a word had to be split.</summary>
     private static bool WrapParagraph(List<(string Rune, Color Color)> chars, FontAsset? font, float size, float maxWidth,
         IFontBackend backend, List<LineBuilder> lines)
@@ -124,6 +167,8 @@ internal static class TextLayoutEngine
                 while (end < chars.Count && chars[end].Rune == " ")
                     end++;
             }
+            if (!space)
+                end = ExtendToBreak(chars, i, end);
             var token = Pieces(chars, i, end);
             i = end;
             float w = Measure(token, font, size, backend);
@@ -151,6 +196,7 @@ internal static class TextLayoutEngine
             {
                 line.Pieces.AddRange(token);
                 line.Width += w;
+                line.Tokens++;
                 continue;
             }
             // Longer than a whole line: split it between characters.
@@ -165,11 +211,55 @@ internal static class TextLayoutEngine
                 }
                 line.Pieces.Add(piece);
                 line.Width += cw;
+                line.Tokens++;
             }
         }
         lines.Add(line);
         return broke;
     }
+
+    /// <summary>
+    /// Where a token that starts at <paramref name="start"/> and would end at <paramref name="end"/>
+    /// may really end: it takes along the punctuation that must not start a line ("。", "！", "、", ")",
+    /// "!" …) and, when it is an opening bracket, the token after it.
+    /// </summary>
+    private static int ExtendToBreak(List<(string Rune, Color Color)> chars, int start, int end)
+    {
+        if (end - start == 1 && IsOpening(char.ConvertToUtf32(chars[start].Rune, 0)) && end < chars.Count && chars[end].Rune != " ")
+        {
+            int cp = char.ConvertToUtf32(chars[end].Rune, 0);
+            end++;
+            if (!IsWide(cp))
+            {
+                while (end < chars.Count && chars[end].Rune != " " && !IsWide(char.ConvertToUtf32(chars[end].Rune, 0)))
+                    end++;
+            }
+        }
+        while (end < chars.Count && IsClosing(char.ConvertToUtf32(chars[end].Rune, 0)))
+            end++;
+        return end;
+    }
+
+    /// <summary>Characters that never start a line: closing punctuation and brackets, small kana, the long-vowel mark.</summary>
+    public static bool IsClosing(int cp) => cp switch
+    {
+        '!' or '?' or ',' or '.' or ':' or ';' or ')' or ']' or '}' or '\u00BB' or '\u2026' or '\u2019' or '\u201D' => true,
+        '\u3001' or '\u3002' or '\u30FB' or '\u30FC' or '\u3005' or '\u301C' => true,
+        '\u3009' or '\u300B' or '\u300D' or '\u300F' or '\u3011' or '\u3015' or '\u3017' or '\u3019' => true,
+        '\uFF01' or '\uFF09' or '\uFF0C' or '\uFF0E' or '\uFF1A' or '\uFF1B' or '\uFF1F' or '\uFF3D' or '\uFF5D' => true,
+        '\u3041' or '\u3043' or '\u3045' or '\u3047' or '\u3049' or '\u3063' or '\u3083' or '\u3085' or '\u3087' or '\u308E' => true,
+        '\u30A1' or '\u30A3' or '\u30A5' or '\u30A7' or '\u30A9' or '\u30C3' or '\u30E3' or '\u30E5' or '\u30E7' or '\u30EE' or '\u30F5' or '\u30F6' => true,
+        _ => false,
+    };
+
+    /// <summary>Characters that never end a line: opening brackets and quotes.</summary>
+    public static bool IsOpening(int cp) => cp switch
+    {
+        '(' or '[' or '{' or '\u00AB' or '\u2018' or '\u201C' => true,
+        '\u3008' or '\u300A' or '\u300C' or '\u300E' or '\u3010' or '\u3014' or '\u3016' or '\u3018' => true,
+        '\uFF08' or '\uFF3B' or '\uFF5B' => true,
+        _ => false,
+    };
 
     private static List<Piece> Pieces(List<(string Rune, Color Color)> chars, int start, int end)
     {

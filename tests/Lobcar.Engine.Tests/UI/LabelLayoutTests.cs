@@ -38,6 +38,54 @@ public class LabelLayoutTests
             Assert.True(line.Width <= width + 0.01f || line.Runs.Count == 1 && line.Runs[0].Text.Length == 1);
     }
 
+    // Closing punctuation goes down with the character before it; a last word alone is given company
+    // when the lines can share the text out without one more line.
+    [Theory]
+    [InlineData("关卡完成了。", 100f, new[] { "关卡完", "成了。" })]
+    [InlineData("关卡完成！了", 80f, new[] { "关卡完", "成！了" })]
+    [InlineData("「关卡」完成了", 80f, new[] { "「关卡」", "完成了" })]
+    [InlineData("aaaa bb cc dddd", 100f, new[] { "aaaa bb", "cc dddd" })]
+    [InlineData("aaaa bb cc\u00A0!", 100f, new[] { "aaaa bb", "cc\u00A0!" })]
+    [InlineData("aaaaaaaa bbbbbbbb", 90f, new[] { "aaaaaaaa", "bbbbbbbb" })] // two words on two lines: nothing to share
+    public void Wrap_NeverStartsALineWithClosingPunctuation_NorLeavesOneWordAlone(string text, float width, string[] expected)
+    {
+        using var ui = new UIFixture();
+        var layout = MakeLabel(ui, text, width).GetLayout();
+        Assert.Equal(expected, Lines(layout));
+        Assert.All(layout.Lines, line => Assert.True(line.Width <= width + 0.01f));
+    }
+
+    [Fact]
+    public void AutoSizeGroup_GivesItsParagraphsTheSmallestSizeAnyOfThemNeeds()
+    {
+        using var ui = new UIFixture();
+        var card = ui.Rect("Card", Vector2.Zero, new Vector2(400f, 400f));
+        var shortText = MakeLabel(ui, "short", 200f, 30f);
+        var longText = MakeLabel(ui, "a much longer paragraph that has to shrink", 200f, 30f);
+        foreach (var label in new[] { shortText, longText })
+        {
+            label.Transform.SetParent(card.Transform, false);
+            label.AutoSize = true;
+            label.FontSizeMin = 5f;
+            label.FontSizeMax = 20f;
+        }
+        float alone = longText.GetLayout().FontSize;
+        Assert.True(alone < 20f && shortText.GetLayout().FontSize == 20f);
+
+        var group = card.SceneObject.AddComponent<AutoSizeGroup>();
+        ui.Host.RunFrames(2);
+
+        Assert.Equal(alone, group.SharedSize, 1);
+        Assert.Equal(alone, shortText.GetLayout().FontSize, 1);
+        Assert.Equal(alone, longText.GetLayout().FontSize, 1);
+
+        // New words (another language) that fit at full size: both grow back together.
+        longText.Text = "brief";
+        ui.Host.RunFrames(1);
+        Assert.Equal(20f, shortText.GetLayout().FontSize, 1);
+        Assert.Equal(20f, longText.GetLayout().FontSize, 1);
+    }
+
     [Fact]
     public void NoWrap_KeepsOneLinePerParagraph()
     {
