@@ -7,6 +7,26 @@ public sealed partial class AutoplayBot
     private bool _offerPressed;
     private string? _booster;
     private LevelReport? _skippedLevel;
+    private bool _closingError;
+
+    /// <summary>
+    /// Closes the window that says no video could be shown (an offer tapped before one was ready):
+    /// presses its control in one frame and lifts in the next. True while it does.
+    /// </summary>
+    private bool CloseConnectionError()
+    {
+        if (_closingError)
+        {
+            _closingError = false;
+            _finger.Release();
+            return true;
+        }
+        if (_view.ConnectionErrorCloseControl is not { } close || _finger.IsHeld)
+            return false;
+        _closingError = true;
+        _finger.Press(close);
+        return true;
+    }
 
     /// <summary>Reports the failed level the bot skipped, once the skip worked (true) or not.</summary>
     private void ReportSkip(bool skipped)

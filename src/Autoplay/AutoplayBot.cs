@@ -93,7 +93,7 @@ public sealed partial class AutoplayBot : IInputSource
     private void Think()
     {
         // An advertisement covers the game (and stops its time) until the bot closes it.
-        if (WatchAdvertisement())
+        if (WatchAdvertisement() || CloseConnectionError())
             return;
         // The story screen of a first start covers the level until it is closed.
         if (Phase is BotPhase.WaitingForLevel or BotPhase.Settling && _view.StoryShown)

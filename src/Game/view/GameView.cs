@@ -25,6 +25,8 @@ public sealed class GameView : IGameView, IDisposable
     private ViewedThrowEnd _end;
     private StoryWindow? _story;
     private RateUsWindow? _rating;
+    private ConnectionErrorWindow? _connectionError;
+    private RectTransform? _connectionErrorClose;
     private RectTransform? _ratingClose;
     private RectTransform? _storyClose;
     private FailWindow? _fail;
@@ -162,12 +164,34 @@ public sealed class GameView : IGameView, IDisposable
 
     public string? Booster => BoosterController.Instance is { CurrentBooster: not BoosterType.None } booster ? booster.CurrentBooster.ToString() : null;
 
+    public Vector2? ConnectionErrorCloseControl
+    {
+        get
+        {
+            if (Interface.Instance?.Windows.ConnectionError is not { IsShown: true } window)
+                return null;
+            if (window != _connectionError)
+            {
+                _connectionError = window;
+                _connectionErrorClose = window.SceneObject.GetComponentsInChildren<Button>().FirstOrDefault()?.GetComponent<RectTransform>();
+            }
+            return Centre(_connectionErrorClose);
+        }
+    }
+
     public bool AdvertisementShown => AdManager.Instance is { IsShowing: true };
 
     public Vector2? SkipControl =>
-        Interface.Instance?.Windows.Fail is { IsShown: true, SkipButton: { ActiveInHierarchy: true } skip } ? Centre(RectTransform.Of(skip)) : null;
+        Interface.Instance?.Windows.Fail is { IsShown: true, SkipButton: { ActiveInHierarchy: true } skip }
+        && (skip.GetComponent<Button>()?.IsInteractable() ?? false)
+            ? Centre(RectTransform.Of(skip))
+            : null;
 
-    public Vector2? AdvertisedRewardControl => Revealed(Interface.Instance?.Windows.Completed?.DoubleRewardButton);
+    // Only while it can be tapped: without a video ready it stays on the window, greyed out.
+    public Vector2? AdvertisedRewardControl =>
+        Interface.Instance?.Windows.Completed?.DoubleRewardButton is { } control && control.GetComponent<Button>() is { } button && button.IsInteractable()
+            ? Revealed(control)
+            : null;
 
     public Vector2? SkinPageControl =>
         Interface.Instance?.Windows.Completed is { SkinPageShown: true } window && window.SkinPageOnward is { ActiveInHierarchy: true } onward

@@ -83,6 +83,9 @@ public interface IGameView
     /// <summary>The booster of the throw on screen by name ("Rush"); null without one.</summary>
     string? Booster { get; }
 
+    /// <summary>The centre of the connection-error window's close control while that window is shown (no video could be shown).</summary>
+    Vector2? ConnectionErrorCloseControl { get; }
+
     /// <summary>True while a rewarded advertisement covers the game (game time stands still meanwhile).</summary>
     bool AdvertisementShown { get; }
 
