@@ -79,7 +79,7 @@ KINDS = {"Color": "ColorItem", "Cars": "CarItem", "Drivers": "DriverItem", "Trai
 def item(kind, component):
     colour = kind == "Color"
     icon_components = [centre((0, 22), (150, 150) if colour else (190, 150)),
-                       image("#FFFFFFFF", CIRCLE if colour else None)]
+                       dict(image("#FFFFFFFF", CIRCLE if colour else None), _preserveAspect=True)]
     if not colour:
         icon_components.append({"type": "UIEffect", "_effectFactor": 1})
     icon_children = []
@@ -147,7 +147,7 @@ def page(name):
     tab_component = TAB_COMPONENTS[name]()
     tab_component["_skinsRoot"] = {"ref": "Card/Pages/" + name}
     tab_component["_itemTemplate"] = {"template": "Prefabs/UI/Shop/" + ITEM_TEMPLATES[name]}
-    return node(name, [rect((0, 0), (1, 1), (0, -40), (-40, -80)), tab_component,
+    return node(name, [rect((0, 0), (1, 1), (0, -10), (-40, -20)), tab_component,
                        {"type": "GridLayoutGroup", "_cellSize": [220, 250], "_spacing": [18, 18],
                         "_constraint": "FixedColumnCount", "_constraintCount": 4, "_childAlignment": "UpperCenter",
                         "_padding": [0, 0, 10, 0]}], active=False)
@@ -184,14 +184,14 @@ def shop():
                       {"type": "ShopTabs", "_tabs": [{"ref": "Card/Pages/" + p} for p in pages],
                        "_toggles": [{"ref": "Card/Tabs/" + p} for p in pages]}],
              [tab(p, i, keys[i], 125 + i * 235) for i, p in enumerate(pages)]),
-        node("Pages", [rect((0, 0), (1, 1), (0, -230), (-40, -500))], [page(p) for p in pages]),
+        node("Pages", [rect((0, 0), (1, 1), (0, -215), (-40, -470))], [page(p) for p in pages]),
         node("Notice", [rect((0.5, 0), (0.5, 0), (0, 90), (760, 110)), image("#E8403AF0", ROUNDED, True)],
              [node("Text", [fill((0, 2), (-40, -16)), label(52)])], active=False),
         node("Popup", [fill(), image("#0B1230B0", ROUNDED, True, True)], [
             node("Box", [centre((0, 0), (760, 760)), image("#FFFFFFFF", ROUNDED, True)], [
                 node("Header", [rect((0, 1), (1, 1), (0, 0), (0, 140), (0.5, 1)), image("#FF8A3DFF", ROUNDED, True)],
                      [translated("Title", fill((0, 0), (-60, -24)), 70, "buy")]),
-                node("Icon", [centre((0, 90), (260, 220)), image("#FFFFFFFF")]),
+                node("Icon", [centre((0, 90), (260, 220)), dict(image("#FFFFFFFF"), _preserveAspect=True)]),
                 node("Price", [centre((0, -90), (360, 100)), image("#2B2F4AFF", ROUNDED, True)], [
                     coin("Coin", (50, 0), 70, (0, 0.5)),
                     node("Cost", [fill((36, 2), (-110, -12)), label(60)]),

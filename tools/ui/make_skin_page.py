@@ -36,14 +36,14 @@ def skin_panel():
             node("Title", [centre((0, 8), (940, 164)), label(84, minimum=40)]),
         ]),
         node("Shine", [centre((0, 110), (560, 560)), image("#FFF3A040", CIRCLE)]),
-        node("Progress", [centre((0, 110), (420, 420))], [
-            node("Back", [centre((0, 0), (420, 420)), image("#FFFFFF22", CIRCLE)]),
-            node("Fill", [centre((0, 0), (420, 420)), image("#FFFFFFFF", CIRCLE),
-                          ]),
-            node("Percent", [centre((0, -250), (400, 90)), label(72, minimum=30)]),
+        # The reward's picture twice: dimmed whole behind, and filling from the bottom as the zone goes on.
+        node("Progress", [centre((0, 120), (380, 380)), dict(image("#FFFFFF55", CIRCLE), _preserveAspect=True)], [
+            node("Fill", [centre((0, 0), (380, 380)), dict(image("#FFFFFFFF", CIRCLE), _type="Filled", _fillMethod="Vertical",
+                                                          _fillAmount=0, _preserveAspect=True)]),
+            node("Percent", [centre((0, -255), (400, 90)), label(72, minimum=30)]),
         ]),
         node("Preview", [centre((0, 110), (420, 420))], [
-            node("Icon", [centre((0, 0), (380, 300)), image("#FFFFFFFF")]),
+            node("Icon", [centre((0, 0), (380, 380)), dict(image("#FFFFFFFF"), _preserveAspect=True)]),
         ], active=False),
         node("FirstPreview", [centre((0, 110), (10, 10))], active=False),
         control("Next", (0, -330), (440, 150), "#3D8BFFFF", "#2A5FC4FF", "Hide", "next"),

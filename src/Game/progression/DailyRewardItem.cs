@@ -42,8 +42,6 @@ public sealed class DailyRewardItem : Behaviour
     /// <summary>The status the tile was last shown in.</summary>
     public Status Shown { get; private set; } = Status.Future;
 
-    protected override void Awake() => ShowValue();
-
     /// <summary>Shows the day as <paramref name="status"/>.</summary>
     public void Launch(Status status)
     {

@@ -122,7 +122,11 @@ public sealed partial class CompletedWindow
         if (item?.Icon is { } icon)
         {
             ShowPicture(_skinProgress, icon);
-            ShowPicture(_skinProgressRoot?.GetComponentInChildren<Image>(), icon);
+            // Behind the filling picture the whole one, dimmed.
+            var back = _skinProgressRoot?.GetComponent<Image>();
+            ShowPicture(back, icon);
+            if (back != null)
+                back.Color = back.Color.WithAlpha(0.3f);
         }
 
         bool won = to >= 0.99f;

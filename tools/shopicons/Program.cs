@@ -1,0 +1,129 @@
+using System.Numerics;
+using Lobcar.Desktop;
+using Lobcar.Desktop.CommandLine;
+using Lobcar.Engine.Assets;
+using Lobcar.Engine.Maths;
+using Lobcar.Engine.Rendering;
+using Lobcar.Engine.Scene;
+using Lobcar.Engine.Templates;
+using Raylib_cs;
+using Camera = Lobcar.Engine.Rendering.Camera;
+using Color = Lobcar.Engine.Rendering.Color;
+
+namespace Lobcar.ShopIcons;
+
+/// <summary>
+/// Draws the shop's picture of each car, driver or trail from its own template: the object alone,
+/// three-quarters from the front over a key colour, framed by its bounds, cut out and written as a
+/// 256-pixel PNG to content/Sprites/Shop/&lt;Kind&gt;/&lt;Name&gt;.png, where the shop's pages take
+/// them from. Usage: dotnet run --project tools/shopicons -- Cars/Hatchback Cars/Pickup … (each a
+/// template under content/Prefabs; under xvfb-run without a display). Then run tools/ui/make_shop.py.
+/// </summary>
+public static class Program
+{
+    public const int SIZE = 256;
+    private const int RENDER_SIZE = 640;
+
+    /// <summary>Pure magenta: no lit colour of the game comes near it, so it can be cut away exactly.</summary>
+    private static readonly Color Key = new(1f, 0f, 1f);
+
+    public static int Main(string[] args)
+    {
+        string content = FindRepositoryContent();
+        int failures = 0;
+        foreach (string name in args)
+        {
+            string output = Path.Combine(content, "Sprites", "Shop", name + ".png");
+            Directory.CreateDirectory(Path.GetDirectoryName(output)!);
+            string shot = Path.Combine(Path.GetTempPath(), $"lobcar-shop-{Environment.ProcessId}.png");
+            var options = new DesktopOptions
+            {
+                Width = RENDER_SIZE,
+                Height = RENDER_SIZE,
+                DataDir = Directory.CreateTempSubdirectory("lobcar-shopicons-").FullName,
+            };
+            using (var host = DesktopHost.Open(options, h => BuildStudio(h.World, "Prefabs/" + name)))
+            {
+                host.Run(3, shot);
+                if (!host.ScreenshotWritten)
+                {
+                    Console.Error.WriteLine($"No picture of {name}.");
+                    failures++;
+                    continue;
+                }
+            }
+            WritePicture(shot, output);
+            File.Delete(shot);
+            Directory.Delete(options.DataDir, true);
+            Console.WriteLine($"{name}: {output}");
+        }
+        return failures == 0 ? 0 : 1;
+    }
+
+    private static void BuildStudio(World world, string path)
+    {
+        var settings = RenderScene.SettingsOf(world);
+        settings.SkyColor = Key;
+        settings.FogEnabled = false;
+        settings.AmbientColor = new Color(0.5f, 0.5f, 0.55f);
+
+        var sun = world.CreateObject("Sun");
+        sun.Transform.Rotation = MathUtil.LookRotation(new Vector3(0.45f, -1f, -0.6f));
+        var light = sun.AddComponent<Light>();
+        light.Color = new Color(1f, 0.97f, 0.9f);
+        light.Intensity = 0.75f;
+
+        var template = Resources.Load<ObjectTemplate>(path) ?? throw new InvalidOperationException($"The template '{path}' could not be loaded.");
+        var item = world.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        // Only the look is wanted: the object's game behaviours stay asleep, its renderers draw.
+        foreach (var behaviour in item.GetComponentsInChildren<Behaviour>(includeInactive: true))
+        {
+            if (behaviour is not Renderer)
+                behaviour.Enabled = false;
+        }
+
+        // Framed by the bounds of what it draws, from the front-left and a little above.
+        var renderers = item.GetComponentsInChildren<Renderer>();
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var renderer in renderers)
+        {
+            var b = renderer.WorldBounds;
+            min = Vector3.Min(min, b.Min);
+            max = Vector3.Max(max, b.Max);
+        }
+        var centre = renderers.Length == 0 ? Vector3.Zero : (min + max) * 0.5f;
+        float radius = renderers.Length == 0 ? 2f : Math.Max(0.5f, (max - min).Length() * 0.5f);
+        var cameraObject = world.CreateObject("Main Camera");
+        cameraObject.Tag = "MainCamera";
+        var direction = Vector3.Normalize(new Vector3(-0.62f, 0.46f, 0.74f));
+        cameraObject.Transform.Position = centre + direction * radius * 2.9f;
+        cameraObject.Transform.LookAt(centre);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 40f;
+    }
+
+    /// <summary>Cuts the object out of the picture, squares it with a margin and writes it at <see cref="SIZE"/> pixels.</summary>
+    private static void WritePicture(string shot, string output)
+    {
+        var image = Raylib.LoadImage(shot);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ImageColorReplace(ref image, new Raylib_cs.Color(255, 0, 255, 255), new Raylib_cs.Color(0, 0, 0, 0));
+        Raylib.ImageAlphaCrop(ref image, 0f);
+        int side = (int)(Math.Max(image.Width, image.Height) * 1.06f);
+        Raylib.ImageResizeCanvas(ref image, side, side, (side - image.Width) / 2, (side - image.Height) / 2, new Raylib_cs.Color(0, 0, 0, 0));
+        Raylib.ImageResize(ref image, SIZE, SIZE);
+        Raylib.ExportImage(image, output);
+        Raylib.UnloadImage(image);
+    }
+
+    private static string FindRepositoryContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Lobcar.sln")))
+                return Path.Combine(dir.FullName, "content");
+        }
+        throw new DirectoryNotFoundException("Run the shop pictures from the repository.");
+    }
+}
