@@ -116,6 +116,18 @@ def party_hat():
     return layers
 
 
+def magnet():
+    def u_shape(px, py):
+        cx, cy = 64, 58
+        d = ((px - cx) ** 2 + (py - cy) ** 2) ** 0.5
+        if py >= cy:
+            return 26 <= d <= 50
+        return 26 <= abs(px - cx) <= 50 and py >= 22
+    def tips(px, py):
+        return 26 <= abs(px - 64) <= 50 and 14 <= py < 34
+    return [(u_shape, (232, 64, 58, 255)), (tips, (222, 226, 236, 255))]
+
+
 def ad_mark():
     return [
         (offset(rounded_rect(112, 84, 18), 8, 22), (255, 255, 255, 255)),
@@ -126,7 +138,7 @@ def ad_mark():
 
 def main():
     os.makedirs(OUT, exist_ok=True)
-    for name, layers in (("Rainbow", rainbow()), ("Flame", flame()), ("Popcorn", popcorn()), ("Caps", party_hat()), ("AdMark", ad_mark())):
+    for name, layers in (("Rainbow", rainbow()), ("Flame", flame()), ("Popcorn", popcorn()), ("Caps", party_hat()), ("Magnet", magnet()), ("AdMark", ad_mark())):
         render(os.path.join(OUT, name + ".png"), layers)
         print("wrote", name)
 

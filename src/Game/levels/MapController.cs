@@ -2,6 +2,7 @@ using Lobcar.Engine.Diagnostics;
 using Lobcar.Engine.Assets;
 using Lobcar.Engine.Scene;
 using Lobcar.Engine.Templates;
+using Lobcar.Game.Booster;
 using Lobcar.Game.Core;
 
 namespace Lobcar.Game.Levels;
@@ -106,6 +107,8 @@ public sealed class MapController : Singleton<MapController>
         if (CurrentLocation == null)
             ContentErrors.Report(path, $"The level {path} has no Location on its root: it has no flip goals or fog.");
         Storage.Actions.OnLocationChanged?.Invoke();
+        // The coin magnet is offered on the bonus level only.
+        MagneticBooster.Instance?.Show(Storage.Saves.LocationId == LevelProgress.BONUS_LOCATION);
     }
 
     /// <summary>Advances the saved progress past the level just won or skipped (the level flow does this when it goes on).</summary>
