@@ -93,7 +93,7 @@ internal static class ReplayLoop
         }
         var textures = record.Quads.Where(q => q.Texture != null).Select(q => q.Texture!).Distinct()
             .ToDictionary(p => p, p => Raylib.LoadTexture(Path.Combine(Resources.Root, p)));
-        using var text = new TextPainter();
+        var text = new TextPainter();
 
         var times = new FrameTimes();
         for (int frame = 0; frame < warmup + frames; frame++)
@@ -107,9 +107,11 @@ internal static class ReplayLoop
                 Quad(q, q.Texture == null ? Rlgl.GetTextureIdDefault() : textures[q.Texture].Id);
             foreach (var t in record.Texts)
             {
+
                 var style = new TextStyle(t.Font, t.Size, Engine(t.Color), t.Outline, Engine(t.OutlineColor),
                     t.Gradient ? Engine(t.Top) : null, t.Gradient ? Engine(t.Bottom) : null);
                 text.Draw(t.Text, t.TopLeft, style);
+
             }
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
@@ -117,6 +119,7 @@ internal static class ReplayLoop
             if (frame >= warmup)
                 times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
+        text.Dispose(); // while the window's GL context is still there
         Raylib.CloseWindow();
         return times;
     }
