@@ -102,4 +102,39 @@ public sealed class LabelPictureTests : IDisposable
         (d, x, y) = Compare(changedDirect, changed);
         Assert.True(d <= 3, $"after the change the pictures differ from the copies by {d} at ({x}, {y})");
     }
+
+    [SkippableFact]
+    public void ANewCharacterLaterInAFrame_LeavesTheTextsDrawnBeforeItWhole()
+    {
+        Display.Require();
+        using var host = DesktopHost.Open(new DesktopOptions { DataDir = Path.Combine(_dir, "data") }, h =>
+        {
+            var world = h.World;
+            var canvas = world.CreateObject("Canvas").AddComponent<Canvas>();
+            var backdrop = RectTransform.Of(world.CreateObject("Backdrop", canvas.Transform));
+            backdrop.SizeDelta = new Vector2(1080f, 1920f);
+            backdrop.SceneObject.AddComponent<Image>().Color = new Color(0.2f, 0.3f, 0.6f);
+            // The same font at the same size: the second text's characters grow the atlas the first was drawn from.
+            string[] texts = { "レベル", "小さな車を投げて駐車スペースに着地させよう" };
+            for (int i = 0; i < texts.Length; i++)
+            {
+                var rt = RectTransform.Of(world.CreateObject("Text" + i, canvas.Transform));
+                rt.AnchoredPosition = new Vector2(0f, 300f - i * 300f);
+                rt.SizeDelta = new Vector2(1000f, 200f);
+                var label = rt.SceneObject.AddComponent<Label>();
+                label.Font = Resources.Load<FontAsset>("Fonts/JA_Normal");
+                label.FontSize = 60f;
+                label.Text = texts[i];
+            }
+        });
+        host.Text.Pictures.Enabled = false;
+
+        string first = Path.Combine(_dir, "first.png");
+        host.Run(1, first);
+        string later = Path.Combine(_dir, "later.png");
+        host.Run(2, later);
+
+        var (d, x, y) = Compare(first, later);
+        Assert.True(d <= 3, $"the first frame differs from a later one by {d} at ({x}, {y})");
+    }
 }

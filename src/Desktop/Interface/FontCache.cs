@@ -8,7 +8,8 @@ namespace Lobcar.Desktop.Interface;
 /// Fonts from content files rasterised by raylib at a few fixed sizes (the size a label asks for is
 /// drawn from the next larger one, scaled down), each atlas built when a text first needs that file
 /// at that size, with ASCII and the characters the game's texts have used so far: a text with a new
-/// character rebuilds that font's atlases once (with the whole block of a Latin or Cyrillic letter).
+/// character rebuilds that font's atlases once (with the whole block of a Latin or Cyrillic letter),
+/// after the texts already drawn with the old ones this frame have been drawn.
 /// </summary>
 internal sealed class FontCache : IDisposable
 {
@@ -82,6 +83,11 @@ internal sealed class FontCache : IDisposable
         }
         if (grew)
         {
+            // Texts drawn earlier in this frame wait in raylib's batch with the old atlases' texture:
+            // draw them now, before those textures go (a freed texture name is handed to the next atlas,
+            // and the waiting glyphs would be cut from the wrong picture, or from none: solid bars).
+            if (file.BySize.Count > 0)
+                Rlgl.DrawRenderBatchActive();
             foreach (var f in file.BySize.Values)
                 Raylib.UnloadFont(f);
             file.BySize.Clear();
