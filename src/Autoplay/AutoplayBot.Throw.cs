@@ -46,6 +46,8 @@ public sealed partial class AutoplayBot
         _levelStart = Now;
         _offerTried = false;
         _booster = null;
+        _shopDone = !_style.UseShop;
+        _shopOpened = false;
         Enter(BotPhase.Settling);
     }
 

@@ -101,6 +101,8 @@ public sealed partial class AutoplayBot : IInputSource
             StartTap(static view => view.StoryCloseControl, "the story screen's close control", expectReload: false);
             return;
         }
+        if (Phase == BotPhase.Settling && GoShopping())
+            return;
         switch (Phase)
         {
             case BotPhase.WaitingForLevel:
@@ -136,6 +138,8 @@ public sealed partial class AutoplayBot : IInputSource
     private void Report(LevelReport report)
     {
         _pending = null;
+        if (_style.UseShop)
+            report = report with { Selection = _view.Selection };
         Reports.Add(report);
         _report(report);
         if (Reports.Count >= _levels)

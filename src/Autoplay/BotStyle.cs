@@ -29,4 +29,11 @@ public sealed record BotStyle
     /// watching the advertisement it costs to its end. Off by default.
     /// </summary>
     public bool UseOffers { get; init; }
+
+    /// <summary>
+    /// Spends the coins in the shop before each throw, through its window as a player would: every
+    /// page in turn, the cheapest cosmetic the coins pay for first, each purchase confirmed. The
+    /// reports then name the selection. Off by default.
+    /// </summary>
+    public bool UseShop { get; init; }
 }

@@ -25,13 +25,15 @@ public sealed record LevelReport(
     int Keys = 0,
     int Bounces = 0,
     string? Booster = null,
-    bool Skipped = false)
+    bool Skipped = false,
+    string? Selection = null)
 {
     /// <summary>
     /// One line of JSON: {"level":…,"zone":…,"location":…,"result":"win"|"fail","cause":…,
     /// "flips":…,"parking":"Normal"|"Perfect"|"OnFire","simSeconds":…,"reward":…,"money":…,"coins":…,"rings":…,
     /// "keys":…,"bounces":…}; cause is null for a win, parking null for a failure. A throw that took a booster
-    /// adds "booster" with its name, a failed level the bot skipped for an advertisement adds "skipped": true.
+    /// adds "booster" with its name, a failed level the bot skipped for an advertisement adds "skipped": true,
+    /// and a run that shops adds "selection" (the cosmetics chosen, as "color 2, car 1, driver 0, trail 0").
     /// </summary>
     public string ToJson()
     {
@@ -63,6 +65,8 @@ public sealed record LevelReport(
                 w.WriteString("booster", Booster);
             if (Skipped)
                 w.WriteBoolean("skipped", true);
+            if (Selection != null)
+                w.WriteString("selection", Selection);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());

@@ -18,14 +18,15 @@ public static class AutoplayOption
     /// <summary>
     /// Installs the bot as the input of <paramref name="world"/>, seeing the game through a <see cref="GameView"/> of it;
     /// null when the command line did not ask for it. With <paramref name="takeOffers"/> it takes boosters and
-    /// watches advertisements, closing them where the simulated network draws its close control.
+    /// watches advertisements, closing them where the simulated network draws its close control; with
+    /// <paramref name="shop"/> it spends its coins in the shop before each throw.
     /// </summary>
-    public static AutoplayBot? Install(World world, int? levels, bool takeOffers = false)
+    public static AutoplayBot? Install(World world, int? levels, bool takeOffers = false, bool shop = false)
     {
         if (levels is not int n)
             return null;
         var view = new GameView(world);
-        var style = BotStyle.Careful with { UseOffers = takeOffers };
+        var style = BotStyle.Careful with { UseOffers = takeOffers, UseShop = shop };
         IAdvertisementScreen? screen = Services.Advertisements is SimulatedAdvertisements ads ? new AdvertisementScreen(ads, world) : null;
         var bot = new AutoplayBot(view, n, report => WriteLine(report.ToJson()), style, screen);
         bot.Done += view.Dispose;

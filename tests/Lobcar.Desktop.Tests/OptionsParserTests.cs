@@ -15,6 +15,7 @@ public sealed class OptionsParserTests
         Assert.Equal((540, 960, false, false), (defaults.Width, defaults.Height, defaults.Fullscreen, defaults.Headless));
         Assert.Equal(1, OptionsParser.Parse(new[] { "--screenshot", "b.png" }, out _)!.Frames);
         Assert.Equal((3, true), OptionsParser.Parse(new[] { "--autoplay", "3", "--autoplay-ads" }, out _) is { } bot ? (bot.Autoplay, bot.AutoplayAds) : default);
+        Assert.True(OptionsParser.Parse(new[] { "--autoplay", "3", "--autoplay-shop" }, out _) is { AutoplayShop: true, AutoplayAds: false });
         Assert.False(defaults.AutoplayAds);
     }
 
@@ -38,6 +39,7 @@ public sealed class OptionsParserTests
     [InlineData("takes no value", "--headless=yes")]
     [InlineData("--autoplay-ads tells the bot what to take; it needs --autoplay", "--autoplay-ads")]
     [InlineData("takes no value", "--autoplay", "3", "--autoplay-ads=1")]
+    [InlineData("--autoplay-shop tells the bot to shop; it needs --autoplay", "--autoplay-shop")]
     public void Mistakes_AreNamedForThePlayer(string message, params string[] args)
     {
         Assert.Null(OptionsParser.Parse(args, out string? error));

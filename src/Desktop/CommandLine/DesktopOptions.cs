@@ -41,4 +41,7 @@ public sealed record DesktopOptions
 
     /// <summary>The bot takes boosters and watches advertisements (skip, multiplied reward); off by default.</summary>
     public bool AutoplayAds { get; init; }
+
+    /// <summary>The bot spends its coins in the shop before each throw and reports the selection; off by default.</summary>
+    public bool AutoplayShop { get; init; }
 }

@@ -32,6 +32,8 @@ public static class OptionsParser
                                  printing one JSON line per level, then exit. Works headless or in the window.
           --autoplay-ads         With --autoplay: the bot also takes the booster on offer, skips a failed
                                  level and takes the multiplied reward, watching each advertisement to its end.
+          --autoplay-shop        With --autoplay: before each throw the bot spends its coins in the shop
+                                 (through its window, cheapest first) and its lines name the selection.
           --language CODE        Play this run in a language, whatever was chosen before (not saved):
                                  EN, RU, DE, FR, ES_EU, ES_LATAM, PT_BR, PT_EU, ZHS, ZHT, JA, KO, IT,
                                  in any case, or a system locale such as de_DE.UTF-8.
@@ -135,6 +137,9 @@ public static class OptionsParser
                 case "--autoplay-ads":
                     o = o with { AutoplayAds = true };
                     break;
+                case "--autoplay-shop":
+                    o = o with { AutoplayShop = true };
+                    break;
                 case "--language":
                 {
                     string? v = Value();
@@ -148,7 +153,7 @@ public static class OptionsParser
                 default:
                     return Fail(out error, arg.StartsWith('-') ? $"Unknown option '{arg}'." : $"Unexpected argument '{arg}'.");
             }
-            if (hasInline && name is "--help" or "-h" or "-?" or "--version" or "--fullscreen" or "--headless" or "--test-scene" or "--autoplay-ads")
+            if (hasInline && name is "--help" or "-h" or "-?" or "--version" or "--fullscreen" or "--headless" or "--test-scene" or "--autoplay-ads" or "--autoplay-shop")
                 return Fail(out error, $"{name} takes no value.");
         }
         if (windowed && o.Fullscreen)
@@ -157,6 +162,8 @@ public static class OptionsParser
             return Fail(out error, "--screenshot needs a window; it cannot be used with --headless.");
         if (o.AutoplayAds && o.Autoplay == null)
             return Fail(out error, "--autoplay-ads tells the bot what to take; it needs --autoplay.");
+        if (o.AutoplayShop && o.Autoplay == null)
+            return Fail(out error, "--autoplay-shop tells the bot to shop; it needs --autoplay.");
         if (o.Autoplay != null && o.TestScene)
             return Fail(out error, "--autoplay plays the game; it cannot be used with --test-scene.");
         if (o.Screenshot != null && o.Frames == null)

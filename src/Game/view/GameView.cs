@@ -7,6 +7,7 @@ using Lobcar.Game.Car;
 using Lobcar.Game.Core;
 using Lobcar.Game.Levels;
 using Lobcar.Game.Scoring;
+using Lobcar.Game.Shop;
 using Lobcar.Game.UI;
 
 namespace Lobcar.Game.View;
@@ -199,6 +200,64 @@ public sealed class GameView : IGameView, IDisposable
             : null;
 
     public bool SkinPageFollows => Interface.Instance?.Windows.Completed is { SkinPageFollows: true };
+
+    public Vector2? ShopControl =>
+        Interface.Instance?.Windows.Menu is { IsShown: true } menu
+        && menu.SceneObject.GetComponentInChildren<SkinsButton>() is { } button && button.SceneObject.ActiveInHierarchy
+            ? Centre(RectTransform.Of(button.SceneObject))
+            : null;
+
+    public bool ShopShown => ShopWindow.Current is { IsShown: true };
+
+    public int ShopPage => ShopShown ? ShopWindow.Current!.GetComponentInChildren<ShopTabs>()?.CurrentIndex ?? -1 : -1;
+
+    public Vector2? ShopPageControl(int page)
+    {
+        if (!ShopShown)
+            return null;
+        var toggles = ShopWindow.Current!.GetComponentsInChildren<Toggle>();
+        return page >= 0 && page < toggles.Length ? Centre(RectTransform.Of(toggles[page].SceneObject)) : null;
+    }
+
+    public Vector2? AffordableItemControl
+    {
+        get
+        {
+            if (ShopWindow.Current is not { IsShown: true, PopupShown: false } shop)
+                return null;
+            IReadOnlyList<ShopItem> items = ShopPage switch
+            {
+                0 => shop.ColorsTab?.Items ?? [],
+                1 => shop.CarsTab?.Items ?? [],
+                2 => shop.DriversTab?.Items ?? [],
+                3 => shop.TrailsTab?.Items ?? [],
+                _ => [],
+            };
+            ShopItem? cheapest = null;
+            foreach (var item in items)
+            {
+                if (item.ForSale && !item.ForVideo && item.Cost <= Storage.Saves.Money && item.SceneObject.ActiveInHierarchy
+                    && (cheapest == null || item.Cost < cheapest.Cost))
+                    cheapest = item;
+            }
+            return cheapest == null ? null : Centre(RectTransform.Of(cheapest.SceneObject));
+        }
+    }
+
+    public Vector2? ShopConfirmControl => ShopButton("Yes", popup: true);
+
+    public Vector2? ShopCloseControl => ShopButton("Close", popup: false);
+
+    public string Selection => string.Format(System.Globalization.CultureInfo.InvariantCulture, "color {0}, car {1}, driver {2}, trail {3}",
+        Storage.Saves.SelectedColor, Storage.Saves.SelectedCar, Storage.Saves.SelectedDriver, Storage.Saves.SelectedTrail);
+
+    private static Vector2? ShopButton(string name, bool popup)
+    {
+        if (ShopWindow.Current is not { IsShown: true } shop || shop.PopupShown != popup)
+            return null;
+        var button = shop.GetComponentsInChildren<Button>().FirstOrDefault(b => b.Name == name);
+        return button == null ? null : Centre(RectTransform.Of(button.SceneObject));
+    }
 
     public Vector2? RestartControl =>
         Interface.Instance?.RestartButton is { Visible: true } restart && restart.SceneObject.ActiveInHierarchy

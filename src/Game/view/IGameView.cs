@@ -74,6 +74,30 @@ public interface IGameView
     /// <summary>The level-completed window's controls lead to its skin page first.</summary>
     bool SkinPageFollows { get; }
 
+    /// <summary>The centre of the menu's shop control while the menu is shown.</summary>
+    Vector2? ShopControl { get; }
+
+    /// <summary>True while the shop is on screen.</summary>
+    bool ShopShown { get; }
+
+    /// <summary>Index of the shop page on screen (colours, cars, drivers, trails), −1 while the shop is closed.</summary>
+    int ShopPage { get; }
+
+    /// <summary>The centre of the shop's tab of page <paramref name="page"/> while the shop is on screen.</summary>
+    Vector2? ShopPageControl(int page);
+
+    /// <summary>The centre of the cheapest tile on the page shown that is for sale for coins and that the coins pay for.</summary>
+    Vector2? AffordableItemControl { get; }
+
+    /// <summary>The centre of the purchase confirmation's yes control while it asks.</summary>
+    Vector2? ShopConfirmControl { get; }
+
+    /// <summary>The centre of the shop's close control while the shop is on screen.</summary>
+    Vector2? ShopCloseControl { get; }
+
+    /// <summary>The cosmetics selected, as "color 2, car 1, driver 0, trail 0".</summary>
+    string Selection { get; }
+
     /// <summary>The centre of the in-play restart control while it can be pressed.</summary>
     Vector2? RestartControl { get; }
 

@@ -156,6 +156,26 @@ public sealed class ShopTests
         return rect.LocalToScreen(rect.Rect.Center);
     }
 
+    [Fact]
+    public void TheBotThatShops_BuysThroughTheWindowCheapestFirst_AndReportsTheSelection()
+    {
+        using var game = NewGame(money: 2700);
+        var reports = game.Autoplay(1, Autoplay.BotStyle.Careful with { UseShop = true });
+
+        // 2700 coins, the colour page first, cheapest first: 300 + 300 + 500 + 500 + 750; 350 left pays for nothing more.
+        var report = Assert.Single(reports);
+        Assert.True(report.Won);
+        var shop = Windows.Of(game).Skins!;
+        Assert.False(shop.IsShown);
+        Assert.All(shop.ColorsTab!.Items.Take(6), i => Assert.True(i.Opened));
+        Assert.False(shop.ColorsTab.Items[6].Opened);
+        Assert.False(shop.CarsTab!.Items[1].Opened);
+        Assert.Equal("color 5, car 0, driver 0, trail 0", report.Selection);
+        Assert.Contains("\"selection\":\"color 5, car 0, driver 0, trail 0\"", report.ToJson());
+        Assert.Equal(shop.ColorsTab.ColorAt(5), PaintOf(game.Car));
+        Assert.Empty(game.Host.Errors);
+    }
+
     private static Color PaintOf(CarController car) =>
         car.MyBody!.SceneObject.Transform.Find("Body")!.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial!.Color;
 }
