@@ -75,6 +75,9 @@ public sealed partial class AutoplayBot : IInputSource
 
     public bool Finished => Phase == BotPhase.Finished;
 
+    /// <summary>Missions the bot has claimed (only with <see cref="BotStyle.TakeRewards"/>).</summary>
+    public int MissionsClaimed { get; private set; }
+
     /// <summary>Raised once when the bot has played all its levels (or found nothing to play).</summary>
     public event Action? Done;
 
@@ -99,6 +102,11 @@ public sealed partial class AutoplayBot : IInputSource
         if (Phase is BotPhase.WaitingForLevel or BotPhase.Settling && _view.StoryShown)
         {
             StartTap(static view => view.StoryCloseControl, "the story screen's close control", expectReload: false);
+            return;
+        }
+        if (Phase is BotPhase.WaitingForLevel or BotPhase.Settling && MissionsOnScreen)
+        {
+            CloseMissions();
             return;
         }
         if (Phase == BotPhase.Settling && GoShopping())
@@ -140,6 +148,8 @@ public sealed partial class AutoplayBot : IInputSource
         _pending = null;
         if (_style.UseShop)
             report = report with { Selection = _view.Selection };
+        if (_style.TakeRewards)
+            report = report with { MissionsClaimed = MissionsClaimed };
         Reports.Add(report);
         _report(report);
         if (Reports.Count >= _levels)

@@ -36,4 +36,10 @@ public sealed record BotStyle
     /// reports then name the selection. Off by default.
     /// </summary>
     public bool UseShop { get; init; }
+
+    /// <summary>
+    /// Claims the completed missions (the single reward, and the day bonus) when the missions window
+    /// opens, before closing it; the reports then count the claims. Without it the bot only closes the window.
+    /// </summary>
+    public bool TakeRewards { get; init; }
 }

@@ -28,12 +28,16 @@ public sealed record LevelReport(
     bool Skipped = false,
     string? Selection = null)
 {
+    /// <summary>Missions claimed by the bot so far; null (and not written) unless it takes rewards.</summary>
+    public int? MissionsClaimed { get; init; }
+
     /// <summary>
     /// One line of JSON: {"level":…,"zone":…,"location":…,"result":"win"|"fail","cause":…,
     /// "flips":…,"parking":"Normal"|"Perfect"|"OnFire","simSeconds":…,"reward":…,"money":…,"coins":…,"rings":…,
     /// "keys":…,"bounces":…}; cause is null for a win, parking null for a failure. A throw that took a booster
     /// adds "booster" with its name, a failed level the bot skipped for an advertisement adds "skipped": true,
-    /// and a run that shops adds "selection" (the cosmetics chosen, as "color 2, car 1, driver 0, trail 0").
+    /// and a run that shops adds "selection" (the cosmetics chosen, as "color 2, car 1, driver 0, trail 0");
+    /// a bot that takes rewards adds "missionsClaimed".
     /// </summary>
     public string ToJson()
     {
@@ -67,6 +71,8 @@ public sealed record LevelReport(
                 w.WriteBoolean("skipped", true);
             if (Selection != null)
                 w.WriteString("selection", Selection);
+            if (MissionsClaimed is int claimed)
+                w.WriteNumber("missionsClaimed", claimed);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());

@@ -12,7 +12,7 @@ using Lobcar.Game.View;
 
 namespace Lobcar.Desktop;
 
-/// <summary>--autoplay N: the bot becomes the world's finger and each level it plays is printed as one JSON line.</summary>
+/// <summary>--autoplay N (and --autoplay-rewards): the bot becomes the world's finger and each level it plays is printed as one JSON line.</summary>
 public static class AutoplayOption
 {
     /// <summary>
@@ -21,12 +21,12 @@ public static class AutoplayOption
     /// watches advertisements, closing them where the simulated network draws its close control; with
     /// <paramref name="shop"/> it spends its coins in the shop before each throw.
     /// </summary>
-    public static AutoplayBot? Install(World world, int? levels, bool takeOffers = false, bool shop = false)
+    public static AutoplayBot? Install(World world, int? levels, bool takeOffers = false, bool shop = false, bool takeRewards = false)
     {
         if (levels is not int n)
             return null;
         var view = new GameView(world);
-        var style = BotStyle.Careful with { UseOffers = takeOffers, UseShop = shop };
+        var style = BotStyle.Careful with { UseOffers = takeOffers, UseShop = shop, TakeRewards = takeRewards };
         IAdvertisementScreen? screen = Services.Advertisements is SimulatedAdvertisements ads ? new AdvertisementScreen(ads, world) : null;
         var bot = new AutoplayBot(view, n, report => WriteLine(report.ToJson()), style, screen);
         bot.Done += view.Dispose;

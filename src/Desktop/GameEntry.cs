@@ -55,6 +55,6 @@ public static class GameEntry
             ContentErrors.Report(MainScene.PATH, "the main scene could not be built (see the log)");
             return null;
         }
-        return AutoplayOption.Install(world, options.Autoplay, options.AutoplayAds, options.AutoplayShop);
+        return AutoplayOption.Install(world, options.Autoplay, options.AutoplayAds, options.AutoplayShop, options.AutoplayRewards);
     }
 }

@@ -34,6 +34,8 @@ public static class OptionsParser
                                  level and takes the multiplied reward, watching each advertisement to its end.
           --autoplay-shop        With --autoplay: before each throw the bot spends its coins in the shop
                                  (through its window, cheapest first) and its lines name the selection.
+          --autoplay-rewards     With --autoplay: the bot also claims the missions through their window, and
+                                 each line counts "missionsClaimed".
           --language CODE        Play this run in a language, whatever was chosen before (not saved):
                                  EN, RU, DE, FR, ES_EU, ES_LATAM, PT_BR, PT_EU, ZHS, ZHT, JA, KO, IT,
                                  in any case, or a system locale such as de_DE.UTF-8.
@@ -140,6 +142,9 @@ public static class OptionsParser
                 case "--autoplay-shop":
                     o = o with { AutoplayShop = true };
                     break;
+                case "--autoplay-rewards":
+                    o = o with { AutoplayRewards = true };
+                    break;
                 case "--language":
                 {
                     string? v = Value();
@@ -153,7 +158,7 @@ public static class OptionsParser
                 default:
                     return Fail(out error, arg.StartsWith('-') ? $"Unknown option '{arg}'." : $"Unexpected argument '{arg}'.");
             }
-            if (hasInline && name is "--help" or "-h" or "-?" or "--version" or "--fullscreen" or "--headless" or "--test-scene" or "--autoplay-ads" or "--autoplay-shop")
+            if (hasInline && name is "--help" or "-h" or "-?" or "--version" or "--fullscreen" or "--headless" or "--test-scene" or "--autoplay-ads" or "--autoplay-shop" or "--autoplay-rewards")
                 return Fail(out error, $"{name} takes no value.");
         }
         if (windowed && o.Fullscreen)
@@ -164,6 +169,8 @@ public static class OptionsParser
             return Fail(out error, "--autoplay-ads tells the bot what to take; it needs --autoplay.");
         if (o.AutoplayShop && o.Autoplay == null)
             return Fail(out error, "--autoplay-shop tells the bot to shop; it needs --autoplay.");
+        if (o.AutoplayRewards && o.Autoplay == null)
+            return Fail(out error, "--autoplay-rewards tells the bot what to take; it needs --autoplay.");
         if (o.Autoplay != null && o.TestScene)
             return Fail(out error, "--autoplay plays the game; it cannot be used with --test-scene.");
         if (o.Screenshot != null && o.Frames == null)

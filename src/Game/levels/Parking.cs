@@ -123,6 +123,8 @@ public sealed class Parking : Singleton<Parking>
             return;
         var statistics = StatisticsCounting.Instance;
         int flips = statistics?.flips ?? 0;
+        // The missions count every throw that reaches the parking, also one that then misses its flip goal.
+        Progression.MissionsList.Instance?.ScheduleCheck();
 
         if (flips < RequiredFlips())
         {

@@ -6,8 +6,8 @@ namespace Lobcar.Game.Presentation;
 
 /// <summary>
 /// Reminds the player to come back: when the game is left (paused, out of focus, or quit) five
-/// reminders are scheduled, three counted in hours from the leave and two on fixed mornings, their
-/// texts shuffled; when the game starts or the player returns, every reminder is cancelled.
+/// reminders are scheduled, three counted in hours from the next renewal of the daily missions and
+/// two on fixed mornings, their texts shuffled; when the game starts or the player returns, every reminder is cancelled.
 /// </summary>
 public sealed class NotificationsManager : Singleton<NotificationsManager>
 {
@@ -71,6 +71,12 @@ public sealed class NotificationsManager : Singleton<NotificationsManager>
             Notifications.Add(Localization.GetTranslate(groupB[i]), morning.AddDays(MorningDays[i]));
     }
 
-    // The reminders count from the leave itself: the game keeps no other day that renews.
-    private void Leave() => LaunchNotificatios(HoursDelay(0));
+    /// <summary>Seconds until the daily missions renew; 0 without a mission list (the reminders then count from the leave).</summary>
+    public static double SecondsToNewMissions() =>
+        Progression.MissionsList.Instance is { } missions
+            ? missions.DailyTime - (Progression.MissionsList.CurrentTime - Progression.MissionsList.LastTimeForDay)
+            : 0;
+
+    // The reminders count from the moment the daily missions renew.
+    private void Leave() => LaunchNotificatios(HoursDelay(SecondsToNewMissions()));
 }

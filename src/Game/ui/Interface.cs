@@ -29,6 +29,7 @@ public sealed class Interface : Singleton<Interface>
     protected override void Start()
     {
         Windows.Skins?.LoadTabs();
+        Windows.DailyMissions?.LoadItems();
         Windows.DailyReward?.Launch();
         if (!Storage.Saves.StoryShown)
             Windows.Story?.Show();
@@ -39,7 +40,8 @@ public sealed class Interface : Singleton<Interface>
 
     /// <summary>
     /// The back key: closes the top-most window or panel that has a close control (the connection
-    /// error, the rating window, the story, the shop and its confirmation, the daily calendar, the settings panel) as its close control would. False
+    /// error, the rating window, the story, the shop and its confirmation, the daily calendar, the
+    /// missions window unless it offers the day bonus, the settings panel) as its close control would. False
     /// when none is open, so the key means something else (quitting the game).
     /// </summary>
     public bool Back()
@@ -59,6 +61,8 @@ public sealed class Interface : Singleton<Interface>
         }
         else if (Windows.DailyReward is { IsShown: true } daily)
             daily.Hide();
+        else if (Windows.DailyMissions is { IsShown: true, RewardOffered: false } missions)
+            missions.Hide();
         else if (SettingsButton.Instance is { Opened: true } settings && settings.SceneObject.ActiveInHierarchy)
             settings.Show();
         else

@@ -10,7 +10,11 @@ public sealed class MenuWindow : Window
     {
         base.Show();
         Interface.Instance?.Windows.RateUs?.UpdateButtonVisible();
+        Interface.Instance?.Windows.DailyMissions?.CheckNewCompletedMissions();
     }
+
+    /// <summary>The menu's missions control: opens the missions window.</summary>
+    public void ShowMissions() => Interface.Instance?.Windows.DailyMissions?.Show();
 
     /// <summary>The menu's rate control: opens the rating window.</summary>
     public void ShowRating() => Interface.Instance?.Windows.RateUs?.Show();

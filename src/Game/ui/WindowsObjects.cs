@@ -1,3 +1,5 @@
+using Lobcar.Game.Progression;
+
 namespace Lobcar.Game.UI;
 
 /// <summary>The windows of the interface, set in the scene. Everything outside the interface reaches a window through here.</summary>
@@ -13,4 +15,5 @@ public sealed class WindowsObjects
     public RateUsWindow? RateUs;
     public Shop.ShopWindow? Skins;
     public Progression.DailyRewardWindow? DailyReward;
+    public DailyMissionsWindow? DailyMissions;
 }

@@ -6,6 +6,7 @@ using Lobcar.Game.Booster;
 using Lobcar.Game.Car;
 using Lobcar.Game.Core;
 using Lobcar.Game.Levels;
+using Lobcar.Game.Progression;
 using Lobcar.Game.Scoring;
 using Lobcar.Game.Shop;
 using Lobcar.Game.UI;
@@ -32,6 +33,10 @@ public sealed class GameView : IGameView, IDisposable
     private RectTransform? _storyClose;
     private FailWindow? _fail;
     private RectTransform? _retry;
+    private DailyMissionsWindow? _missions;
+    private RectTransform? _missionsClose;
+    private RectTransform? _missionsDecline;
+    private RectTransform? _missionsCollect;
 
     public GameView(World world)
     {
@@ -264,6 +269,31 @@ public sealed class GameView : IGameView, IDisposable
             ? Centre(RectTransform.Of(restart.SceneObject))
             : null;
 
+    public bool MissionsShown => Interface.Instance?.Windows.DailyMissions is { IsShown: true };
+
+    public Vector2? MissionsCloseControl =>
+        MissionsWindow() is { TripleOffered: false, RewardOffered: false, RevealingReward: false } ? Centre(_missionsClose) : null;
+
+    public Vector2? MissionGetControl
+    {
+        get
+        {
+            if (MissionsWindow() is not { TripleOffered: false, RewardOffered: false, RevealingReward: false } window)
+                return null;
+            var rows = window.Items;
+            for (int i = 0; i < rows.Count; i++)
+            {
+                if (rows[i].GetButton is { ActiveInHierarchy: true } get)
+                    return Centre(RectTransform.Of(get));
+            }
+            return null;
+        }
+    }
+
+    public Vector2? MissionSingleClaimControl => MissionsWindow() is { TripleOffered: true } ? Centre(_missionsDecline) : null;
+
+    public Vector2? MissionBonusControl => MissionsWindow() is { RewardOffered: true } ? Centre(_missionsCollect) : null;
+
     public void Dispose() => ThrowEnd.Reported -= OnThrowEnd;
 
     private void OnThrowEnd(ThrowOutcome outcome)
@@ -285,6 +315,24 @@ public sealed class GameView : IGameView, IDisposable
             return null;
         return Centre(RectTransform.Of(control.SceneObject));
     }
+
+    // The missions window while it is shown, its fixed controls looked up once.
+    private DailyMissionsWindow? MissionsWindow()
+    {
+        if (Interface.Instance?.Windows.DailyMissions is not { IsShown: true } window)
+            return null;
+        if (window != _missions)
+        {
+            _missions = window;
+            _missionsClose = Named(window, "Close");
+            _missionsDecline = Named(window, "Decline");
+            _missionsCollect = Named(window, "Collect");
+        }
+        return window;
+    }
+
+    private static RectTransform? Named(Behaviour window, string name) =>
+        window.SceneObject.GetComponentsInChildren<Button>(includeInactive: true).FirstOrDefault(b => b.Name == name)?.GetComponent<RectTransform>();
 
     private static Vector2? Centre(RectTransform? rect) => rect == null ? null : rect.LocalToScreen(rect.Rect.Center);
 }

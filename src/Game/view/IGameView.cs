@@ -118,4 +118,19 @@ public interface IGameView
 
     /// <summary>The centre of the level-completed window's multiplied reward for an advertisement once the window has revealed it.</summary>
     Vector2? AdvertisedRewardControl { get; }
+
+    /// <summary>True while the missions window covers the menu.</summary>
+    bool MissionsShown { get; }
+
+    /// <summary>The centre of the missions window's close control while the window waits to be closed (no offer open).</summary>
+    Vector2? MissionsCloseControl { get; }
+
+    /// <summary>While the missions window is shown, the get control of its first completed, unclaimed mission.</summary>
+    Vector2? MissionGetControl { get; }
+
+    /// <summary>While the missions window offers a claim tripled, its control that takes the single reward.</summary>
+    Vector2? MissionSingleClaimControl { get; }
+
+    /// <summary>While the missions window offers the day bonus, its control that takes the bonus as it is.</summary>
+    Vector2? MissionBonusControl { get; }
 }

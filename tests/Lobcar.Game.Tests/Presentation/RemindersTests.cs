@@ -27,6 +27,9 @@ public sealed class RemindersTests
 
         host.Clock.AdvancesWithFrames = false;
         var local = host.Clock.LocalNow;
+        // Five and a half hours left in the mission day.
+        var missions = Game.Progression.MissionsList.Instance!;
+        Game.Progression.MissionsList.LastTimeForDay = Game.Progression.MissionsList.CurrentTime - (missions.DailyTime - 5.5 * 3600);
         game.World.RaiseApplicationFocus(false);
         game.World.RaiseApplicationPause(true);
 
@@ -37,8 +40,8 @@ public sealed class RemindersTests
         var groupB = NotificationsManager.GroupB.Select(Localization.GetTranslate).ToHashSet();
         Assert.Equal(groupA, scheduled.Take(3).Select(n => n.Text).ToHashSet());
         Assert.Equal(groupB, scheduled.Skip(3).Select(n => n.Text).ToHashSet());
-        // Counted from the leave, one hour past it: 25, 97 and 121 hours later.
-        Assert.Equal(new[] { 25.0, 97.0, 121.0 }, scheduled.Take(3).Select(n => Math.Round((n.FireTime - local).TotalHours, 3)));
+        // Counted from the whole hour past the missions' renewal (6 hours): 30, 102 and 126 hours later.
+        Assert.Equal(new[] { 30.0, 102.0, 126.0 }, scheduled.Take(3).Select(n => Math.Round((n.FireTime - local).TotalHours, 3)));
         var morning = local.Date.AddHours(10);
         Assert.Equal(new[] { morning.AddDays(3), morning.AddDays(8) }, scheduled.Skip(3).Select(n => n.FireTime.DateTime));
         Assert.All(scheduled.Skip(3), n => Assert.Equal(local.Offset, n.FireTime.Offset));

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Lobcar.Desktop.CommandLine;
+using Lobcar.Engine.Diagnostics;
+using Lobcar.Engine.Input;
+using Lobcar.Engine.UI;
+using Lobcar.Game.Progression;
+
+namespace Lobcar.Desktop.Tests;
+
+/// <summary>
+/// The missions window drawn in the real window, reached by taps of a scripted finger as a player
+/// would. Each test writes its picture to the folder named by LOBCAR_SCREENSHOTS (when set).
+/// </summary>
+public sealed class ProgressionScreensTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("lobcar-progression-").FullName;
+
+    public ProgressionScreensTests() => EngineStatics.ResetAll();
+
+    public void Dispose()
+    {
+        EngineStatics.ResetAll();
+        Directory.Delete(_dir, true);
+    }
+
+    [SkippableFact]
+    public void MissionsWindow_ShowsProgress_AClaimedMission_AndTheMenuBadge()
+    {
+        Display.Require();
+        var host = DesktopHost.Open(new DesktopOptions { DataDir = Path.Combine(_dir, "data") }, GameEntry.Build);
+        var finger = new ScriptedFinger();
+        host.World.InputSource = finger;
+        using var game = new Session(host, finger, _dir);
+        host.Run(20);
+        var windows = Game.UI.Interface.Instance!.Windows;
+        if (windows.Story!.IsShown)
+            windows.Story.Hide();
+        var day = MissionsList.Instance!.CurrentDailyMissions!;
+        day.Missions[0].IsComplete = true;
+        day.Missions[0].Take(1);
+        day.Missions[1].IsComplete = true;
+        day.Missions[2].CurrentCount = 1;
+        windows.Menu!.Hide();
+        windows.Menu.Show();
+        host.Run(10);
+        var button = windows.Menu.SceneObject.GetComponentInChildren<MissionsButton>()!;
+        Assert.True(button.Badge!.ActiveSelf);
+        game.Screenshot("menu-badge.png");
+
+        game.Tap(Centre(button.GetComponent<RectTransform>()!));
+        host.Run(30);
+        Assert.True(windows.DailyMissions!.IsShown);
+        game.Screenshot("missions.png");
+    }
+
+    private static Vector2 Centre(RectTransform rect) => rect.LocalToScreen(rect.Rect.Center);
+
+    private sealed class Session(DesktopHost host, ScriptedFinger finger, string dir) : IDisposable
+    {
+        public void Tap(Vector2 at)
+        {
+            finger.Press(at);
+            host.Run(1);
+            finger.Release();
+            host.Run(1);
+        }
+
+        public void Screenshot(string name)
+        {
+            string folder = Environment.GetEnvironmentVariable("LOBCAR_SCREENSHOTS") is { Length: > 0 } wanted ? wanted : dir;
+            string path = Path.Combine(folder, name);
+            host.RunFrame(1f / 60f, path);
+            Assert.True(host.ScreenshotWritten, $"no picture was written to {path}");
+        }
+
+        public void Dispose() => host.Dispose();
+    }
+}
