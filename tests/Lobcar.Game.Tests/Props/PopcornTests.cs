@@ -63,10 +63,15 @@ public sealed class PopcornTests
         int trianglesPerPiece = Mesh.Primitive(PrimitiveType.Box).TriangleCount;
         Assert.Equal(popper.spawnAmount * trianglesPerPiece, combined.Sum(o => o.GetComponent<MeshRenderer>()!.DrawnMesh.TriangleCount));
         Assert.All(combined, o => Assert.True(o.GetComponent<MeshRenderer>()!.DrawnMesh.TriangleCount <= popper.mergeChunks * trianglesPerPiece));
-        // Baked pieces are gone: no popcorn object, no live popcorn body; the pile keeps its shape as the combined collider.
-        Assert.Empty(stand.Host.World.FindObjectsOfType<Popcorn>());
+        // Baked pieces are drawn by the combined meshes only and no piece is a live body any more; they never all were at once.
+        var pieces = stand.Host.World.FindObjectsOfType<Popcorn>();
+        Assert.Equal(popper.spawnAmount, pieces.Length);
+        Assert.All(pieces, p => Assert.Null(p.Body));
+        Assert.All(pieces, p => Assert.False(p.PopRenderer!.Enabled));
         Assert.True(mostLive < popper.spawnAmount, $"all {mostLive} pieces were live bodies at once");
-        Assert.All(combined, o => Assert.NotEmpty(o.GetComponent<MeshCollider>()!.Triangles));
+        // The frozen pile holds the car up for a while, then the pieces let go of their colliders too.
+        stand.Host.RunSeconds(popper.removeCollidersDelay);
+        Assert.All(pieces, p => Assert.Empty(p.GetComponentsInChildren<Collider>()));
         Assert.Empty(stand.Host.Errors);
     }
 
