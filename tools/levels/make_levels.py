@@ -410,6 +410,11 @@ def fair_dressing(lv, z0, z1, ponds=()):
     lv.prop('PopcornStand', (-10, 4.5, -8), components=[{'type': 'PopcornPopper', 'popEnabled': False}])
     lv.prop('Tent', (-26, 0, 30), scale=1.4)
     lv.prop('Tent', (26, 0, 55), scale=1.2)
+    lv.prop('FerrisWheel', (21, 13, z1 - 8), rotation=(0, 15, 0))
+    # Candy-striped rails along both sides of the midway.
+    for i, z in enumerate(range(int(z0), int(z1), 4)):
+        for x in (-16, 16):
+            lv.block('CandyPink' if i % 2 else 'TentWhite', (x, 0.4, z + 2), (0.5, 0.8, 4))
 
 
 def pond(lv, z0, z1):
