@@ -17,7 +17,9 @@ namespace Lobcar.ShopIcons;
 /// three-quarters from the front over a key colour, framed by its bounds, cut out and written as a
 /// 256-pixel PNG to content/Sprites/Shop/&lt;Kind&gt;/&lt;Name&gt;.png, where the shop's pages take
 /// them from. Usage: dotnet run --project tools/shopicons -- Cars/Hatchback Cars/Pickup … (each a
-/// template under content/Prefabs; under xvfb-run without a display). Then run tools/ui/make_shop.py.
+/// template under content/Prefabs; under xvfb-run without a display). A colour's swatch is its car
+/// painted in it: Colors/Color03:Cars/Hatchback:#4CC26BFF (picture, template, paint). Then run
+/// tools/ui/make_shop.py.
 /// </summary>
 public static class Program
 {
@@ -31,8 +33,12 @@ public static class Program
     {
         string content = FindRepositoryContent();
         int failures = 0;
-        foreach (string name in args)
+        foreach (string arg in args)
         {
+            var parts = arg.Split(':');
+            string name = parts[0];
+            string template = parts.Length > 1 ? parts[1] : name;
+            Color? paint = parts.Length > 2 && Color.TryParseHex(parts[2], out var c) ? c : null;
             string output = Path.Combine(content, "Sprites", "Shop", name + ".png");
             Directory.CreateDirectory(Path.GetDirectoryName(output)!);
             string shot = Path.Combine(Path.GetTempPath(), $"lobcar-shop-{Environment.ProcessId}.png");
@@ -42,7 +48,7 @@ public static class Program
                 Height = RENDER_SIZE,
                 DataDir = Directory.CreateTempSubdirectory("lobcar-shopicons-").FullName,
             };
-            using (var host = DesktopHost.Open(options, h => BuildStudio(h.World, "Prefabs/" + name)))
+            using (var host = DesktopHost.Open(options, h => BuildStudio(h.World, "Prefabs/" + template, paint)))
             {
                 host.Run(3, shot);
                 if (!host.ScreenshotWritten)
@@ -60,8 +66,10 @@ public static class Program
         return failures == 0 ? 0 : 1;
     }
 
-    private static void BuildStudio(World world, string path)
+    private static void BuildStudio(World world, string path, Color? paint)
     {
+        if (paint is { } colour && Resources.Load<Lobcar.Engine.Rendering.Material>("Materials/CarPaint") is { } carPaint)
+            carPaint.Color = colour;
         var settings = RenderScene.SettingsOf(world);
         settings.SkyColor = Key;
         settings.FogEnabled = false;

@@ -77,10 +77,11 @@ KINDS = {"Color": "ColorItem", "Cars": "CarItem", "Drivers": "DriverItem", "Trai
 
 
 def item(kind, component):
-    colour = kind == "Color"
+    # A colour's tile is its car painted in it once tools/shopicons has drawn them, else a swatch.
+    colour = kind == "Color" and not pictures("Colors", ["Color%02d" % i for i in range(len(COLORS))])
     icon_components = [centre((0, 22), (150, 150) if colour else (190, 150)),
                        dict(image("#FFFFFFFF", CIRCLE if colour else None), _preserveAspect=True)]
-    if not colour:
+    if kind != "Color":
         icon_components.append({"type": "UIEffect", "_effectFactor": 1})
     icon_children = []
     if colour:
@@ -122,7 +123,8 @@ DRIVERS = []
 TRAILS = []
 
 TAB_COMPONENTS = {
-    "Colors": lambda: {"type": "ColorsTab", "_colors": COLORS, "_costs": COLOR_COSTS},
+    "Colors": lambda: {"type": "ColorsTab", "_colors": COLORS, "_costs": COLOR_COSTS,
+                       "_pictures": pictures("Colors", ["Color%02d" % i for i in range(len(COLORS))])},
     "Cars": lambda: {"type": "CarsTab", "_skins": [{"template": "Prefabs/Cars/" + c} for c in CARS],
                      "_pictures": pictures("Cars", CARS)},
     "Drivers": lambda: {"type": "DriversTab", "_skins": [{"template": "Prefabs/Humans/" + d} for d in DRIVERS],

@@ -5,8 +5,9 @@ using Lobcar.Game.Core;
 namespace Lobcar.Game.Shop;
 
 /// <summary>
-/// A paint colour, shown as a swatch in its own colour. It is bought for its listed price, or, once
-/// a zone has offered it, taken for a rewarded advertisement.
+/// A paint colour, shown as its car painted in it (or a swatch of the colour where no picture is
+/// drawn). It is bought for its listed price, or, once a zone has offered it, taken for a rewarded
+/// advertisement.
 /// </summary>
 public sealed class ColorItem : ShopItem
 {
@@ -26,14 +27,16 @@ public sealed class ColorItem : ShopItem
 
     protected override void OnLaunch()
     {
-        if (Icon != null)
-            Icon.Color = MyColor;
+        if (Icon != null && ShopWindow.Current?.ColorsTab?.PictureAt(SkinId) is { } picture)
+            Icon.Sprite = picture;
+        OnOwnedLook();
     }
 
+    // A picture is already in its colour; a swatch takes it.
     protected override void OnOwnedLook()
     {
         if (Icon != null)
-            Icon.Color = MyColor;
+            Icon.Color = ShopWindow.Current?.ColorsTab?.PictureAt(SkinId) != null ? Color.White : MyColor;
     }
 
     public override void Buy()

@@ -116,7 +116,7 @@ public sealed class ShopWindow : Window
         if (_popupIcon != null && item.Icon != null)
         {
             _popupIcon.Sprite = item.Icon.Sprite;
-            _popupIcon.Color = item is ColorItem colour ? colour.MyColor : Engine.Rendering.Color.White;
+            _popupIcon.Color = item.Icon.Color;
         }
         ShowPopup(item.Buy);
     }

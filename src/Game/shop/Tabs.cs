@@ -12,6 +12,7 @@ public sealed class ColorsTab : ShopTab<ColorItem>
 {
     [SerializeField] private List<Color> _colors = new();
     [SerializeField] private int[] _costs = [];
+    [SerializeField] private List<Sprite> _pictures = new();
 
     public IReadOnlyList<Color> Skins => _colors;
 
@@ -26,6 +27,9 @@ public sealed class ColorsTab : ShopTab<ColorItem>
     public int CostOf(int id) => _costs.Length == 0 ? 0 : _costs[Math.Clamp(id, 0, _costs.Length - 1)];
 
     public IReadOnlyList<int> Costs => _costs;
+
+    /// <summary>The picture of colour <paramref name="id"/>: its car painted in it, when drawn.</summary>
+    public override Sprite? PictureAt(int id) => id >= 0 && id < _pictures.Count ? _pictures[id] : null;
 }
 
 /// <summary>The car bodies; each body names the colour it comes with and carries its picture.</summary>
