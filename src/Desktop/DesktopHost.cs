@@ -44,9 +44,9 @@ public sealed class DesktopHost : IDisposable
         if (DisplayCheck.Connect(out var display) is { } noDisplay)
             throw new InvalidOperationException(noDisplay);
         NativeLogs.RouteRaylib();
-        // Four samples a pixel smooth the edges of the boxes and lines; a display without multisampled
-        // framebuffers gives the nearest it has (GLFW treats the sample count as a wish), so the window still opens.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
+        // No multisampling: on Mesa's software renderer four samples a pixel raised the frame's median
+        // from about 14 ms to 23 ms, past the 16.7 ms budget.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         using (display)
             Raylib.InitWindow(options.Width, options.Height, TITLE);
