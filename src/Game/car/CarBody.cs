@@ -7,10 +7,15 @@ namespace Lobcar.Game.Car;
 
 /// <summary>
 /// The visible, swappable part of the car: one template per car the player can choose, created
-/// under the car. It carries the engine sound, its wheels and a few tuning values.
+/// under the car. It carries the seats, the engine sound, its wheels, its breakable parts and a few
+/// tuning values.
 /// </summary>
 public sealed class CarBody : Behaviour
 {
+    /// <summary>The seats.</summary>
+    [SuppressMessage("Naming", "IDE1006", Justification = "The seats' name in the car body templates.")]
+    public Places? places;
+
     /// <summary>Pins the car's rotation to the spin plane on every late tick (see <see cref="CarController"/>); off on every body so far.</summary>
     public bool ExperimentalRotationFix;
 

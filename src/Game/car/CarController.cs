@@ -116,6 +116,7 @@ public sealed partial class CarController : Singleton<CarController>
         UpdateBody();
         Storage.Actions.OnSkinChanged += UpdateSkin;
         Storage.Actions.OnCarChanged += UpdateBody;
+        Storage.Actions.OnDriverChanged += UpdateDrivers;
         StartCoroutine(ComboEffectRoutine());
         CarAim.Instance?.HideLine();
     }
@@ -123,6 +124,7 @@ public sealed partial class CarController : Singleton<CarController>
     protected override void Start()
     {
         FreeParts = new List<SceneObject>();
+        UpdateDrivers();
         UpdateSkin();
         CameraController.Instance?.ForceMoveToCar();
         if (Parking.Instance is { } parking)
@@ -135,26 +137,18 @@ public sealed partial class CarController : Singleton<CarController>
         Storage.Actions.OnSkinChanged -= UpdateSkin;
         Storage.Actions.OnCarChanged -= UpdateBody;
         RemoveFreeParts();
+        Storage.Actions.OnDriverChanged -= UpdateDrivers;
     }
 
     /// <summary>Starts the flight: the car becomes <see cref="Status.Thrown"/> 0.2 s later, whatever happens meanwhile.</summary>
     public void Throw()
     {
         Sounds.Instance?.PlaySound(Sounds.SoundType.Jump, 1f);
+        ActivateHumans();
         Invoke(SetThrownStatus, THROWN_DELAY);
     }
 
     public void SetThrownStatus() => MyStatus = Status.Thrown;
-
-    /// <summary>Every wheel breaks off the car.</summary>
-    public void DisconnectAllParts()
-    {
-        foreach (var wheel in Wheels)
-        {
-            if (Alive(wheel))
-                wheel.Break();
-        }
-    }
 
     /// <summary>Destroys every part that broke off (at the end of the frame); the car does it when it is destroyed.</summary>
     public void RemoveFreeParts()
@@ -194,6 +188,7 @@ public sealed partial class CarController : Singleton<CarController>
         if (MyBody == null)
             Log.Error($"The car body '{template.Path}' has no {nameof(CarBody)} on its root.");
         Sounds.Instance?.SetCarSound(MyBody?.EngineSound);
+        UpdateDrivers();
         UpdateSkin();
         Wheels = body.GetComponentsInChildren<Wheel>(includeInactive: true);
     }
@@ -257,6 +252,8 @@ public sealed partial class CarController : Singleton<CarController>
     {
         if (!collision.Collider.SceneObject.CompareTag("City"))
             return;
+        if (MyRigidbody != null)
+            HumansFeelHit(MyRigidbody.Velocity.Length());
         if (_random.NextDouble() < 0.5)
         {
             if (collision.ContactCount > 0)
@@ -299,6 +296,7 @@ public sealed partial class CarController : Singleton<CarController>
         DisconnectAllParts();
         FailWindow.SendFailEvent();
         yield return new WaitForSeconds(0.2f);
+        DisconnectAllHumans();
         yield return new WaitForSeconds(1f);
         ThrowEnd.Report(ThrowOutcome.Fail(ThrowFailCause.FellOnBack, StatisticsCounting.Instance?.flips ?? 0));
         Interface.Instance?.Windows.Fail?.Show(FailWindow.FailType.FellOnBack);

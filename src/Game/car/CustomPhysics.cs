@@ -124,6 +124,15 @@ public sealed class CustomPhysics : Singleton<CustomPhysics>
             return null;
         }
         _tempHandler.Velocity = CurrentVelocity;
+        // The passengers leave with the car.
+        if (CarController.Instance is { } car)
+        {
+            foreach (var human in car.MyHumans)
+            {
+                if (Alive(human))
+                    human.Launch(_tempHandler.Velocity);
+            }
+        }
         return guide.Transform;
     }
 

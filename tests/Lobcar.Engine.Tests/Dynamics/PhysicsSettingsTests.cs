@@ -24,7 +24,8 @@ public class PhysicsSettingsTests
             if (s.LayerName(layer).Length > 0)
                 Assert.False(s.Collides(guide, layer), $"the guide collides with {s.LayerName(layer)}");
         }
-        Assert.True(s.Collides(8, 9));
+        // Seated passengers sit inside the car's colliders; they and the car never push each other.
+        Assert.False(s.Collides(8, 9));
         Assert.Equal(new Vector3(0f, -9.81f, 0f), s.Gravity);
     }
 
