@@ -265,7 +265,8 @@ public sealed class Human : Behaviour
     /// <summary>Switches the ragdoll on (the launch); without an animation there is nothing to sit, and the passenger goes.</summary>
     public void ActivePhysics()
     {
-        _myAnimator ??= GetComponentInChildren<Animator>();
+        if (!Alive(_myAnimator))
+            _myAnimator = GetComponentInChildren<Animator>();
         if (_myAnimator == null)
         {
             _car?.MyHumans.Remove(this);
