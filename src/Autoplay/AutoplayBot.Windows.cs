@@ -41,6 +41,8 @@ public sealed partial class AutoplayBot
             _view.ThrowCounts.Rings,
             _view.ThrowCounts.Keys,
             _view.ThrowCounts.Bounces,
+            end?.Passengers ?? _view.Passengers,
+            end?.PassengersLost ?? _view.PassengersLost,
             _booster,
             skip);
         if (won && !(_style.KeepLastLevel && Reports.Count + 1 >= _levels))

@@ -7,7 +7,7 @@ namespace Lobcar.Autoplay;
 /// One level the bot played: which, how it ended, how long it took in game time, the coins it
 /// brought (what the coin counter rose by once the next level was on screen; 0 for a failure),
 /// the player's coins afterwards, and what the throw collected and passed on its way: coins, rings,
-/// keys and trampoline bounces.
+/// keys and trampoline bounces, and the passengers it kept and lost.
 /// </summary>
 public sealed record LevelReport(
     int Level,
@@ -24,6 +24,8 @@ public sealed record LevelReport(
     int Rings = 0,
     int Keys = 0,
     int Bounces = 0,
+    int Passengers = 0,
+    int PassengersLost = 0,
     string? Booster = null,
     bool Skipped = false,
     string? Selection = null)
@@ -34,7 +36,7 @@ public sealed record LevelReport(
     /// <summary>
     /// One line of JSON: {"level":…,"zone":…,"location":…,"result":"win"|"fail","cause":…,
     /// "flips":…,"parking":"Normal"|"Perfect"|"OnFire","simSeconds":…,"reward":…,"money":…,"coins":…,"rings":…,
-    /// "keys":…,"bounces":…}; cause is null for a win, parking null for a failure. A throw that took a booster
+    /// "keys":…,"bounces":…,"passengers":…,"passengersLost":…}; cause is null for a win, parking null for a failure. A throw that took a booster
     /// adds "booster" with its name, a failed level the bot skipped for an advertisement adds "skipped": true,
     /// and a run that shops adds "selection" (the cosmetics chosen, as "color 2, car 1, driver 0, trail 0");
     /// a bot that takes rewards adds "missionsClaimed".
@@ -65,6 +67,8 @@ public sealed record LevelReport(
             w.WriteNumber("rings", Rings);
             w.WriteNumber("keys", Keys);
             w.WriteNumber("bounces", Bounces);
+            w.WriteNumber("passengers", Passengers);
+            w.WriteNumber("passengersLost", PassengersLost);
             if (Booster != null)
                 w.WriteString("booster", Booster);
             if (Skipped)

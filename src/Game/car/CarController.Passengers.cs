@@ -28,6 +28,10 @@ public sealed partial class CarController
 
     private readonly List<int> _openedDrivers = new();
 
+    /// <summary>Every passenger seated in this level, those who left the car included.</summary>
+    private readonly List<Human> _crew = new();
+    private bool _started;
+
     /// <summary>The seats of the current body.</summary>
     [SuppressMessage("Naming", "IDE1006", Justification = "The passengers find their seats by this name.")]
     public Places? places => MyBody?.places;
@@ -71,6 +75,7 @@ public sealed partial class CarController
             return;
         }
         MyHumans.Add(human);
+        _crew.Add(human);
         human.index = MyHumans.Count - 1;
     }
 
@@ -82,6 +87,20 @@ public sealed partial class CarController
             if (Prefs.GetInt($"Driver_{id}_Opened", id == 0 ? 1 : 0) == 1)
                 into.Add(id);
         }
+    }
+
+    /// <summary>
+    /// Destroys every passenger of this level, seated or thrown out (those are no longer below the
+    /// car); the car does it when it is destroyed with its level.
+    /// </summary>
+    public void RemovePassengers()
+    {
+        foreach (var human in _crew)
+        {
+            if (Alive(human))
+                World.Destroy(human.SceneObject);
+        }
+        _crew.Clear();
     }
 
     /// <summary>Every seated passenger becomes a ragdoll pinned to its seat (the launch).</summary>

@@ -123,6 +123,7 @@ public sealed partial class CarController : Singleton<CarController>
 
     protected override void Start()
     {
+        _started = true;
         FreeParts = new List<SceneObject>();
         UpdateDrivers();
         UpdateSkin();
@@ -131,12 +132,13 @@ public sealed partial class CarController : Singleton<CarController>
             SetFinish(parking.Transform.Position);
     }
 
-    // The parts that broke off are no longer under the car: they go with it, that is with its level.
+    // The parts that broke off and the passengers thrown out are no longer under the car: they go with it, that is with its level.
     protected override void OnDestroy()
     {
         Storage.Actions.OnSkinChanged -= UpdateSkin;
         Storage.Actions.OnCarChanged -= UpdateBody;
         RemoveFreeParts();
+        RemovePassengers();
         Storage.Actions.OnDriverChanged -= UpdateDrivers;
     }
 
@@ -188,7 +190,9 @@ public sealed partial class CarController : Singleton<CarController>
         if (MyBody == null)
             Log.Error($"The car body '{template.Path}' has no {nameof(CarBody)} on its root.");
         Sounds.Instance?.SetCarSound(MyBody?.EngineSound);
-        UpdateDrivers();
+        // A new body has new seats: its crew is seated anew. The first crew is seated when the car starts.
+        if (_started)
+            UpdateDrivers();
         UpdateSkin();
         Wheels = body.GetComponentsInChildren<Wheel>(includeInactive: true);
     }

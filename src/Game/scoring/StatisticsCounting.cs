@@ -30,6 +30,7 @@ public sealed class StatisticsCounting : Behaviour, IRegisteredComponent
     private bool _facingUp = true;
     private bool _checkedJumpOnTopLogic;
     private CarController? _car;
+    private int _startHumansLength = -1;
 
     [SuppressMessage("Naming", "IDE1006", Justification = "The throw's counters keep the names the rings, coins and windows know them by.")]
     public int topJumpCount;
@@ -80,6 +81,17 @@ public sealed class StatisticsCounting : Behaviour, IRegisteredComponent
     /// <summary>Whole-flip boundaries crossed during the current press.</summary>
     public int ComboFlips => (int)MathF.Floor(_comboFlips);
 
+    /// <summary>
+    /// Passengers still in the car. A passenger is in the car's list exactly while it sits below the
+    /// car, so the list is counted rather than the car's hierarchy searched every frame.
+    /// </summary>
+    [SuppressMessage("Naming", "IDE1006", Justification = "The missions read the passenger counts by these names.")]
+    public int humans => _car?.MyHumans.Count ?? 0;
+
+    /// <summary>Passengers lost in this throw: those seen in the car at first, less those still in it.</summary>
+    [SuppressMessage("Naming", "IDE1006", Justification = "The missions read the passenger counts by these names.")]
+    public int humansDrop => _startHumansLength < 0 ? 0 : _startHumansLength - humans;
+
     /// <summary>Half flips so far (a multiple of 0.5).</summary>
     public float HalfFlips => _flips;
 
@@ -97,6 +109,9 @@ public sealed class StatisticsCounting : Behaviour, IRegisteredComponent
         // Once the throw has ended — parked or failed — a car tumbling on is no longer flipping.
         if (!ThrowOver)
             CountFlips(d);
+        // The first count above zero is the crew the throw started with.
+        if (_startHumansLength <= 0)
+            _startHumansLength = humans;
         if (!_checkedJumpOnTopLogic)
             CountJumps();
         UpdateFinishPose(d);

@@ -92,6 +92,10 @@ public sealed class GameView : IGameView, IDisposable
         ? new ViewedThrowCounts(s.coins + s.coinByHuman, s.circleCount, s.keys, s.bounces)
         : default;
 
+    public int Passengers => StatisticsCounting.Instance?.humans ?? 0;
+
+    public int PassengersLost => StatisticsCounting.Instance?.humansDrop ?? 0;
+
     public ViewedThrowEnd? LastThrowEnd
     {
         get
@@ -304,7 +308,9 @@ public sealed class GameView : IGameView, IDisposable
             outcome.Won ? outcome.Parking.ToString() : null,
             outcome.Won ? null : outcome.Cause?.ToString(),
             outcome.Flips,
-            Time);
+            Time,
+            Passengers,
+            PassengersLost);
     }
 
     /// <summary>A control of the level-completed window, once the window is open and has scaled the control in.</summary>

@@ -38,6 +38,12 @@ public interface IGameView
     /// <summary>What the throw on screen has collected and passed so far (all zero without a car).</summary>
     ViewedThrowCounts ThrowCounts { get; }
 
+    /// <summary>Passengers still in the car of the throw on screen.</summary>
+    int Passengers { get; }
+
+    /// <summary>Passengers the throw on screen has lost so far.</summary>
+    int PassengersLost { get; }
+
     /// <summary>How the throw on screen ended (the latest word on it); null while it goes on.</summary>
     ViewedThrowEnd? LastThrowEnd { get; }
 

@@ -6,4 +6,6 @@ namespace Lobcar.Game.View;
 /// <param name="Cause">Why a failure failed ("Fall", "Goals", "FellOnBack"); null for a win.</param>
 /// <param name="Flips">Whole flips the throw made.</param>
 /// <param name="At">Game seconds at which the end was seen.</param>
-public readonly record struct ViewedThrowEnd(bool Won, string? Parking, string? Cause, int Flips, float At);
+/// <param name="Passengers">Passengers still in the car when the throw ended.</param>
+/// <param name="PassengersLost">Passengers the throw lost by then.</param>
+public readonly record struct ViewedThrowEnd(bool Won, string? Parking, string? Cause, int Flips, float At, int Passengers, int PassengersLost);

@@ -19,7 +19,7 @@ public sealed class WheelsAndPartsTests
         Assert.True(Vector3.Distance(standing, yard.Car.Transform.Position) < 0.05f, $"the braked car crept from {standing} to {yard.Car.Transform.Position}");
 
         // A thrown car that has come down drives on by itself along the track.
-        yard.Car.SetThrowedStatus();
+        yard.Car.SetThrownStatus();
         yard.Host.RunFrames(2);
         Assert.All(wheels, w => Assert.Equal((Wheel.MOTOR_TORQUE, 0f), (w.MotorTorque, w.BrakeTorque)));
         bool cut = false;
@@ -52,7 +52,7 @@ public sealed class WheelsAndPartsTests
 
         // Dropped from high up, nose first, onto the yard.
         car.Transform.SetPositionAndRotation(new Vector3(0f, 14f, 20f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.6f) * car.Transform.Rotation);
-        car.SetThrowedStatus();
+        car.SetThrownStatus();
         yard.Host.RunFrames(1);
         yard.Body.Velocity = new Vector3(0f, -25f, 12f);
         yard.Host.RunSeconds(3f);
@@ -74,7 +74,7 @@ public sealed class WheelsAndPartsTests
     {
         using var yard = new CarYard(() =>
         {
-            Storage.Saves.InfinityLocataionId = 12;
+            Storage.Saves.InfinityLocationId = 12;
             Storage.Saves.WithFellOnRoofLogic = true;
         });
         var car = yard.Car;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using Lobcar.Game.Car;
+using Lobcar.Game.Passengers;
 using Lobcar.Game.Core;
 using Lobcar.Game.Levels;
 using Lobcar.Game.Scoring;
@@ -81,8 +82,12 @@ public sealed class LevelFlowTests
         car.Transform.SetPositionAndRotation(car.Transform.Position + new Vector3(0f, 3f, 0f),
             Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI) * car.Transform.Rotation);
         game.Host.RunUntil(() => Windows.Of(game).Fail!.IsShown, 10f, "the roof crash fails the level");
-        Assert.Equal(4, car.FreeParts.Count);
+        // The four wheels and every breakable part of the body came off; every passenger was thrown out.
+        Assert.Equal(4 + car.MyBody!.GetComponentsInChildren<BreakDetail>(true).Length, car.FreeParts.Count);
         var parts = car.FreeParts.ToArray();
+        var crew = game.World.FindObjectsOfType<Human>();
+        Assert.NotEmpty(crew);
+        Assert.All(crew, h => Assert.Null(h.Transform.Parent));
 
         LevelFlow.Instance!.Skip();
         game.Host.RunFrames(1);
@@ -91,6 +96,9 @@ public sealed class LevelFlowTests
         Assert.All(parts, p => Assert.True(p.IsDestroyed));
         // Every wheel in the world belongs to the new level's car.
         Assert.All(game.World.FindObjectsOfType<Wheel>(true), w => Assert.Same(game.Car, w.GetComponentInParent<CarController>()));
+        // So does every passenger: the thrown-out ones went with the old level.
+        Assert.All(crew, h => Assert.True(h.IsDestroyed));
+        Assert.All(game.World.FindObjectsOfType<Human>(true), h => Assert.Same(game.Car, h.GetComponentInParent<CarController>()));
         Assert.Empty(game.Host.Errors);
     }
 

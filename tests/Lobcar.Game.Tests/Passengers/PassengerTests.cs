@@ -150,7 +150,7 @@ public sealed class PassengerTests
         yard.Settle();
         var car = yard.Car;
         yard.Throw(70f);
-        yard.Host.RunUntil(() => car.MyStatus == CarController.Status.Throwed, 0.5f, "the car is thrown");
+        yard.Host.RunUntil(() => car.MyStatus == CarController.Status.Thrown, 0.5f, "the car is thrown");
         var human = car.MyHumans[1];
         Assert.All(human.Targets, p => Assert.False(p.Breaked));
 
