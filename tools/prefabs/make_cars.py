@@ -142,7 +142,8 @@ def body(spec):
 
     roof_h = spec.get("roof_collider_h", ch)
     colliders = [
-        obj("Chassis", [0, BASE + h / 2, 0], tag="Car", layer=LAYER_CAR,
+        # A little above the shell's middle: the car rests on its wheels with its weight a touch forward.
+        obj("Chassis", [0, BASE + h / 2 + 0.05, 0], tag="Car", layer=LAYER_CAR,
             components=[{"type": "BoxCollider", "_size": [W, h + 0.09, L + 0.3]}]),
         obj("Roof", [0, top + roof_h / 2, cz], tag="FailBody", layer=LAYER_CAR,
             components=[{"type": "BoxCollider", "_size": [cw, roof_h, cl]}]),
@@ -216,7 +217,7 @@ FOUR = [(True, -0.5, -0.05), (True, 0.5, -0.05), (False, -0.5, -1.15), (False, 0
 TWO = [(True, -0.5, -0.2), (True, 0.5, -0.2)]
 
 CARS = [
-    dict(name="Hatchback", length=4.8, width=2.4, height=0.75, cabin=(-0.55, 2.85, 0.78, 2.16), seats=FOUR,
+    dict(name="Hatchback", length=4.8, width=2.4, height=0.75, cabin=(-0.3, 2.7, 0.84, 2.1), seats=FOUR,
          wheelbase=1.575, door=(-0.05, 1.25), color=0, mass_mult=1.0, roof_piece=rack,
          extras=[box("Hood", PAINT, [0, 1.32, 1.45], [2.25, 0.1, 1.7])]),
     dict(name="Pickup", length=5.2, width=2.4, height=0.75, cabin=(0.35, 1.7, 0.8, 2.16), seats=TWO[:1] + [(True, 0.5, -0.2)],

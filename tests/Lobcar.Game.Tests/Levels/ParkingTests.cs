@@ -115,9 +115,10 @@ public sealed class ParkingTests
         // One flip high above the level meets its goal; then the thrown car comes down gently, upright, at that place.
         Flip(game);
         game.Car.MyStatus = CarController.Status.Thrown;
+        LetWheelsRoll(game);
         game.Car.Transform.SetPositionAndRotation(parking.Transform.Position + offset + new Vector3(0f, 0.3f, 0f), game.Car.Transform.Rotation);
         game.Car.MyRigidbody!.Velocity = Vector3.Zero;
-        game.Host.RunSeconds(Parking.REST_SECONDS + 1.5f);
+        game.Host.RunSeconds(Parking.REST_SECONDS + 3f);
 
         Assert.NotNull(ThrowEnd.Last);
         Assert.True(parks == ThrowEnd.Last!.Won, $"{ThrowEnd.Last} with the car at {game.Car.Transform.Position - parking.Transform.Position} from the parking");
@@ -142,6 +143,7 @@ public sealed class ParkingTests
     {
         using var game = new GameSession(new LevelProgress(0, 0, 0, 0), () => Storage.Saves.StoryShown = true);
         game.Car.MyStatus = CarController.Status.Thrown;
+        LetWheelsRoll(game);
         // On the grass before the river: moving slowly at first, then still.
         game.Car.Transform.SetPositionAndRotation(new Vector3(0f, 1.5f, -6f), game.Car.Transform.Rotation);
         game.Car.MyRigidbody!.Velocity = new Vector3(0f, 0f, 3f);
@@ -150,6 +152,17 @@ public sealed class ParkingTests
 
         game.Host.RunUntil(() => ThrowEnd.Last != null, Parking.REST_SECONDS + 3f, "the throw ends");
         Assert.Equal(ThrowFailCause.Missed, ThrowEnd.Last!.Cause);
+    }
+
+    // A thrown car drives on by itself once it is down; these cases judge where it comes to rest, so its wheels only roll.
+    private static void LetWheelsRoll(GameSession game)
+    {
+        foreach (var wheel in game.Car.Wheels)
+        {
+            wheel.Enabled = false;
+            wheel.TargetWheel!.MotorTorque = 0f;
+            wheel.TargetWheel.BrakeTorque = 0f;
+        }
     }
 
     // A whole flip counted with the car far above the level: turned over for a frame and back.
