@@ -86,8 +86,9 @@ public sealed partial class PhysicsScene : IWorldSystem
         _jworld.SubstepCount = substeps;
         _substepDt = dt / substeps;
 
-        PrepareJoints();
+        // Moved transforms first: a joint built in this step takes its bodies where they now stand.
         SyncIn(dt);
+        PrepareJoints();
         for (int i = 0; i < _bodies.Count; i++)
             _bodies[i]._wheelCount = 0;
         for (int i = 0; i < _wheels.Count; i++)

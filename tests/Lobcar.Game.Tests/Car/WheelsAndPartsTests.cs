@@ -119,7 +119,12 @@ public sealed class WheelsAndPartsTests
             Assert.Equal(inFlight, tracks[0].Index); // airborne: nothing laid
         }
 
-        yard.Host.RunUntil(() => tracks.All(t => t.Index > t.Length + 2), 10f, "the marks wrap around their pool");
+        // Down on the yard again and fast (a mark each tick it rolls more than 0.35 units): the marks wrap around their pool.
+        var car = yard.Car;
+        car.Transform.SetPositionAndRotation(new Vector3(0f, 0.2f, 20f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
+        yard.Body.AngularVelocity = Vector3.Zero;
+        yard.Body.Velocity = new Vector3(0f, 0f, 24f);
+        yard.Host.RunUntil(() => tracks.All(t => t.Index > t.Length + 2), 6f, "the marks wrap around their pool");
         for (int i = 0; i < rear.Length; i++)
         {
             var track = tracks[i];
