@@ -140,7 +140,8 @@ def body(spec):
     seat_names = [f"Seat{i}" for i in range(len(spec["seats"]))]
     seats = [seat(n, x, z, front) for n, (front, x, z) in zip(seat_names, spec["seats"])]
 
-    roof_h = spec.get("roof_collider_h", ch)
+    # A roof piece sits inside the roof collider: a car on its roof lies on its own roof, not on the piece.
+    roof_h = spec.get("roof_collider_h", ch) + spec.get("roof_extra", 0.0)
     colliders = [
         # A little above the shell's middle: the car rests on its wheels with its weight a touch forward.
         obj("Chassis", [0, BASE + h / 2 + 0.05, 0], tag="Car", layer=LAYER_CAR,
@@ -218,19 +219,19 @@ TWO = [(True, -0.5, -0.2), (True, 0.5, -0.2)]
 
 CARS = [
     dict(name="Hatchback", length=4.8, width=2.4, height=0.75, cabin=(-0.3, 2.7, 0.84, 2.1), seats=FOUR,
-         wheelbase=1.575, door=(-0.05, 1.25), color=0, mass_mult=1.0, roof_piece=rack,
+         wheelbase=1.575, door=(-0.05, 1.25), color=0, mass_mult=1.0,
          extras=[box("Hood", PAINT, [0, 1.32, 1.45], [2.25, 0.1, 1.7])]),
     dict(name="Pickup", length=5.2, width=2.4, height=0.75, cabin=(0.35, 1.7, 0.8, 2.16), seats=TWO[:1] + [(True, 0.5, -0.2)],
-         wheelbase=1.75, door=(0.0, 1.2), color=1, mass_mult=0.95,
+         wheelbase=1.75, door=(0.0, 1.2), color=1, mass_mult=0.95, roof_piece=rack, roof_extra=0.16,
          extras=[box("BedL", PAINT, [-1.14, 1.52, -1.45], [0.12, 0.45, 2.2]),
                  box("BedR", PAINT, [1.14, 1.52, -1.45], [0.12, 0.45, 2.2]),
                  box("Tailgate", PAINT, [0, 1.52, -2.55], [2.4, 0.45, 0.12]),
                  box("BedFloor", INTERIOR, [0, 1.31, -1.45], [2.2, 0.04, 2.2])]),
     dict(name="Van", length=5.2, width=2.5, height=0.8, cabin=(-0.35, 4.3, 1.05, 2.4), seats=FOUR,
-         wheelbase=1.75, door=(-0.05, 1.2), color=2, mass_mult=0.85, roof_piece=light_pod,
+         wheelbase=1.75, door=(-0.05, 1.2), color=2, mass_mult=0.85, roof_piece=light_pod, roof_extra=0.18,
          extras=[box("Stripe", TRIM, [0, 1.45, -0.35], [2.53, 0.12, 4.32])]),
     dict(name="Taxi", length=5.0, width=2.4, height=0.75, cabin=(-0.45, 2.8, 0.78, 2.16), seats=FOUR,
-         wheelbase=1.65, door=(-0.05, 1.25), color=1, mass_mult=1.0, roof_piece=taxi_sign,
+         wheelbase=1.65, door=(-0.05, 1.25), color=1, mass_mult=1.0, roof_piece=taxi_sign, roof_extra=0.34,
          extras=[box("CheckerL", CAR + "Checker", [-1.21, 1.0, -0.2], [0.02, 0.12, 3.2]),
                  box("CheckerR", CAR + "Checker", [1.21, 1.0, -0.2], [0.02, 0.12, 3.2]),
                  box("Hood", PAINT, [0, 1.32, 1.55], [2.25, 0.1, 1.6])]),
@@ -241,7 +242,7 @@ CARS = [
                  box("StripeL", TRIM, [-0.3, 1.19, 1.2], [0.18, 0.02, 2.4]),
                  box("StripeR", TRIM, [0.3, 1.19, 1.2], [0.18, 0.02, 2.4])]),
     dict(name="Jeep", length=4.7, width=2.5, height=0.85, cabin=(-0.5, 2.8, 0.8, 2.3), seats=FOUR,
-         wheelbase=1.55, door=(-0.05, 1.15), color=3, mass_mult=0.9, open_top=True, roof_piece=roll_bar,
+         wheelbase=1.55, door=(-0.05, 1.15), color=3, mass_mult=0.9, open_top=True, roof_piece=roll_bar, roof_extra=0.4,
          wheel_size=1.12,
          extras=[obj("Spare", [0, 1.1, -2.45], children=[
              piece("Tyre", "Cylinder", TYRE, [0, 0, 0], [1.0, 0.36, 1.0], [90, 0, 0]),
@@ -253,7 +254,7 @@ CARS = [
          extras=[box("Stripe", TRIM, [0, 1.42, -0.2], [2.53, 0.1, 6.02]),
                  box("Sign", CAR + "TaxiSign", [0, 2.3, 2.76], [1.6, 0.22, 0.04])]),
     dict(name="Police", length=5.0, width=2.4, height=0.75, cabin=(-0.45, 2.8, 0.78, 2.16), seats=TWO,
-         wheelbase=1.65, door=(-0.2, 1.25), color=7, mass_mult=1.05, roof_piece=light_bar,
+         wheelbase=1.65, door=(-0.2, 1.25), color=7, mass_mult=1.05, roof_piece=light_bar, roof_extra=0.22,
          extras=[box("Hood", PAINT, [0, 1.32, 1.55], [2.25, 0.1, 1.6]),
                  box("BandL", CAR + "Checker", [-1.21, 0.95, 0.0], [0.02, 0.2, 4.6]),
                  box("BandR", CAR + "Checker", [1.21, 0.95, 0.0], [0.02, 0.2, 4.6])]),

@@ -35,7 +35,8 @@ public sealed class CarSoundsTests
         Assert.Equal(0f, engine.Volume); // silent on the launch pad
         Assert.Equal(Sounds.ENGINE_AIR_PITCH, engine.Pitch, 0.01f);
 
-        yard.Throw(70f);
+        // A short throw: the car rolls a little in a long flight and may come down on its side.
+        yard.Throw(45f);
         var jump = Assert.Single(yard.Host.Audio.Of("Sounds/Jump"));
         Assert.Equal(1f, jump.Volume, 1e-5f);
         yard.Host.RunSeconds(0.5f);
@@ -43,14 +44,21 @@ public sealed class CarSoundsTests
 
         // In the air the top pitch is the low one; the wheels that touch down and roll raise it.
         float airPitch = 0f, groundPitch = 0f;
+        int groundedFrames = 0;
         yard.Host.RunUntil(() =>
         {
             if (yard.Car.Wheels.Any(w => w.Grounded))
+            {
                 groundPitch = MathF.Max(groundPitch, engine.Pitch);
+                groundedFrames++;
+            }
             else if (groundPitch == 0f)
+            {
                 airPitch = MathF.Max(airPitch, engine.Pitch);
-            return groundPitch > 0f && yard.Car.Wheels.All(w => !w.Grounded);
-        }, 8f, "the car lands and bounces off its wheels");
+            }
+            // Landed, the thrown car drives on: half a second of rolling.
+            return groundedFrames >= 30;
+        }, 8f, "the car lands and rolls on");
         Assert.InRange(airPitch, Sounds.ENGINE_AIR_PITCH - 0.001f, Sounds.ENGINE_AIR_PITCH + 0.01f);
         Assert.InRange(groundPitch, 0.92f, Sounds.ENGINE_GROUND_PITCH);
         Assert.Same(engine, Engine(yard)); // one loop for the whole throw
@@ -84,6 +92,9 @@ public sealed class CarSoundsTests
         Assert.True(hits.Count >= 2, $"{hits.Count} hit sounds in twelve falls");
         Assert.All(hits, h => Assert.Equal(0.2f, h.Volume, 1e-5f));
         Assert.Equal(CarController.Status.Preparing, yard.Car.MyStatus);
+        // The last knock's fade runs out once the car has stopped rocking on its roof.
+        yard.Host.RunUntil(() => yard.Body.Velocity.Length() < 0.05f && yard.Body.AngularVelocity.Length() < 0.05f, 5f, "the car comes to rest");
+        yard.Host.RunSeconds(1f);
         Assert.Equal(0f, Engine(yard).Volume);
     }
 
