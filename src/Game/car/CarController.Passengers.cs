@@ -5,6 +5,7 @@ using Lobcar.Engine.Storage;
 using Lobcar.Engine.Templates;
 using Lobcar.Game.Core;
 using Lobcar.Game.Passengers;
+using Lobcar.Game.Shop;
 
 namespace Lobcar.Game.Car;
 
@@ -15,9 +16,10 @@ public sealed partial class CarController
     public const int CREW_REPICKS = 32;
 
     /// <summary>
-    /// The drivers by driver id, and the tyre trails by trail id. Until the shop supplies them, the
-    /// saved selections pick from these lists (modulo their length), and a driver counts as opened
-    /// as the shop stores it ("Driver_{id}_Opened", driver 0 always).
+    /// The drivers by driver id, and the tyre trails by trail id, of a car with no shop around it (a
+    /// test yard, a level tool). In the game they are the shop's pages. Either way the saved
+    /// selections pick from them (modulo their length), and a driver counts as opened as the shop
+    /// stores it ("Driver_{id}_Opened", driver 0 always).
     /// </summary>
     [SerializeField] private List<ObjectTemplate> _drivers = new();
 
@@ -37,7 +39,11 @@ public sealed partial class CarController
     public Places? places => MyBody?.places;
 
     /// <summary>The trail template the rear wheels lay.</summary>
-    public ObjectTemplate? SelectedTrail => _trails.Count == 0 ? null : _trails[Cycle.Index(Storage.Saves.SelectedTrail, _trails.Count)];
+    public ObjectTemplate? SelectedTrail =>
+        ShopWindow.Current?.TrailsTab?.CurrentSkin ?? (_trails.Count == 0 ? null : _trails[Cycle.Index(Storage.Saves.SelectedTrail, _trails.Count)]);
+
+    /// <summary>The driver templates by id: the shop's page, else the car's own list.</summary>
+    private IReadOnlyList<ObjectTemplate> Drivers => ShopWindow.Current?.DriversTab is { Count: > 0 } page ? page.Skins : _drivers;
 
     /// <summary>Seats the selected driver and a random crew of opened drivers, from one to every seat of the body; also the listener of the driver selection.</summary>
     public void UpdateDrivers()
@@ -49,18 +55,19 @@ public sealed partial class CarController
         }
         MyHumans = new List<Human>();
         int seats = places?.list.Length ?? 0;
-        if (_drivers.Count == 0 || seats == 0)
+        var drivers = Drivers;
+        if (drivers.Count == 0 || seats == 0)
             return;
-        int selected = Cycle.Index(Storage.Saves.SelectedDriver, _drivers.Count);
-        Seat(_drivers[selected]);
+        int selected = Cycle.Index(Storage.Saves.SelectedDriver, drivers.Count);
+        Seat(drivers[selected]);
         int count = _random.Next(1, seats + 1);
-        OpenedDrivers(_openedDrivers);
+        OpenedDrivers(drivers.Count, _openedDrivers);
         for (int seat = 1; seat < count && _openedDrivers.Count > 0; seat++)
         {
             int pick = _openedDrivers[_random.Next(_openedDrivers.Count)];
             for (int i = 0; i < CREW_REPICKS && pick == selected; i++)
                 pick = _openedDrivers[_random.Next(_openedDrivers.Count)];
-            Seat(_drivers[pick]);
+            Seat(drivers[pick]);
         }
     }
 
@@ -79,10 +86,11 @@ public sealed partial class CarController
         human.index = MyHumans.Count - 1;
     }
 
-    private void OpenedDrivers(List<int> into)
+    // Read from the stored flags rather than the shop's items, which the shop builds on its first frame.
+    private static void OpenedDrivers(int count, List<int> into)
     {
         into.Clear();
-        for (int id = 0; id < _drivers.Count; id++)
+        for (int id = 0; id < count; id++)
         {
             if (Prefs.GetInt($"Driver_{id}_Opened", id == 0 ? 1 : 0) == 1)
                 into.Add(id);

@@ -140,9 +140,10 @@ public sealed class CarControllerTests
         Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) < -0.9f, "the car did not come to lie on its roof");
         Assert.Equal(fails ? CarController.Status.Destroyed : CarController.Status.Preparing, car.MyStatus);
         Assert.Equal(fails, yard.Host.Haptics.Pulses.Contains(HapticPulse.Failure));
-        // On a failure every wheel breaks off and tumbles away as debris.
-        Assert.Equal(fails ? 4 : 0, car.FreeParts.Count);
-        Assert.All(car.FreeParts, p => Assert.Null(p.Transform.Parent));
+        // On a failure every wheel breaks off and tumbles away as debris, and every breakable part comes loose.
+        int parts = car.MyBody!.GetComponentsInChildren<BreakDetail>().Length;
+        Assert.Equal(fails ? 4 + parts : 0, car.FreeParts.Count);
+        Assert.All(car.FreeParts.Where(p => p.GetComponent<Wheel>() != null), p => Assert.Null(p.Transform.Parent));
         Assert.Empty(yard.Host.Errors);
     }
 
