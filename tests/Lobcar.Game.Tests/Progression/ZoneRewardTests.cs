@@ -119,7 +119,13 @@ public sealed class ZoneRewardTests
         {
             for (int i = 0; i < 12; i++)
                 Prefs.SetInt($"Skin_{i}_Opened", unowned.Contains(i) ? 0 : 1);
-            Prefs.SetInt("Car_1_Opened", 1);
+            // Every car, driver and trail owned: only colours are left to win.
+            for (int i = 0; i < 16; i++)
+            {
+                Prefs.SetInt($"Car_{i}_Opened", 1);
+                Prefs.SetInt($"Driver_{i}_Opened", 1);
+                Prefs.SetInt($"Trails_{i}_Opened", 1);
+            }
         });
         RewardList.CurrentRewardIndex = index;
         for (int i = 0; i < 20; i++)
