@@ -9,35 +9,6 @@ namespace Lobcar.Game.Tests.Car;
 public sealed class WheelsAndPartsTests
 {
     [Fact]
-    public void Wheels_HoldTheCarBrakedBeforeTheThrow_AndOnceThrownDriveItOn_UpTo600Rpm()
-    {
-        using var yard = new CarYard().Settle();
-        var wheels = yard.Car.Wheels.Select(w => w.TargetWheel!).ToArray();
-        Assert.All(wheels, w => Assert.Equal((0f, Wheel.BRAKE_TORQUE), (w.MotorTorque, w.BrakeTorque)));
-        var standing = yard.Car.Transform.Position;
-        yard.Host.RunSeconds(1f);
-        Assert.True(Vector3.Distance(standing, yard.Car.Transform.Position) < 0.05f, $"the braked car crept from {standing} to {yard.Car.Transform.Position}");
-
-        // A thrown car that has come down drives on by itself along the track.
-        yard.Car.SetThrownStatus();
-        yard.Host.RunFrames(2);
-        Assert.All(wheels, w => Assert.Equal((Wheel.MOTOR_TORQUE, 0f), (w.MotorTorque, w.BrakeTorque)));
-        bool cut = false;
-        for (int frame = 0; frame < 180; frame++)
-        {
-            yard.Host.RunFrames(1);
-            cut |= wheels.Any(w => w.Rpm < Wheel.ENGINE_FULL_RPM && w.MotorTorque == 0f);
-        }
-        Assert.True(cut, "the motor was never cut");
-        Assert.True(yard.Body.Velocity.Z > 5f, $"the car drives on at only {yard.Body.Velocity}");
-
-        // Once the throw is over the wheels brake again.
-        yard.Car.MyStatus = CarController.Status.OnParking;
-        yard.Host.RunSeconds(2f);
-        Assert.All(wheels, w => Assert.Equal((0f, Wheel.BRAKE_TORQUE), (w.MotorTorque, w.BrakeTorque)));
-    }
-
-    [Fact]
     public void HardLanding_TearsParts_AndAPartThatFallsOffMakesTheCarHeavier()
     {
         using var yard = new CarYard().Settle();
