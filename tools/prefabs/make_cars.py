@@ -84,25 +84,25 @@ def door(side, w, z, h, length):
     hinge = z + length / 2
     visuals = [box("Panel", PAINT, [0, 0, -length / 2], [0.06, h * 0.85, length]),
                box("Handle", TRIM, [sign * 0.04, h * 0.2, -length + 0.2], [0.03, 0.05, 0.18])]
-    return part("Door" + side, [x, y, hinge], 4, [0.08, h * 0.85, length], [0, 0, -length / 2], visuals,
+    return part("Door" + side, [x, y, hinge], 2, [0.08, h * 0.85, length], [0, 0, -length / 2], visuals,
                 {"_anchor": [0, 0, 0], "_axis": [0, 1, 0], "_angularXMotion": "Limited",
                  "_lowAngularXLimit": -70, "_highAngularXLimit": 70,
                  "_angularYMotion": "Locked", "_angularZMotion": "Locked"},
-                1800, [0, -sign * 40, 0])
+                900, [0, -sign * 40, 0])
 
 
 def bumper(name, w, z, front):
     sign = 1 if front else -1
     visuals = [box("Bar", TRIM, [0, 0, 0], [w * 0.96, 0.26, 0.24])]
-    return part(name, [0, BASE + 0.12, z + sign * 0.12], 3, [w * 0.96, 0.26, 0.24], [0, 0, 0], visuals,
+    return part(name, [0, BASE + 0.12, z + sign * 0.12], 1.5, [w * 0.96, 0.26, 0.24], [0, 0, 0], visuals,
                 {"_anchor": [0, 0, -sign * 0.12], "_axis": [1, 0, 0], "_angularXMotion": "Limited",
                  "_lowAngularXLimit": -30, "_highAngularXLimit": 30,
                  "_angularYMotion": "Limited", "_angularYLimit": 20, "_angularZMotion": "Limited", "_angularZLimit": 20},
-                1500, [sign * 18, 0, 0])
+                750, [sign * 18, 0, 0])
 
 
 def roof_piece(name, position, visuals, size):
-    return part(name, position, 1.5, size, [0, 0, 0], visuals,
+    return part(name, position, 1, size, [0, 0, 0], visuals,
                 {"_anchor": [0, 0, 0], "_angularXMotion": "Locked", "_angularYMotion": "Locked",
                  "_angularZMotion": "Locked"},
                 8000, [0, 25, 10], forced=True)
@@ -146,7 +146,7 @@ def body(spec):
         # A little above the shell's middle: the car rests on its wheels with its weight a touch forward.
         obj("Chassis", [0, BASE + h / 2 + 0.05, 0], tag="Car", layer=LAYER_CAR,
             components=[{"type": "BoxCollider", "_size": [W, h + 0.09, L + 0.3]}]),
-        obj("Roof", [0, top + roof_h / 2, cz], tag="FailBody", layer=LAYER_CAR,
+        obj("Roof", [0, top + roof_h / 2 + spec.get("roof_lift", 0.0), cz], tag="FailBody", layer=LAYER_CAR,
             components=[{"type": "BoxCollider", "_size": [cw, roof_h, cl]}]),
     ]
     wx, wz, ws = W / 2, spec["wheelbase"], spec.get("wheel_size", 1.0)
@@ -160,7 +160,7 @@ def body(spec):
     if "roof_piece" in spec:
         breakables.append(spec["roof_piece"](top + ch, cz))
 
-    roof_top = top + roof_h
+    roof_top = top + roof_h + spec.get("roof_lift", 0.0)
     return obj(name, components=[
         {"type": "CarBody", "places": {"ref": "."}, "_colorSkinId": spec["color"],
          "_engineSound": {"sound": "Sounds/EngineLoop"}, "_massMult": spec["mass_mult"],
@@ -219,7 +219,7 @@ TWO = [(True, -0.5, -0.2), (True, 0.5, -0.2)]
 
 CARS = [
     dict(name="Hatchback", length=4.8, width=2.4, height=0.75, cabin=(-0.3, 2.7, 0.84, 2.1), seats=FOUR,
-         wheelbase=1.575, door=(-0.05, 1.25), color=0, mass_mult=1.0,
+         wheelbase=1.575, door=(-0.05, 1.25), color=0, mass_mult=1.0, roof_lift=0.08,
          extras=[box("Hood", PAINT, [0, 1.32, 1.45], [2.25, 0.1, 1.7])]),
     dict(name="Pickup", length=5.2, width=2.4, height=0.75, cabin=(0.35, 1.7, 0.8, 2.16), seats=TWO[:1] + [(True, 0.5, -0.2)],
          wheelbase=1.75, door=(0.0, 1.2), color=2, mass_mult=0.95, roof_piece=rack, roof_extra=0.16,

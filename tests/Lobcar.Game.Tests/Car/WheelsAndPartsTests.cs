@@ -89,6 +89,7 @@ public sealed class WheelsAndPartsTests
 
         // Down on the yard again and fast (a mark each tick it rolls more than 0.35 units): the marks wrap around their pool.
         var car = yard.Car;
+        yard.Host.RunUntil(() => yard.Launcher.Guide == null, 5f, "the car flies on its own");
         car.Transform.SetPositionAndRotation(new Vector3(0f, 0.2f, 20f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
         yard.Body.AngularVelocity = Vector3.Zero;
         yard.Body.Velocity = new Vector3(0f, 0f, 24f);
