@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Lobcar.Autoplay;
 
-/// <summary>The windows of rewards that open over the menu: the missions window, closed (after claiming, when told to) by taps.</summary>
+/// <summary>The windows of rewards that open over the menu: the chest window and the missions window, closed (after taking their rewards, when told to) by taps.</summary>
 public sealed partial class AutoplayBot
 {
     private bool MissionsOnScreen => _view.MissionsShown;
@@ -44,6 +44,24 @@ public sealed partial class AutoplayBot
             return;
         }
         if (_view.MissionsCloseControl is { } close)
+            TapOnce(close);
+    }
+
+    /// <summary>Opens the closed chests while keys last, when told to; else, or then, closes the chest window.</summary>
+    private void CloseChests()
+    {
+        if (_finger.IsHeld)
+        {
+            _finger.Release();
+            return;
+        }
+        if (_style.TakeRewards && _view.ClosedChestControl is { } chest)
+        {
+            ChestsOpened++;
+            TapOnce(chest);
+            return;
+        }
+        if (_view.ChestsCloseControl is { } close)
             TapOnce(close);
     }
 

@@ -78,6 +78,9 @@ public sealed partial class AutoplayBot : IInputSource
     /// <summary>Missions the bot has claimed (only with <see cref="BotStyle.TakeRewards"/>).</summary>
     public int MissionsClaimed { get; private set; }
 
+    /// <summary>Chests the bot has opened (only with <see cref="BotStyle.TakeRewards"/>).</summary>
+    public int ChestsOpened { get; private set; }
+
     /// <summary>Raised once when the bot has played all its levels (or found nothing to play).</summary>
     public event Action? Done;
 
@@ -102,6 +105,11 @@ public sealed partial class AutoplayBot : IInputSource
         if (Phase is BotPhase.WaitingForLevel or BotPhase.Settling && _view.StoryShown)
         {
             StartTap(static view => view.StoryCloseControl, "the story screen's close control", expectReload: false);
+            return;
+        }
+        if (Phase is BotPhase.WaitingForLevel or BotPhase.Settling && _view.ChestsShown)
+        {
+            CloseChests();
             return;
         }
         if (Phase is BotPhase.WaitingForLevel or BotPhase.Settling && MissionsOnScreen)
@@ -149,7 +157,7 @@ public sealed partial class AutoplayBot : IInputSource
         if (_style.UseShop)
             report = report with { Selection = _view.Selection };
         if (_style.TakeRewards)
-            report = report with { MissionsClaimed = MissionsClaimed };
+            report = report with { MissionsClaimed = MissionsClaimed, ChestsOpened = ChestsOpened };
         Reports.Add(report);
         _report(report);
         if (Reports.Count >= _levels)

@@ -39,7 +39,8 @@ public sealed record BotStyle
 
     /// <summary>
     /// Claims the completed missions (the single reward, and the day bonus) when the missions window
-    /// opens, before closing it; the reports then count the claims. Without it the bot only closes the window.
+    /// opens, and opens chests while keys last when the chest window opens, before closing them; the
+    /// reports then count both. Without it the bot only closes those windows.
     /// </summary>
     public bool TakeRewards { get; init; }
 }

@@ -33,13 +33,16 @@ public sealed record LevelReport(
     /// <summary>Missions claimed by the bot so far; null (and not written) unless it takes rewards.</summary>
     public int? MissionsClaimed { get; init; }
 
+    /// <summary>Chests opened by the bot so far; null (and not written) unless it takes rewards.</summary>
+    public int? ChestsOpened { get; init; }
+
     /// <summary>
     /// One line of JSON: {"level":…,"zone":…,"location":…,"result":"win"|"fail","cause":…,
     /// "flips":…,"parking":"Normal"|"Perfect"|"OnFire","simSeconds":…,"reward":…,"money":…,"coins":…,"rings":…,
     /// "keys":…,"bounces":…,"passengers":…,"passengersLost":…}; cause is null for a win, parking null for a failure. A throw that took a booster
     /// adds "booster" with its name, a failed level the bot skipped for an advertisement adds "skipped": true,
     /// and a run that shops adds "selection" (the cosmetics chosen, as "color 2, car 1, driver 0, trail 0");
-    /// a bot that takes rewards adds "missionsClaimed".
+    /// a bot that takes rewards adds "missionsClaimed" and "chestsOpened".
     /// </summary>
     public string ToJson()
     {
@@ -77,6 +80,8 @@ public sealed record LevelReport(
                 w.WriteString("selection", Selection);
             if (MissionsClaimed is int claimed)
                 w.WriteNumber("missionsClaimed", claimed);
+            if (ChestsOpened is int chests)
+                w.WriteNumber("chestsOpened", chests);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());

@@ -8,7 +8,7 @@ using Lobcar.Game.Progression;
 namespace Lobcar.Desktop.Tests;
 
 /// <summary>
-/// The missions window drawn in the real window, reached by taps of a scripted finger as a player
+/// The missions and chest windows drawn in the real window, reached by taps of a scripted finger as a player
 /// would. Each test writes its picture to the folder named by LOBCAR_SCREENSHOTS (when set).
 /// </summary>
 public sealed class ProgressionScreensTests : IDisposable
@@ -51,6 +51,34 @@ public sealed class ProgressionScreensTests : IDisposable
         host.Run(30);
         Assert.True(windows.DailyMissions!.IsShown);
         game.Screenshot("missions.png");
+    }
+
+    [SkippableFact]
+    public void ChestWindow_OpensItsChestsWithKeys_ShowingCoinsAndThePrize()
+    {
+        Display.Require();
+        var host = DesktopHost.Open(new DesktopOptions { DataDir = Path.Combine(_dir, "data") }, GameEntry.Build);
+        var finger = new ScriptedFinger();
+        host.World.InputSource = finger;
+        using var game = new Session(host, finger, _dir);
+        host.Run(20);
+        var windows = Game.UI.Interface.Instance!.Windows;
+        if (windows.Story!.IsShown)
+            windows.Story.Hide();
+        Game.Core.Storage.Saves.Keys = 3;
+        var chests = windows.Chests!;
+        chests.Show();
+        host.Run(90);
+        Assert.True(chests.Ready);
+        game.Screenshot("chests.png");
+        foreach (int i in new[] { 0, 4, 8 })
+        {
+            var rect = RectTransform.Of(chests.Chests[i].SceneObject);
+            game.Tap(Centre(rect));
+        }
+        host.Run(30);
+        Assert.Equal(3, chests.Chests.Count(c => c.Opened));
+        game.Screenshot("chests-opened.png");
     }
 
     private static Vector2 Centre(RectTransform rect) => rect.LocalToScreen(rect.Rect.Center);

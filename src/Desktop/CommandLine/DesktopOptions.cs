@@ -45,6 +45,6 @@ public sealed record DesktopOptions
     /// <summary>The bot spends its coins in the shop before each throw and reports the selection; off by default.</summary>
     public bool AutoplayShop { get; init; }
 
-    /// <summary>The autoplay bot claims the missions, and counts them in its lines.</summary>
+    /// <summary>The autoplay bot claims the missions and opens chests, and counts them in its lines.</summary>
     public bool AutoplayRewards { get; init; }
 }

@@ -34,8 +34,8 @@ public static class OptionsParser
                                  level and takes the multiplied reward, watching each advertisement to its end.
           --autoplay-shop        With --autoplay: before each throw the bot spends its coins in the shop
                                  (through its window, cheapest first) and its lines name the selection.
-          --autoplay-rewards     With --autoplay: the bot also claims the missions through their window, and
-                                 each line counts "missionsClaimed".
+          --autoplay-rewards     With --autoplay: the bot also claims the missions and opens chests through
+                                 their windows, and each line counts "missionsClaimed" and "chestsOpened".
           --language CODE        Play this run in a language, whatever was chosen before (not saved):
                                  EN, RU, DE, FR, ES_EU, ES_LATAM, PT_BR, PT_EU, ZHS, ZHT, JA, KO, IT,
                                  in any case, or a system locale such as de_DE.UTF-8.

@@ -231,6 +231,9 @@ public sealed partial class CompletedWindow : Window
         else
             Log.Error("Completed window: no level flow; the level stays on screen.");
         Close();
+        // Three keys open the chests, except after a zone's bonus level (the next level starts a zone).
+        if (Storage.Saves.Keys >= KeyPlacement.MAX_KEYS && Storage.Saves.LocationId != 0)
+            Interface.Instance?.Windows.Chests?.Show();
     }
 
     /// <summary>Takes the window off the screen without going on: the level flow closes it when it reloads.</summary>

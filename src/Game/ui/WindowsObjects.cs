@@ -16,4 +16,5 @@ public sealed class WindowsObjects
     public Shop.ShopWindow? Skins;
     public Progression.DailyRewardWindow? DailyReward;
     public DailyMissionsWindow? DailyMissions;
+    public ChestsWindow? Chests;
 }

@@ -37,6 +37,8 @@ public sealed class GameView : IGameView, IDisposable
     private RectTransform? _missionsClose;
     private RectTransform? _missionsDecline;
     private RectTransform? _missionsCollect;
+    private ChestsWindow? _chests;
+    private RectTransform? _chestsClose;
 
     public GameView(World world)
     {
@@ -297,6 +299,39 @@ public sealed class GameView : IGameView, IDisposable
     public Vector2? MissionSingleClaimControl => MissionsWindow() is { TripleOffered: true } ? Centre(_missionsDecline) : null;
 
     public Vector2? MissionBonusControl => MissionsWindow() is { RewardOffered: true } ? Centre(_missionsCollect) : null;
+
+    public bool ChestsShown => Interface.Instance?.Windows.Chests is { IsShown: true };
+
+    public Vector2? ChestsCloseControl
+    {
+        get
+        {
+            if (Interface.Instance?.Windows.Chests is not { IsShown: true, Ready: true } window)
+                return null;
+            if (window != _chests)
+            {
+                _chests = window;
+                _chestsClose = Named(window, "Exit");
+            }
+            return Centre(_chestsClose);
+        }
+    }
+
+    public Vector2? ClosedChestControl
+    {
+        get
+        {
+            if (Interface.Instance?.Windows.Chests is not { IsShown: true, Ready: true } window || Storage.Saves.Keys <= 0)
+                return null;
+            var chests = window.Chests;
+            for (int i = 0; i < chests.Count; i++)
+            {
+                if (!chests[i].Opened)
+                    return Centre(RectTransform.Of(chests[i].SceneObject));
+            }
+            return null;
+        }
+    }
 
     public void Dispose() => ThrowEnd.Reported -= OnThrowEnd;
 

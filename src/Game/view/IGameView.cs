@@ -139,4 +139,13 @@ public interface IGameView
 
     /// <summary>While the missions window offers the day bonus, its control that takes the bonus as it is.</summary>
     Vector2? MissionBonusControl { get; }
+
+    /// <summary>True while the chest window covers the menu.</summary>
+    bool ChestsShown { get; }
+
+    /// <summary>The centre of the chest window's close control once its chests have appeared.</summary>
+    Vector2? ChestsCloseControl { get; }
+
+    /// <summary>The centre of a closed chest while the chest window is shown, its chests have appeared and a key is held.</summary>
+    Vector2? ClosedChestControl { get; }
 }
