@@ -68,13 +68,13 @@ public sealed class Coin : Behaviour
     {
         if (_collected)
             return;
-        string tag = other.Tag;
-        if (tag is not ("Car" or "Human"))
+        bool passenger = PassengerContact.Touched(other);
+        if (other.Tag != "Car" && !passenger)
             return;
         _collected = true;
         if (StatisticsCounting.Instance is { } statistics)
         {
-            if (tag == "Human")
+            if (passenger)
                 statistics.coinByHuman++;
             else
                 statistics.coins++;

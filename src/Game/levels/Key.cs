@@ -28,7 +28,7 @@ public sealed class Key : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (_collected || other.Tag is not ("Car" or "Human"))
+        if (_collected || (other.Tag != "Car" && !PassengerContact.Touched(other)))
             return;
         _collected = true;
         Sounds.Instance?.PlaySound(Sounds.SoundType.Key, 0.7f);
