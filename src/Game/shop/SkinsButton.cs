@@ -23,12 +23,14 @@ public sealed class SkinsButton : Behaviour
         Interface.Instance?.StartCoroutine(BadgeRoutine());
     }
 
+    // One wait for every look, so the routine allocates nothing as it runs.
     private IEnumerator BadgeRoutine()
     {
+        var wait = new WaitForSeconds(BADGE_PERIOD);
         while (Alive(this))
         {
             _badge?.SetActive(Storage.Saves.HaveNewSkin);
-            yield return new WaitForSeconds(BADGE_PERIOD);
+            yield return wait;
         }
     }
 
