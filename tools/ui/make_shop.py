@@ -118,9 +118,9 @@ def item(kind, component):
 COLORS = ["#E8403AFF", "#FFC93CFF", "#3A8DDEFF", "#4CC26BFF", "#FF8A3DFF", "#FF6FB5FF",
           "#9B6BDEFF", "#F4F4F4FF", "#2B2F4AFF", "#2EC4B6FF", "#8A5A3CFF", "#B8F03AFF"]
 COLOR_COSTS = [0, 300, 300, 500, 500, 750, 750, 1000, 1250, 1500, 2000, 2500]
-CARS = ["Hatchback", "Pickup"]
-DRIVERS = []
-TRAILS = []
+CARS = ["Hatchback", "Pickup", "Van", "Taxi", "Sports", "Jeep", "Bus", "Police"]
+DRIVERS = ["Driver00", "Driver01", "Driver02", "Driver03", "Driver04", "Driver05", "Driver06", "Driver07", "Driver08", "Driver09", "Driver10", "Driver11", "Driver12", "Driver13"]
+TRAILS = ["Skid", "Flames", "Sparkles", "Rainbow", "Smoke", "Hearts"]
 
 TAB_COMPONENTS = {
     "Colors": lambda: {"type": "ColorsTab", "_colors": COLORS, "_costs": COLOR_COSTS,

@@ -64,21 +64,34 @@ public sealed class ZoneRewardTests
     }
 
     [Fact]
+    public void EntriesNotReachedYet_AreLockedInTheShopWithTheirLevel_AndCannotBeBought()
+    {
+        using var game = Session(0, 0, () => Storage.Saves.Money = 100000);
+        var car = (CarItem)RewardList.ItemOf(RewardList.Instance!.List[0])!;
+        Assert.True(car.IsLocked);
+        Assert.Equal(5, car.Level);
+        Assert.False(car.ForSale);
+        car.Buy();
+        Assert.False(car.Opened);
+        Assert.Equal(100000, Storage.Saves.Money);
+    }
+
+    [Fact]
     public void AtTheZonesEnd_TheRewardIsWon_TheNextEntryBecomesCurrent_AndAWatchedAdvertisementGivesIt()
     {
         using var game = Session(1, 4);
         var list = RewardList.Instance!;
         var first = list.List[0];
-        var item = (ColorItem)RewardList.ItemOf(first)!;
+        var car = (CarItem)RewardList.ItemOf(first)!;
         var window = Win(game);
         TapObject(game, window.NextButton!.SceneObject);
 
         Assert.True(window.SkinPageShown);
         Assert.Same(first, window.SkinReward);
-        // The colour stays a coin purchase; the list has moved on to the next zone's entry.
-        Assert.False(item.Available);
-        Assert.Equal(1, RewardList.CurrentRewardIndex);
+        // The car is on offer in the shop now, and the list has moved on to the next zone's entry.
+        Assert.True(car is { Available: true, IsLocked: false, ForSale: true, Opened: false });
         Assert.Same(list.List[1], list.CurrentReward);
+        Assert.Equal(1, RewardList.CurrentRewardIndex);
         Assert.True(Storage.Saves.HaveNewSkin);
         game.Host.RunSeconds(1.8f);
         Assert.True(window.SceneObject.Transform.Find("SkinPanel/Preview")!.SceneObject.ActiveSelf);
@@ -88,13 +101,15 @@ public sealed class ZoneRewardTests
         Assert.Equal("SKIN_FROM_ZONE", game.Host.Ads.ShowingPlacement);
         game.Host.Ads.CompleteRewarded();
         game.Host.RunFrames(1);
-        Assert.True(item is { Opened: true, IsSelected: true });
+        // Owned and selected, with its own colour.
+        Assert.True(car is { Opened: true, IsSelected: true });
+        Assert.True(ShopWindow.Current!.ColorsTab!.Items[car.ColorSkinId] is { Opened: true, IsSelected: true });
         Assert.False(window.IsShown);
         Assert.Equal(0, Storage.Saves.LocationId);
         var onDisk = PreferenceStore.Open(game.Host.DataFolder);
-        Assert.Equal(1, onDisk.GetInt($"Skin_{first.Id}_Opened"));
+        Assert.Equal(1, onDisk.GetInt($"Car_{first.Id}_Opened"));
         Assert.Equal(1, onDisk.GetInt("Current_Reward_Index"));
-        Assert.Contains(game.Host.Analytics.Metrics.Events, e => e.Name == "skin_unlock" && Equals(e.Parameters["skin_name"], $"color_{first.Id:000}"));
+        Assert.Contains(game.Host.Analytics.Metrics.Events, e => e.Name == "skin_unlock" && Equals(e.Parameters["skin_name"], $"car_{first.Id:000}"));
 
         // The shop control's badge shows until the shop is opened.
         game.Host.RunSeconds(SkinsButton.BADGE_PERIOD + 0.1f);
