@@ -34,6 +34,10 @@ public sealed class Human : Behaviour
     /// <summary>Scale of the limbs' scene-set break forces, before the random part.</summary>
     public const float BREAK_FORCE_MULT = 1.3f;
 
+    /// <summary>Speeds (units/s) at which a passenger thrown out leaves its car: sideways away from it, and up.</summary>
+    public const float KICK_SPEED_OUT = 5f;
+    public const float KICK_SPEED_UP = 7f;
+
     /// <summary>The random factor of the break forces lies in [1 − this, 1 + this].</summary>
     public const float FORCE_SPREAD = 0.1f;
 
@@ -351,7 +355,28 @@ public sealed class Human : Behaviour
         if (_watch != null)
             StopCoroutine(_watch);
         _watch = null;
+        ThrowClear();
         _car?.MyHumans.Remove(this);
         Transform.SetParent(null, keepWorldPose: true);
+    }
+
+    /// <summary>
+    /// Passengers pass through their car, so one thrown out is flung up and away from it; dropped
+    /// where it sat it would fold up under the car, out of sight.
+    /// </summary>
+    private void ThrowClear()
+    {
+        var car = _car?.MyRigidbody;
+        if (!Alive(car) || _mainBody == null)
+            return;
+        var away = _mainBody.Position - car!.WorldCenterOfMass;
+        away.Y = 0f;
+        away = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : Vector3.UnitX;
+        var fling = away * KICK_SPEED_OUT + Vector3.UnitY * KICK_SPEED_UP;
+        foreach (var body in _bodies)
+        {
+            if (Alive(body) && !body.IsKinematic)
+                body.Velocity += fling;
+        }
     }
 }
