@@ -81,6 +81,28 @@ public sealed class ProgressionScreensTests : IDisposable
         game.Screenshot("chests-opened.png");
     }
 
+    [SkippableFact]
+    public void AKey_HangsAboveATrampoline_WithTheKeyCounterInPlay()
+    {
+        Display.Require();
+        var host = DesktopHost.Open(new DesktopOptions { DataDir = Path.Combine(_dir, "data") }, GameEntry.Build);
+        var finger = new ScriptedFinger();
+        host.World.InputSource = finger;
+        using var game = new Session(host, finger, _dir);
+        host.Run(20);
+        var windows = Game.UI.Interface.Instance!.Windows;
+        if (windows.Story!.IsShown)
+            windows.Story.Hide();
+        windows.DailyReward?.Hide();
+        Game.Levels.MapController.Progress = new Game.Levels.LevelProgress(4, 0, 4, 20);
+        Game.Core.Storage.Saves.Keys = 2;
+        Game.Core.Storage.Saves.LastLevelWithKey = -1;
+        Game.Levels.LevelFlow.Instance!.Restart();
+        host.Run(40);
+        Assert.NotNull(host.World.FindObjectOfType<Game.Levels.Key>());
+        game.Screenshot("key.png");
+    }
+
     private static Vector2 Centre(RectTransform rect) => rect.LocalToScreen(rect.Rect.Center);
 
     private sealed class Session(DesktopHost host, ScriptedFinger finger, string dir) : IDisposable

@@ -52,11 +52,21 @@ public static class KeyPlacement
         return level.World.Instantiate(template, at, Quaternion.Identity, level.Transform);
     }
 
-    /// <summary>Adds a collected key to the player's keys (none beyond three) and takes it off the level.</summary>
+    /// <summary>
+    /// Adds a collected key to the player's keys at once (none beyond three, so it is never lost to a
+    /// level that ends first) and flies it to the key counter, or takes it off the level.
+    /// </summary>
     public static void KeyToStorage(Key key)
     {
-        if (Storage.Saves.Keys < MAX_KEYS)
-            Storage.Saves.Keys += 1;
-        key.World.Destroy(key.SceneObject);
+        if (Storage.Saves.Keys >= MAX_KEYS)
+        {
+            key.World.Destroy(key.SceneObject);
+            return;
+        }
+        Storage.Saves.Keys += 1;
+        if (Progression.Keys.Instance is { } counter)
+            counter.Fly(key);
+        else
+            key.World.Destroy(key.SceneObject);
     }
 }

@@ -15,7 +15,7 @@ public readonly record struct ThrowCounts(
     int Passengers,
     int PassengersLost)
 {
-    /// <summary>The throw as <paramref name="statistics"/> counted it; the car carries no passengers, so none are counted.</summary>
+    /// <summary>The throw as <paramref name="statistics"/> counted it.</summary>
     public static ThrowCounts Of(StatisticsCounting statistics) => new(
         statistics.flips,
         statistics.coins,
@@ -25,6 +25,6 @@ public readonly record struct ThrowCounts(
         statistics.frontJumpCount,
         statistics.rearJumpCount,
         statistics.finishOnTop,
-        0,
-        0);
+        statistics.humans,
+        statistics.humansDrop);
 }

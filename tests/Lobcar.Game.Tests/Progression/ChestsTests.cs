@@ -148,3 +148,31 @@ public sealed class ChestsBotTests
         Assert.Empty(game.Host.Ads.Shows);
     }
 }
+
+public sealed class KeysTests
+{
+    [Fact]
+    public void ACollectedKey_CountsAtOnce_AndFliesToItsSlotOfTheKeyCounter()
+    {
+        using var game = new GameSession(new LevelProgress(4, 0, 4, 20), () =>
+        {
+            Storage.Saves.StoryShown = true;
+            Storage.Saves.Keys = 1;
+            Storage.Saves.LastLevelWithKey = -1;
+        });
+        var key = game.World.FindObjectOfType<Key>() ?? throw new InvalidOperationException("No key above the level's trampolines.");
+        var counter = Keys.Instance!;
+        var slots = counter.SceneObject.GetComponentsInChildren<Image>(includeInactive: true).Where(i => i.Name == "On").Select(i => i.SceneObject).ToList();
+        Assert.Equal(3, slots.Count);
+        Assert.True(slots[0].ActiveSelf);
+        Assert.False(slots[1].ActiveSelf);
+
+        KeyPlacement.KeyToStorage(key);
+        Assert.Equal(2, Storage.Saves.Keys);
+        Assert.False(slots[1].ActiveSelf);
+        game.Host.RunSeconds(3f);
+        Assert.False(Engine.Scene.SceneObject.Alive(key.SceneObject));
+        Assert.True(slots[1].ActiveSelf);
+        Assert.False(slots[2].ActiveSelf);
+    }
+}

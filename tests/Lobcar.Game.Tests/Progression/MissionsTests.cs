@@ -98,6 +98,10 @@ public sealed class MissionsTests
         Assert.True(flips.IsStarted);
         Assert.Equal(StatisticsCounting.Instance?.flips ?? 0, flips.CurrentCount);
         Assert.NotNull(ThrowEnd.Last);
+        // The passengers on board are counted too (the missions of passengers read them).
+        var counts = ThrowCounts.Of(StatisticsCounting.Instance!);
+        Assert.True(counts.Passengers > 0);
+        Assert.Equal(StatisticsCounting.Instance!.humans, counts.Passengers);
     }
 
     [Fact]
