@@ -189,6 +189,41 @@ public sealed class MissionsTests
     }
 
     [Fact]
+    public void AfterARestart_AClaimedMissionAndASpentKey_PayNothingAgain()
+    {
+        string folder = Directory.CreateTempSubdirectory("lobcar-missions-").FullName;
+        try
+        {
+            int money;
+            using (var first = Session(() => Storage.Saves.Keys = 3))
+            {
+                Day.Missions[0].IsComplete = true;
+                Assert.True(Day.Missions[0].Take(1));
+                Storage.Saves.SaveNow();
+                var chests = Windows.Of(first).Chests!;
+                chests.Show();
+                first.Host.RunUntil(() => chests.Ready, 3f, "the chests appear");
+                chests.Chests[0].Open();
+                money = Storage.Saves.Money;
+                Assert.Equal(2, Storage.Saves.Keys);
+                // Copied as it stands on the disk, as a game killed now would leave it.
+                foreach (var file in Directory.GetFiles(first.Host.DataFolder))
+                    File.Copy(file, Path.Combine(folder, Path.GetFileName(file)), overwrite: true);
+            }
+            using var again = new GameSession(dataFolder: folder);
+            Assert.Equal(money, Storage.Saves.Money);
+            Assert.Equal(2, Storage.Saves.Keys);
+            Assert.True(Day.Missions[0].IsTaked);
+            Assert.False(Day.Missions[0].Take(3));
+            Assert.Equal(money, Storage.Saves.Money);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void TheTimeLabel_ShowsHoursMinutesSecondsAndTheDay() =>
         Assert.Equal("01:05:09 Day 1", DailyMissionsWindow.TimeLabel(3909.4, 0));
 }
