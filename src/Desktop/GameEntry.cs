@@ -3,6 +3,7 @@ using Lobcar.Desktop.CommandLine;
 using Lobcar.Desktop.Scenes;
 using Lobcar.Engine.Assets;
 using Lobcar.Engine.Diagnostics;
+using Lobcar.Engine.Maths;
 using Lobcar.Engine.Scene;
 using Lobcar.Engine.Templates;
 using Lobcar.Game.Levels;
@@ -50,6 +51,9 @@ public static class GameEntry
             ContentErrors.Report(MainScene.PATH, e.Message);
             return null;
         }
+        // A player's window deals new crews and key places each session; the bot and headless runs
+        // play the same way every time.
+        GameRandom.Seed(options.Headless || options.Autoplay != null ? GameRandom.DEFAULT_SEED : Environment.TickCount);
         if (MainScene.Build(world) == null)
         {
             ContentErrors.Report(MainScene.PATH, "the main scene could not be built (see the log)");

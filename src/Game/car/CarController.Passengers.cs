@@ -1,3 +1,4 @@
+using Lobcar.Engine.Maths;
 using System.Diagnostics.CodeAnalysis;
 using Lobcar.Engine.Diagnostics;
 using Lobcar.Engine.Scene;
@@ -60,13 +61,13 @@ public sealed partial class CarController
             return;
         int selected = Cycle.Index(Storage.Saves.SelectedDriver, drivers.Count);
         Seat(drivers[selected]);
-        int count = _random.Next(1, seats + 1);
+        int count = GameRandom.Shared.Next(1, seats + 1);
         OpenedDrivers(drivers.Count, _openedDrivers);
         for (int seat = 1; seat < count && _openedDrivers.Count > 0; seat++)
         {
-            int pick = _openedDrivers[_random.Next(_openedDrivers.Count)];
+            int pick = _openedDrivers[GameRandom.Shared.Next(_openedDrivers.Count)];
             for (int i = 0; i < CREW_REPICKS && pick == selected; i++)
-                pick = _openedDrivers[_random.Next(_openedDrivers.Count)];
+                pick = _openedDrivers[GameRandom.Shared.Next(_openedDrivers.Count)];
             Seat(drivers[pick]);
         }
     }

@@ -80,7 +80,6 @@ public sealed partial class CarController : Singleton<CarController>
     private ObjectTemplate? _sparksPrefab;
     private float _startDistanceToFinish;
     private Vector3? _finishPoint;
-    private readonly Random _random = new();
 
     /// <summary>
     /// Distance to the finish as a share of the distance at the start: 1 at the start, 0 at the
@@ -258,7 +257,7 @@ public sealed partial class CarController : Singleton<CarController>
             return;
         if (MyRigidbody != null)
             HumansFeelHit(MyRigidbody.Velocity.Length());
-        if (_random.NextDouble() < 0.5)
+        if (GameRandom.Shared.NextDouble() < 0.5)
         {
             if (collision.ContactCount > 0)
                 ShowSparks(collision.GetContact(0).Point);

@@ -1,3 +1,4 @@
+using Lobcar.Engine.Maths;
 using Lobcar.Engine.Dynamics;
 using Lobcar.Engine.Rendering;
 using Lobcar.Engine.Scene;
@@ -47,7 +48,6 @@ public sealed class BreakGlass : Behaviour
     /// <summary>Share of its speed a body keeps when it hits a pane (see <see cref="GlassBreaker"/>).</summary>
     public float SlowdownCoefficient = 0.6f;
 
-    private readonly Random _random = new();
 
     public bool Broken { get; private set; }
 
@@ -79,7 +79,7 @@ public sealed class BreakGlass : Behaviour
         Broken = true;
         if (BrokenGlassGO.Count > 0)
         {
-            var template = BrokenGlassGO[_random.Next(BrokenGlassGO.Count)];
+            var template = BrokenGlassGO[GameRandom.Shared.Next(BrokenGlassGO.Count)];
             var broken = World.Instantiate(template, Transform.Position, Transform.Rotation, Transform.Parent);
             broken.Transform.LocalScale = Transform.LocalScale;
             foreach (var shard in broken.Transform.Children)

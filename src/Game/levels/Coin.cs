@@ -1,3 +1,4 @@
+using Lobcar.Engine.Maths;
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Lobcar.Engine.Assets;
@@ -101,7 +102,7 @@ public sealed class Coin : Behaviour
     public void StartMagnet(Transform target)
     {
         RemoveFromVisible();
-        _random = Random.Shared.Next(MAGNET_SPEED_MIN, MAGNET_SPEED_MAX);
+        _random = GameRandom.Shared.Next(MAGNET_SPEED_MIN, MAGNET_SPEED_MAX);
         _target = target;
     }
 

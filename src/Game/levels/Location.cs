@@ -1,3 +1,4 @@
+using Lobcar.Engine.Maths;
 using Lobcar.Engine.Rendering;
 using Lobcar.Engine.Scene;
 using Lobcar.Game.Core;
@@ -45,7 +46,7 @@ public sealed class Location : Behaviour
     // Once the level stands, a key may be hung above one of its trampolines.
     protected override void Start()
     {
-        KeyPlacement.Generate(SceneObject, GetComponentsInChildren<Trampoline>(), Random.Shared);
+        KeyPlacement.Generate(SceneObject, GetComponentsInChildren<Trampoline>(), GameRandom.Shared);
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using Lobcar.Engine.Maths;
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
@@ -37,7 +38,7 @@ public sealed class Popcorn : Behaviour
     private Rigidbody? _body;
     private BoxCollider? _popBox;
     private MeshRenderer? _popRenderer;
-    private Random _random = Random.Shared;
+    private Random _random = GameRandom.Shared;
 
     /// <summary>The piece's live rigid body; null once it has frozen.</summary>
     public Rigidbody? Body => Alive(_body) ? _body : null;

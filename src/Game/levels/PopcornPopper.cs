@@ -1,3 +1,4 @@
+using Lobcar.Engine.Maths;
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
@@ -57,7 +58,6 @@ public sealed partial class PopcornPopper : Behaviour
     private bool _merging;
     private bool _spawning;
     private float _spawnTimer;
-    private readonly Random _random = new();
 
     /// <summary>Pieces spawned so far.</summary>
     public int Spawned => _popcornCounter;
@@ -116,7 +116,7 @@ public sealed partial class PopcornPopper : Behaviour
                 if (!showCorn && piece.corn?.GetComponent<MeshRenderer>() is { } kernel)
                     kernel.Enabled = false;
                 if (popAtOnce)
-                    piece.StartPop(_random);
+                    piece.StartPop(GameRandom.Shared);
             }
             _allPopcorn[_popcornCounter++] = piece;
         }
@@ -138,19 +138,19 @@ public sealed partial class PopcornPopper : Behaviour
         foreach (var piece in _allPopcorn)
         {
             if (Alive(piece))
-                piece!.StartPop(_random);
+                piece!.StartPop(GameRandom.Shared);
         }
     }
 
     /// <summary>Takes a frozen, popped piece into the bake batch (the piece checks that there is room).</summary>
     internal void AddToBatch(Popcorn piece) => _mergePopcorn[_mergeCounter++] = piece;
 
-    private float Signed(float range) => ((float)_random.NextDouble() * 2f - 1f) * range;
+    private float Signed(float range) => ((float)GameRandom.Shared.NextDouble() * 2f - 1f) * range;
 
     private Quaternion RandomRotation()
     {
-        var q = new Quaternion((float)_random.NextDouble() - 0.5f, (float)_random.NextDouble() - 0.5f,
-            (float)_random.NextDouble() - 0.5f, (float)_random.NextDouble() - 0.5f);
+        var q = new Quaternion((float)GameRandom.Shared.NextDouble() - 0.5f, (float)GameRandom.Shared.NextDouble() - 0.5f,
+            (float)GameRandom.Shared.NextDouble() - 0.5f, (float)GameRandom.Shared.NextDouble() - 0.5f);
         return q.LengthSquared() < 1e-6f ? Quaternion.Identity : Quaternion.Normalize(q);
     }
 }

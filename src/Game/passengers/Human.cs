@@ -1,3 +1,4 @@
+using Lobcar.Engine.Maths;
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
@@ -58,7 +59,6 @@ public sealed class Human : Behaviour
     private Vector3? _pinVelocity;
     private Routine? _watch;
     private readonly WaitForSeconds _watchWait = new(WATCH_PERIOD);
-    private readonly Random _random = new();
 
     /// <summary>Draws the random factors of the limits; the tests fix it to show a threshold exactly.</summary>
     internal Func<float>? Dice { get; set; }
@@ -167,7 +167,7 @@ public sealed class Human : Behaviour
         return _myAnimator?.GetBoneTransform(bone);
     }
 
-    private float DrawFactor() => Dice?.Invoke() ?? 1f - FORCE_SPREAD + 2f * FORCE_SPREAD * (float)_random.NextDouble();
+    private float DrawFactor() => Dice?.Invoke() ?? 1f - FORCE_SPREAD + 2f * FORCE_SPREAD * (float)GameRandom.Shared.NextDouble();
 
     /// <summary>The inverse-kinematics pass of the seated pose: hands and feet to their anchors, hips to the seat.</summary>
     public void RefreshBones()

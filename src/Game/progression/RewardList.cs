@@ -1,3 +1,4 @@
+using Lobcar.Engine.Maths;
 using Lobcar.Engine.Rendering;
 using Lobcar.Engine.Scene;
 using Lobcar.Engine.Storage;
@@ -22,7 +23,6 @@ public sealed class RewardList : Singleton<RewardList>
 
     [SerializeField] private List<RewardData> _rewards = new();
 
-    private readonly Random _random = new();
 
     public List<RewardData> List => _rewards;
 
@@ -111,7 +111,7 @@ public sealed class RewardList : Singleton<RewardList>
     {
         var shop = ShopWindow.Current;
         var kinds = new List<int> { 0, 1, 2, 3, 4 };
-        Notifications.Randomize(kinds, _random);
+        Notifications.Randomize(kinds, GameRandom.Shared);
         int currentIndex = CurrentRewardIndex;
         foreach (int kind in kinds)
         {
@@ -124,7 +124,7 @@ public sealed class RewardList : Singleton<RewardList>
                 _ => [],
             };
             var shuffled = items.ToList();
-            Notifications.Randomize(shuffled, _random);
+            Notifications.Randomize(shuffled, GameRandom.Shared);
             foreach (var item in shuffled)
             {
                 if (item.Opened || item.SkinId == currentIndex)
