@@ -30,7 +30,7 @@ public sealed class ProgressionScreensTests : IDisposable
         var host = DesktopHost.Open(new DesktopOptions { DataDir = Path.Combine(_dir, "data") }, GameEntry.Build);
         var finger = new ScriptedFinger();
         host.World.InputSource = finger;
-        using var game = new Session(host, finger, _dir);
+        using var game = new ScreenSession(host, finger, _dir);
         host.Run(20);
         var windows = Game.UI.Interface.Instance!.Windows;
         if (windows.Story!.IsShown)
@@ -60,7 +60,7 @@ public sealed class ProgressionScreensTests : IDisposable
         var host = DesktopHost.Open(new DesktopOptions { DataDir = Path.Combine(_dir, "data") }, GameEntry.Build);
         var finger = new ScriptedFinger();
         host.World.InputSource = finger;
-        using var game = new Session(host, finger, _dir);
+        using var game = new ScreenSession(host, finger, _dir);
         host.Run(20);
         var windows = Game.UI.Interface.Instance!.Windows;
         if (windows.Story!.IsShown)
@@ -88,7 +88,7 @@ public sealed class ProgressionScreensTests : IDisposable
         var host = DesktopHost.Open(new DesktopOptions { DataDir = Path.Combine(_dir, "data") }, GameEntry.Build);
         var finger = new ScriptedFinger();
         host.World.InputSource = finger;
-        using var game = new Session(host, finger, _dir);
+        using var game = new ScreenSession(host, finger, _dir);
         host.Run(20);
         var windows = Game.UI.Interface.Instance!.Windows;
         if (windows.Story!.IsShown)
@@ -103,26 +103,5 @@ public sealed class ProgressionScreensTests : IDisposable
         game.Screenshot("key.png");
     }
 
-    private static Vector2 Centre(RectTransform rect) => rect.LocalToScreen(rect.Rect.Center);
-
-    private sealed class Session(DesktopHost host, ScriptedFinger finger, string dir) : IDisposable
-    {
-        public void Tap(Vector2 at)
-        {
-            finger.Press(at);
-            host.Run(1);
-            finger.Release();
-            host.Run(1);
-        }
-
-        public void Screenshot(string name)
-        {
-            string folder = Environment.GetEnvironmentVariable("LOBCAR_SCREENSHOTS") is { Length: > 0 } wanted ? wanted : dir;
-            string path = Path.Combine(folder, name);
-            host.RunFrame(1f / 60f, path);
-            Assert.True(host.ScreenshotWritten, $"no picture was written to {path}");
-        }
-
-        public void Dispose() => host.Dispose();
-    }
+    private static Vector2 Centre(RectTransform rect) => ScreenSession.Centre(rect);
 }

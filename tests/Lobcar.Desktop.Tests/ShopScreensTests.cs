@@ -90,44 +90,7 @@ public sealed class ShopScreensTests : IDisposable
         game.Screenshot("daily.png");
     }
 
-    private Session Start()
-    {
-        Display.Require();
-        var options = new DesktopOptions { DataDir = Path.Combine(_dir, "data") };
-        var host = DesktopHost.Open(options, GameEntry.Build);
-        var finger = new ScriptedFinger();
-        host.World.InputSource = finger;
-        var session = new Session(host, finger, _dir);
-        host.Run(40);
-        var story = Game.UI.Interface.Instance!.Windows.Story!;
-        if (story.IsShown)
-            session.Tap(Centre(story.SceneObject.GetComponentsInChildren<Button>(includeInactive: true).First(b => b.Name == "Close").GetComponent<RectTransform>()!));
-        host.Run(10);
-        return session;
-    }
+    private ScreenSession Start() => ScreenSession.Start(_dir);
 
-    private static Vector2 Centre(RectTransform rect) => rect.LocalToScreen(rect.Rect.Center);
-
-    private sealed class Session(DesktopHost host, ScriptedFinger finger, string dir) : IDisposable
-    {
-        public DesktopHost Host { get; } = host;
-
-        public void Tap(Vector2 at)
-        {
-            finger.Press(at);
-            Host.Run(1);
-            finger.Release();
-            Host.Run(1);
-        }
-
-        public void Screenshot(string name)
-        {
-            string folder = Environment.GetEnvironmentVariable("LOBCAR_SCREENSHOTS") is { Length: > 0 } wanted ? wanted : dir;
-            string path = Path.Combine(folder, name);
-            Host.RunFrame(1f / 60f, path);
-            Assert.True(Host.ScreenshotWritten, $"no picture was written to {path}");
-        }
-
-        public void Dispose() => Host.Dispose();
-    }
+    private static Vector2 Centre(RectTransform rect) => ScreenSession.Centre(rect);
 }
