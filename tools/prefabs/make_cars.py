@@ -108,11 +108,11 @@ def roof_piece(name, position, visuals, size):
                 8000, [0, 25, 10], forced=True)
 
 
-def body(spec):
-    name = spec["name"]
-    L, W, h = spec["length"], spec["width"], spec["height"]
-    cz, cl, ch, cw = spec["cabin"]
-    open_top = spec.get("open_top", False)
+def body(shape):
+    name = shape["name"]
+    L, W, h = shape["length"], shape["width"], shape["height"]
+    cz, cl, ch, cw = shape["cabin"]
+    open_top = shape.get("open_top", False)
     top = BASE + h
     shell = box("Body", PAINT, [0, BASE + h / 2, 0], [W, h, L])
     parts_v = []
@@ -132,38 +132,38 @@ def body(spec):
         box("TailLightL", TAIL, [-W * 0.36, BASE + h * 0.62, -L / 2 - 0.01], [0.34, 0.16, 0.06]),
         box("TailLightR", TAIL, [W * 0.36, BASE + h * 0.62, -L / 2 - 0.01], [0.34, 0.16, 0.06]),
     ]
-    parts_v += spec.get("extras", [])
+    parts_v += shape.get("extras", [])
     # The driver's steering wheel.
-    s0 = spec["seats"][0]
+    s0 = shape["seats"][0]
     parts_v.append(piece("SteeringWheel", "Torus", TRIM, [s0[1], SEAT_Y + 0.44, s0[2] + 0.56], [0.42, 0.42, 0.42], [70, 0, 0]))
 
-    seat_names = [f"Seat{i}" for i in range(len(spec["seats"]))]
-    seats = [seat(n, x, z, front) for n, (front, x, z) in zip(seat_names, spec["seats"])]
+    seat_names = [f"Seat{i}" for i in range(len(shape["seats"]))]
+    seats = [seat(n, x, z, front) for n, (front, x, z) in zip(seat_names, shape["seats"])]
 
     # A roof piece sits inside the roof collider: a car on its roof lies on its own roof, not on the piece.
-    roof_h = spec.get("roof_collider_h", ch) + spec.get("roof_extra", 0.0)
+    roof_h = shape.get("roof_collider_h", ch) + shape.get("roof_extra", 0.0)
     colliders = [
         # A little above the shell's middle: the car rests on its wheels with its weight a touch forward.
         obj("Chassis", [0, BASE + h / 2 + 0.05, 0], tag="Car", layer=LAYER_CAR,
             components=[{"type": "BoxCollider", "_size": [W, h + 0.09, L + 0.3]}]),
-        obj("Roof", [0, top + roof_h / 2 + spec.get("roof_lift", 0.0), cz], tag="FailBody", layer=LAYER_CAR,
+        obj("Roof", [0, top + roof_h / 2 + shape.get("roof_lift", 0.0), cz], tag="FailBody", layer=LAYER_CAR,
             components=[{"type": "BoxCollider", "_size": [cw, roof_h, cl]}]),
     ]
-    wx, wz, ws = W / 2, spec["wheelbase"], spec.get("wheel_size", 1.0)
+    wx, wz, ws = W / 2, shape["wheelbase"], shape.get("wheel_size", 1.0)
     wheel_cols = [wheel_collider(f"Collider {n}", x, z) for n, x, z in
                   (("FL", -wx, wz), ("FR", wx, wz), ("RL", -wx, -wz), ("RR", wx, -wz))]
     wheels = [wheel(f"Wheel {n}", x, z, n[0] == "R", ws) for n, x, z in
               (("FL", -wx, wz), ("FR", wx, wz), ("RL", -wx, -wz), ("RR", wx, -wz))]
-    dz, dl = spec["door"]
+    dz, dl = shape["door"]
     breakables = [door("L", W, dz, h, dl), door("R", W, dz, h, dl),
                   bumper("FrontBumper", W, L / 2, True), bumper("RearBumper", W, -L / 2, False)]
-    if "roof_piece" in spec:
-        breakables.append(spec["roof_piece"](top + ch, cz))
+    if "roof_piece" in shape:
+        breakables.append(shape["roof_piece"](top + ch, cz))
 
-    roof_top = top + roof_h + spec.get("roof_lift", 0.0)
+    roof_top = top + roof_h + shape.get("roof_lift", 0.0)
     return obj(name, components=[
-        {"type": "CarBody", "places": {"ref": "."}, "_colorSkinId": spec["color"],
-         "_engineSound": {"sound": "Sounds/EngineLoop"}, "_massMult": spec["mass_mult"],
+        {"type": "CarBody", "places": {"ref": "."}, "_colorSkinId": shape["color"],
+         "_engineSound": {"sound": "Sounds/EngineLoop"}, "_massMult": shape["mass_mult"],
          "_fallDetectorLength": round(roof_top + 2.4, 2), "ExperimentalRotationFix": False},
         places(seat_names),
     ], children=[
@@ -266,8 +266,8 @@ def main():
     material(CAR + "Checker", "#1C1C1EFF")
     material(CAR + "PoliceRed", "#FF2D2DFF", unlit=True)
     material(CAR + "PoliceBlue", "#2D6BFFFF", unlit=True)
-    for spec in CARS:
-        write(f"Prefabs/Cars/{spec['name']}.json", body(spec))
+    for shape in CARS:
+        write(f"Prefabs/Cars/{shape['name']}.json", body(shape))
 
 
 if __name__ == "__main__":
