@@ -34,14 +34,6 @@ public sealed class CarItem : ShopItem
             Icon.Sprite = picture;
     }
 
-    public override void Buy()
-    {
-        if (!ForSale || Storage.Saves.Money < Cost)
-            return;
-        Pay();
-        ForceBuy();
-    }
-
     public override void ForceBuy()
     {
         if (Opened)

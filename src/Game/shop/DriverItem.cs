@@ -26,12 +26,4 @@ public sealed class DriverItem : ShopItem
         if (Icon != null && ShopWindow.Current?.DriversTab?.PictureAt(SkinId) is { } picture)
             Icon.Sprite = picture;
     }
-
-    public override void Buy()
-    {
-        if (!ForSale || Storage.Saves.Money < Cost)
-            return;
-        Pay();
-        ForceBuy();
-    }
 }

@@ -169,7 +169,13 @@ public abstract class ShopItem : Behaviour
     }
 
     /// <summary>Buys the item for coins when it is for sale and the coins are there; otherwise nothing changes.</summary>
-    public abstract void Buy();
+    public virtual void Buy()
+    {
+        if (!ForSale || Storage.Saves.Money < Cost)
+            return;
+        Pay();
+        ForceBuy();
+    }
 
     /// <summary>Grants the item without payment (zone rewards, chests, the calendar): owned and selected. An owned item stays as it is.</summary>
     public virtual void ForceBuy()

@@ -21,12 +21,4 @@ public sealed class TrailsItem : ShopItem
             Icon.Sprite = picture;
         Available = true;
     }
-
-    public override void Buy()
-    {
-        if (!ForSale || Storage.Saves.Money < Cost)
-            return;
-        Pay();
-        ForceBuy();
-    }
 }
