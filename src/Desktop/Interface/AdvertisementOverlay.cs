@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
 using Lobcar.Desktop.Platform;
 using Lobcar.Desktop.Rendering;
 using Lobcar.Engine.Scene;
@@ -26,8 +25,7 @@ internal sealed class AdvertisementOverlay
 
     private readonly SimulatedAdvertisements _ads;
     private readonly TextPainter _text;
-    private readonly string _contentRoot;
-    private readonly Dictionary<string, (string? File, float Scale)> _fonts = new();
+    private readonly FontFiles _fonts;
     private readonly List<string> _lines = new();
     private string _wrappedText = "";
     private float _wrappedWidth;
@@ -38,7 +36,7 @@ internal sealed class AdvertisementOverlay
     {
         _ads = ads;
         _text = text;
-        _contentRoot = contentRoot;
+        _fonts = new FontFiles(contentRoot);
     }
 
     /// <summary>The close control of a window of <paramref name="width"/> by <paramref name="height"/> pixels, from the top-left.</summary>
@@ -79,7 +77,7 @@ internal sealed class AdvertisementOverlay
     private void DrawBadge(float unit)
     {
         float size = unit * 0.045f;
-        var style = new TextStyle(Font("EN_Normal", out float scale), size * scale, Ink);
+        var style = new TextStyle(_fonts.File("EN_Normal", out float scale), size * scale, Ink);
         float pad = size * 0.5f;
         float tw = _text.MeasureWidth(style.FontFile, "AD", style.Size);
         var box = new Rectangle(pad, pad, tw + pad * 2f, size + pad);
@@ -92,7 +90,7 @@ internal sealed class AdvertisementOverlay
         if (title.Length == 0)
             return;
         float size = unit * 0.16f;
-        var style = new TextStyle(Font("EN_Outline", out float scale), size * scale, Ink, size * 0.05f, Shadow,
+        var style = new TextStyle(_fonts.File("EN_Outline", out float scale), size * scale, Ink, size * 0.05f, Shadow,
             new EngineColor(1f, 0.97f, 0.75f), new EngineColor(1f, 0.8f, 0.3f));
         float tw = _text.MeasureWidth(style.FontFile, title, style.Size);
         if (tw > w * 0.9f)
@@ -106,7 +104,7 @@ internal sealed class AdvertisementOverlay
     private void DrawBody(string text, float w, float h, float unit)
     {
         float size = unit * 0.06f;
-        var style = new TextStyle(Font("EN_Normal", out float scale), size * scale, Ink, size * 0.06f, Shadow);
+        var style = new TextStyle(_fonts.File("EN_Normal", out float scale), size * scale, Ink, size * 0.06f, Shadow);
         Wrap(text, style, w * 0.8f);
         float y = h * 0.5f;
         foreach (var line in _lines)
@@ -125,7 +123,7 @@ internal sealed class AdvertisementOverlay
             _countdown = string.Create(CultureInfo.InvariantCulture, $"Reward in {seconds}");
         }
         float size = unit * 0.05f;
-        var style = new TextStyle(Font("EN_Normal", out float scale), size * scale, Ink);
+        var style = new TextStyle(_fonts.File("EN_Normal", out float scale), size * scale, Ink);
         float pad = size * 0.5f;
         float tw = _text.MeasureWidth(style.FontFile, _countdown, style.Size);
         var box = new Rectangle(w - tw - pad * 3f, pad, tw + pad * 2f, size + pad);
@@ -172,24 +170,4 @@ internal sealed class AdvertisementOverlay
 
     private static EngineColor Parse(string? hex, EngineColor fallback) =>
         hex != null && EngineColor.TryParseHex(hex, out var c) ? c : fallback;
-
-    private string? Font(string name, out float sizeScale)
-    {
-        if (!_fonts.TryGetValue(name, out var d))
-        {
-            d = (null, 1f);
-            string path = Path.Combine(_contentRoot, "Fonts", name + ".font.json");
-            if (File.Exists(path))
-            {
-                using var doc = JsonDocument.Parse(File.ReadAllText(path));
-                var root = doc.RootElement;
-                string file = root.GetProperty("file").GetString()!;
-                float scale = root.TryGetProperty("sizeScale", out var s) ? s.GetSingle() : 1f;
-                d = (Path.Combine(_contentRoot, "Fonts", file), scale);
-            }
-            _fonts[name] = d;
-        }
-        sizeScale = d.Scale;
-        return d.File;
-    }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using Lobcar.Desktop.Interface;
 using Lobcar.Engine.Rendering;
 using Lobcar.Engine.Scene;
@@ -26,12 +25,12 @@ internal sealed class TestOverlay
     public static readonly Color TextColor = new(1f, 1f, 1f);
 
     private readonly TextPainter _painter;
-    private readonly string _contentRoot;
+    private readonly FontFiles _fonts;
 
     public TestOverlay(TextPainter painter, string contentRoot)
     {
         _painter = painter;
-        _contentRoot = contentRoot;
+        _fonts = new FontFiles(contentRoot);
     }
 
     /// <summary>Top of the first line, pixels from the top of the window.</summary>
@@ -43,38 +42,16 @@ internal sealed class TestOverlay
     {
         float width = world.Screen.Width;
         var title = "LOBCAR";
-        var titleStyle = new TextStyle(FontFile("EN_Outline", out float titleScale), 72f * titleScale, Color.White, 4f, new Color(0.1f, 0.1f, 0.2f),
+        var titleStyle = new TextStyle(_fonts.File("EN_Outline", out float titleScale), 72f * titleScale, Color.White, 4f, new Color(0.1f, 0.1f, 0.2f),
             new Color(1f, 0.9f, 0.3f), new Color(1f, 0.45f, 0.1f));
         float tw = _painter.MeasureWidth(titleStyle.FontFile, title, titleStyle.Size);
         _painter.Draw(title, new Vector2((width - tw) * 0.5f, 24f), titleStyle);
         for (int i = 0; i < Lines.Length; i++)
         {
             var (font, text) = Lines[i];
-            var style = new TextStyle(FontFile(font, out float scale), LINE_SIZE * scale, TextColor, 2f, new Color(0f, 0f, 0f, 0.8f));
+            var style = new TextStyle(_fonts.File(font, out float scale), LINE_SIZE * scale, TextColor, 2f, new Color(0f, 0f, 0f, 0.8f));
             float w = _painter.MeasureWidth(style.FontFile, text, style.Size);
             _painter.Draw(text, new Vector2((width - w) * 0.5f, FIRST_LINE_TOP + i * LINE_STEP), style);
         }
-    }
-
-    private readonly Dictionary<string, (string? File, float Scale)> _descriptors = new();
-
-    private string? FontFile(string name, out float sizeScale)
-    {
-        if (!_descriptors.TryGetValue(name, out var d))
-        {
-            d = (null, 1f);
-            string path = Path.Combine(_contentRoot, "Fonts", name + ".font.json");
-            if (File.Exists(path))
-            {
-                using var doc = JsonDocument.Parse(File.ReadAllText(path));
-                var root = doc.RootElement;
-                string file = root.GetProperty("file").GetString()!;
-                float scale = root.TryGetProperty("sizeScale", out var s) ? s.GetSingle() : 1f;
-                d = (Path.Combine(_contentRoot, "Fonts", file), scale);
-            }
-            _descriptors[name] = d;
-        }
-        sizeScale = d.Scale;
-        return d.File;
     }
 }
