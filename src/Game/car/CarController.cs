@@ -251,6 +251,16 @@ public sealed partial class CarController : Singleton<CarController>
         }
     }
 
+    /// <summary>
+    /// The current car when <paramref name="other"/> is one of its bodies, null otherwise: a car left
+    /// over from a level being replaced sets off nothing.
+    /// </summary>
+    public static CarController? CurrentOwnerOf(Collider other)
+    {
+        var car = Instance;
+        return car != null && other.GetComponentInParent<CarController>() == car ? car : null;
+    }
+
     protected override void OnCollisionEnter(Collision collision)
     {
         if (!collision.Collider.SceneObject.CompareTag("City"))

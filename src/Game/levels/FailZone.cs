@@ -17,9 +17,8 @@ public sealed class FailZone : Behaviour
     {
         if (other.Tag != "FailBody")
             return;
-        var car = CarController.Instance;
-        // Only the current car's bodies count (not a car left over from a level being replaced).
-        if (car == null || car.MyStatus is CarController.Status.Destroyed or CarController.Status.OnParking || other.GetComponentInParent<CarController>() != car)
+        var car = CarController.CurrentOwnerOf(other);
+        if (car == null || car.MyStatus is CarController.Status.Destroyed or CarController.Status.OnParking)
             return;
         car.MyStatus = CarController.Status.Destroyed;
         Engine.Platform.Services.Haptics.Pulse(Engine.Platform.HapticPulse.Failure);

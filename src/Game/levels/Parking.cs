@@ -109,8 +109,8 @@ public sealed class Parking : Singleton<Parking>
     {
         if (other.Tag != "Car")
             return;
-        var car = CarController.Instance;
-        if (car == null || car.MyStatus == CarController.Status.OnParking || other.GetComponentInParent<CarController>() != car)
+        var car = CarController.CurrentOwnerOf(other);
+        if (car == null || car.MyStatus == CarController.Status.OnParking)
             return;
         Complete();
     }

@@ -49,8 +49,8 @@ public sealed class Trampoline : Behaviour, ITrampoline
     {
         if (other.Tag != "Car" || !_canJump)
             return;
-        var car = CarController.Instance;
-        if (car == null || car.MyStatus == CarController.Status.Destroyed || other.GetComponentInParent<CarController>() != car)
+        var car = CarController.CurrentOwnerOf(other);
+        if (car == null || car.MyStatus == CarController.Status.Destroyed)
             return;
         ThrowCar();
         _isCar = true;
