@@ -1,7 +1,4 @@
-using System.Numerics;
-using Lobcar.Desktop.CommandLine;
 using Lobcar.Engine.Diagnostics;
-using Lobcar.Engine.Input;
 using Lobcar.Engine.UI;
 using Lobcar.Game.Progression;
 
@@ -26,15 +23,9 @@ public sealed class ProgressionScreensTests : IDisposable
     [SkippableFact]
     public void MissionsWindow_ShowsProgress_AClaimedMission_AndTheMenuBadge()
     {
-        Display.Require();
-        var host = DesktopHost.Open(new DesktopOptions { DataDir = Path.Combine(_dir, "data") }, GameEntry.Build);
-        var finger = new ScriptedFinger();
-        host.World.InputSource = finger;
-        using var game = new ScreenSession(host, finger, _dir);
-        host.Run(20);
+        using var game = ScreenSession.Start(_dir);
+        var host = game.Host;
         var windows = Game.UI.Interface.Instance!.Windows;
-        if (windows.Story!.IsShown)
-            windows.Story.Hide();
         var day = MissionsList.Instance!.CurrentDailyMissions!;
         day.Missions[0].IsComplete = true;
         day.Missions[0].Take(1);
@@ -47,7 +38,7 @@ public sealed class ProgressionScreensTests : IDisposable
         Assert.True(button.Badge!.ActiveSelf);
         game.Screenshot("menu-badge.png");
 
-        game.Tap(Centre(button.GetComponent<RectTransform>()!));
+        game.Tap(ScreenSession.Centre(button.GetComponent<RectTransform>()!));
         host.Run(30);
         Assert.True(windows.DailyMissions!.IsShown);
         game.Screenshot("missions.png");
@@ -56,15 +47,9 @@ public sealed class ProgressionScreensTests : IDisposable
     [SkippableFact]
     public void ChestWindow_OpensItsChestsWithKeys_ShowingCoinsAndThePrize()
     {
-        Display.Require();
-        var host = DesktopHost.Open(new DesktopOptions { DataDir = Path.Combine(_dir, "data") }, GameEntry.Build);
-        var finger = new ScriptedFinger();
-        host.World.InputSource = finger;
-        using var game = new ScreenSession(host, finger, _dir);
-        host.Run(20);
+        using var game = ScreenSession.Start(_dir);
+        var host = game.Host;
         var windows = Game.UI.Interface.Instance!.Windows;
-        if (windows.Story!.IsShown)
-            windows.Story.Hide();
         Game.Core.Storage.Saves.Keys = 3;
         var chests = windows.Chests!;
         chests.Show();
@@ -74,7 +59,7 @@ public sealed class ProgressionScreensTests : IDisposable
         foreach (int i in new[] { 0, 4, 8 })
         {
             var rect = RectTransform.Of(chests.Chests[i].SceneObject);
-            game.Tap(Centre(rect));
+            game.Tap(ScreenSession.Centre(rect));
         }
         host.Run(30);
         Assert.Equal(3, chests.Chests.Count(c => c.Opened));
@@ -84,15 +69,9 @@ public sealed class ProgressionScreensTests : IDisposable
     [SkippableFact]
     public void AKey_HangsAboveATrampoline_WithTheKeyCounterInPlay()
     {
-        Display.Require();
-        var host = DesktopHost.Open(new DesktopOptions { DataDir = Path.Combine(_dir, "data") }, GameEntry.Build);
-        var finger = new ScriptedFinger();
-        host.World.InputSource = finger;
-        using var game = new ScreenSession(host, finger, _dir);
-        host.Run(20);
+        using var game = ScreenSession.Start(_dir);
+        var host = game.Host;
         var windows = Game.UI.Interface.Instance!.Windows;
-        if (windows.Story!.IsShown)
-            windows.Story.Hide();
         windows.DailyReward?.Hide();
         Game.Levels.MapController.Progress = new Game.Levels.LevelProgress(4, 0, 4, 20);
         Game.Core.Storage.Saves.Keys = 2;
@@ -102,6 +81,4 @@ public sealed class ProgressionScreensTests : IDisposable
         Assert.NotNull(host.World.FindObjectOfType<Game.Levels.Key>());
         game.Screenshot("key.png");
     }
-
-    private static Vector2 Centre(RectTransform rect) => ScreenSession.Centre(rect);
 }

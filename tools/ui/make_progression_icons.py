@@ -5,32 +5,10 @@ content/Sprites/UI: Missions (a list with ticks), Key and Chest. Each is a shape
 """
 import math
 import os
-import struct
-import zlib
+import sys
 
-OUT = os.path.join("content", "Sprites", "UI")
-SIZE = 128
-
-
-def png(path, size, inside):
-    raw = bytearray()
-    for y in range(size):
-        raw.append(0)
-        for x in range(size):
-            hits = sum(inside(x + (i + 0.5) / 4, y + (j + 0.5) / 4) for i in range(4) for j in range(4))
-            raw += bytes((255, 255, 255, int(round(hits / 16 * 255))))
-
-    def chunk(kind, data):
-        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-
-    data = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", size, size, 8, 6, 0, 0, 0))
-    data += chunk(b"IDAT", zlib.compress(bytes(raw), 9)) + chunk(b"IEND", b"")
-    with open(path, "wb") as f:
-        f.write(data)
-
-
-def box(x, y, x0, y0, x1, y1):
-    return x0 <= x <= x1 and y0 <= y <= y1
+sys.path.insert(0, os.path.dirname(__file__))
+from make_setting_icons import png, box, OUT, SIZE  # noqa: E402
 
 
 def rounded_box(x, y, x0, y0, x1, y1, r):
