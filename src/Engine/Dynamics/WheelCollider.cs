@@ -153,14 +153,18 @@ public sealed class WheelCollider : Behaviour
         var velocity = rb.GetPointVelocity(point) - (groundBody?.GetPointVelocity(point) ?? Vector3.Zero);
         float along = Vector3.Dot(velocity, forward);
         float across = Vector3.Dot(velocity, side);
-        // Each wheel moves its share of the body.
+        // What gravity adds down a slope during this step: a tyre that holds must hold against that too.
+        var fall = rb.UseGravity ? scene.Gravity * dt : Vector3.Zero;
+        // Each wheel moves its share of the body; sideways, the push below the centre of mass also
+        // rolls the body, and the bare mass share would overshoot and rock the car every step.
         float share = rb.Mass / Math.Max(1, rb._wheelCount);
+        float sideShare = Share(rb, point, side);
 
         float gripLimit = _forwardFriction * load * dt;
         float push;
         if (held && brake > 0f)
         {
-            push = Math.Clamp(-along * share, -gripLimit, gripLimit);
+            push = Math.Clamp(-(along + Vector3.Dot(fall, forward)) * share, -gripLimit, gripLimit);
         }
         else
         {
@@ -169,7 +173,7 @@ public sealed class WheelCollider : Behaviour
             _angularVelocity -= push * _radius / inertia;
         }
         float sideLimit = _sidewaysFriction * load * dt;
-        float sidePush = Math.Clamp(-across * share, -sideLimit, sideLimit);
+        float sidePush = Math.Clamp(-(across + Vector3.Dot(fall, side)) * sideShare, -sideLimit, sideLimit);
 
         var force = n * load + forward * (push / dt) + side * (sidePush / dt);
         rb.AddForceAtPosition(force, point);
@@ -184,6 +188,21 @@ public sealed class WheelCollider : Behaviour
     {
         _angularVelocity = Math.Clamp(_angularVelocity, -_maxAngularVelocity, _maxAngularVelocity);
         _angle = (_angle + _angularVelocity * dt) % (2f * MathF.PI);
+    }
+
+    /// <summary>
+    /// This wheel's share of the body's mass as felt by a push along <paramref name="direction"/> at
+    /// <paramref name="point"/>: the push also turns the body, so the point gives way more than the
+    /// mass alone says. Every wheel pushes in the same step, so each takes its part of that.
+    /// </summary>
+    private static float Share(Rigidbody rb, Vector3 point, Vector3 direction)
+    {
+        int wheels = Math.Max(1, rb._wheelCount);
+        if (rb._body == null)
+            return rb.Mass / wheels;
+        var turn = Vector3.Cross(point - rb._body.Position.ToN(), direction);
+        float give = 1f / rb.Mass + Vector3.Dot(turn, rb.InverseInertiaWorld(turn));
+        return 1f / (give * wheels);
     }
 
     /// <summary>Slows the spin by the brake's share of this step; true when the brake holds the wheel still.</summary>
