@@ -213,14 +213,15 @@ def canyon_dressing(lv, z0, z1, side=14):
 
 def zone2():
     z = 2
-    # 2_0: the first gorge, coins along the good line.
+    # 2_0: the first gorge, coins along the good line. Thrown steeply (58°), so that a spin held from
+    # the launch has its four gold flips in well before the car reaches the parking.
     lv = Level(z, 0, CANYON, (1, 2, 4))
     lv.slab('Mesa', -10, 10, -24, 8, 4, -14)
     lv.slab('Mesa', -10, 10, 36, 84, 4, -14)
     lv.block('Asphalt', (0, 4.02, -8), (6, 0.06, 30))
     lv.block('Asphalt', (0, 4.02, 60), (6, 0.06, 46))
     lv.set_car(0, 4)
-    lv.set_aim(12, 64, 4, 55)
+    lv.set_aim(12, 64, 4, 58)
     lv.set_parking(0, 4, 48)
     arc = lv.arc_to(48)
     lv.coins_on(arc, [0.3, 0.4, 0.5, 0.6, 0.7])

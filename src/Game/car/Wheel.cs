@@ -9,9 +9,10 @@ using Lobcar.Game.Presentation;
 namespace Lobcar.Game.Car;
 
 /// <summary>
-/// A visible wheel: every frame it takes the world pose of the wheel collider it belongs to. The
-/// first wheel of a body sets the engine sound's pitch; the rear wheels lay the selected tyre track
-/// while they roll on the ground.
+/// A visible wheel: every frame it takes the world pose of the wheel collider it belongs to. Once
+/// the car is thrown it drives the car on by itself; before that, and once the throw is over, it
+/// holds it braked. The first wheel of a body sets the engine sound's pitch; the rear wheels lay
+/// the selected tyre track while they roll on the ground.
 /// </summary>
 public sealed class Wheel : Behaviour
 {
@@ -23,6 +24,12 @@ public sealed class Wheel : Behaviour
 
     /// <summary>Seconds the engine's pitch takes to catch up with the wheel.</summary>
     public const float ENGINE_PITCH_SMOOTH_TIME = 0.1f;
+
+    /// <summary>Motor torque of a thrown car's wheels (newton-metres; negative drives forwards).</summary>
+    public const float MOTOR_TORQUE = -20000f;
+
+    /// <summary>Brake torque that holds the car before the throw and after it (newton-metres).</summary>
+    public const float BRAKE_TORQUE = 99999f;
 
     /// <summary>How far (units) the wheel must roll between two physics ticks to lay a track mark.</summary>
     public const float TRACK_STEP = 0.35f;
@@ -110,6 +117,16 @@ public sealed class Wheel : Behaviour
         if (!Alive(_targetWheel))
             return;
         var wheel = _targetWheel!;
+        if (_car != null && _car.MyStatus == CarController.Status.Thrown)
+        {
+            wheel.MotorTorque = wheel.Rpm < ENGINE_FULL_RPM ? 0f : MOTOR_TORQUE;
+            wheel.BrakeTorque = 0f;
+        }
+        else
+        {
+            wheel.MotorTorque = 0f;
+            wheel.BrakeTorque = BRAKE_TORQUE;
+        }
         if (UseForEngine)
             SetEnginePitch(wheel.Rpm);
         var position = wheel.Transform.Position;

@@ -9,6 +9,98 @@ namespace Lobcar.Game.Tests.Car;
 public sealed class WheelsAndPartsTests
 {
     [Fact]
+    public void BeforeTheThrow_TheWheelsHoldTheCar_WhenPushed_AndOnASlope()
+    {
+        using var yard = new CarYard().Settle();
+        var car = yard.Car;
+        var wheels = car.Wheels.Select(w => w.TargetWheel!).ToArray();
+        Assert.All(wheels, w => Assert.Equal((0f, Wheel.BRAKE_TORQUE), (w.MotorTorque, w.BrakeTorque)));
+
+        // A shove along the track: the locked tyres drag the car to a stop within a car's length.
+        var standing = car.Transform.Position;
+        yard.Body.Velocity = new Vector3(0f, 0f, 4f);
+        yard.Host.RunSeconds(1.5f);
+        Assert.InRange(car.Transform.Position.Z - standing.Z, 0f, 1.5f);
+        var stopped = car.Transform.Position;
+        yard.Host.RunSeconds(1f);
+        Assert.True(Vector3.Distance(stopped, car.Transform.Position) < 0.05f, $"the shoved car rolled on from {stopped} to {car.Transform.Position}");
+
+        // On a 10° slope it stands where it was put.
+        var slope = yard.World.CreateObject("Slope", yard.Level.Transform);
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 10f * MathF.PI / 180f);
+        slope.Transform.SetPositionAndRotation(new Vector3(0f, 3f, -40f), tilt);
+        slope.AddComponent<BoxCollider>().Size = new Vector3(12f, 1f, 40f);
+        var up = Vector3.Transform(Vector3.UnitY, tilt);
+        car.Transform.SetPositionAndRotation(slope.Transform.Position + up * 0.7f, tilt * car.Transform.Rotation);
+        yard.Body.Velocity = Vector3.Zero;
+        yard.Body.AngularVelocity = Vector3.Zero;
+        yard.Host.RunSeconds(1f);
+        Assert.All(car.Wheels, w => Assert.True(w.Grounded, $"{w.Name} is off the slope"));
+        var parked = car.Transform.Position;
+        yard.Host.RunSeconds(2f);
+        Assert.True(Vector3.Distance(parked, car.Transform.Position) < 0.05f, $"the braked car rolled from {parked} to {car.Transform.Position}");
+        Assert.Equal(CarController.Status.Preparing, car.MyStatus);
+    }
+
+    [Fact]
+    public void ThrownCar_SpinsItsWheelsInTheAirWithoutTurning_AndOnTheGroundDrivesOnUpTo600Rpm()
+    {
+        using var yard = new CarYard().Settle();
+        var car = yard.Car;
+        var wheels = car.Wheels.Select(w => w.TargetWheel!).ToArray();
+        var pad = car.Transform.Position;
+        var rotation = car.Transform.Rotation;
+
+        // High in the air and still: the motor spins the wheels up, and the car neither turns nor moves sideways.
+        car.Transform.Position = pad + new Vector3(0f, 20f, 0f);
+        yard.Body.Velocity = Vector3.Zero;
+        yard.Body.AngularVelocity = Vector3.Zero;
+        car.SetThrownStatus();
+        yard.Host.RunSeconds(0.4f);
+        Assert.All(wheels, w => Assert.False(w.IsGrounded));
+        Assert.All(wheels, w => Assert.True(w.Rpm < Wheel.ENGINE_FULL_RPM * 0.9f, $"a wheel in the air turns at only {w.Rpm} rpm"));
+        Assert.True(yard.Body.AngularVelocity.Length() < 0.05f, $"the spinning wheels turned the car: {yard.Body.AngularVelocity}");
+        Assert.True(MathF.Abs(yard.Body.Velocity.X) + MathF.Abs(yard.Body.Velocity.Z) < 0.05f, $"the spinning wheels pushed the car: {yard.Body.Velocity}");
+
+        // Down on the yard again, standing: it drives off along the track and keeps to the speed of its wheels at 600 rpm.
+        car.Transform.SetPositionAndRotation(pad, rotation);
+        yard.Body.Velocity = Vector3.Zero;
+        yard.Body.AngularVelocity = Vector3.Zero;
+        float topSpeed = -Wheel.ENGINE_FULL_RPM * 2f * MathF.PI / 60f * wheels[0].Radius;
+        yard.Host.RunSeconds(2f);
+        Assert.True(yard.Body.Velocity.Z > 5f, $"the car drives on at only {yard.Body.Velocity}");
+        float fastest = 0f;
+        for (int frame = 0; frame < 6 * 60; frame++)
+        {
+            yard.Host.RunFrames(1);
+            fastest = MathF.Max(fastest, yard.Body.Velocity.Length());
+        }
+        Assert.True(fastest < topSpeed * 1.15f, $"the car reached {fastest} units/s, its wheels at 600 rpm roll {topSpeed}");
+        Assert.True(yard.Body.Velocity.Z > topSpeed * 0.7f, $"the car drives at only {yard.Body.Velocity}, its wheels at 600 rpm roll {topSpeed}");
+        Assert.Equal(CarController.Status.Thrown, car.MyStatus);
+        Assert.Empty(yard.Host.Errors);
+    }
+
+    [Theory]
+    [InlineData(CarController.Status.OnParking)]
+    [InlineData(CarController.Status.Destroyed)]
+    public void OnceTheThrowIsOver_TheWheelsBrakeTheCarToAStop(CarController.Status end)
+    {
+        using var yard = new CarYard().Settle();
+        var car = yard.Car;
+        car.SetThrownStatus();
+        yard.Host.RunSeconds(2f);
+        Assert.True(yard.Body.Velocity.Z > 5f, $"the car drives on at only {yard.Body.Velocity}");
+
+        car.MyStatus = end;
+        yard.Host.RunSeconds(4f);
+        Assert.All(car.Wheels.Select(w => w.TargetWheel!), w => Assert.Equal((0f, Wheel.BRAKE_TORQUE, 0f), (w.MotorTorque, w.BrakeTorque, w.Rpm)));
+        var stopped = car.Transform.Position;
+        yard.Host.RunSeconds(1f);
+        Assert.True(Vector3.Distance(stopped, car.Transform.Position) < 0.05f, $"the braked car rolled from {stopped} to {car.Transform.Position}");
+    }
+
+    [Fact]
     public void HardLanding_TearsParts_AndAPartThatFallsOffMakesTheCarHeavier()
     {
         using var yard = new CarYard().Settle();
