@@ -5,6 +5,7 @@ using Lobcar.Engine.Audio;
 using Lobcar.Engine.Scene;
 using Lobcar.Game.Car;
 using Lobcar.Game.Levels;
+using Lobcar.Game.Scoring;
 using Lobcar.Game.View;
 using Lobcar.Testing;
 
@@ -14,7 +15,7 @@ namespace Lobcar.Bench.Game;
 /// One frame of the real game on the headless host: the main scene from content with the first level,
 /// (a) idle in the menu and (b) with the car in the air, spun by a held finger. For the flight the bot
 /// throws once; every invocation then puts the car back where it was a fifth of a second into its
-/// flight (pose, velocities and the turns counted in the press) and runs <see cref="FLIGHT_FRAMES"/> frames, so each measured frame is
+/// flight (pose, velocities, the turns counted in the press and the throw's flips) and runs <see cref="FLIGHT_FRAMES"/> frames, so each measured frame is
 /// the same stretch of the same arc. Goal: well under a frame (16 ms), nothing allocated in steady state.
 /// Measured figures: docs/ARCHITECTURE-car.md, "Measured".
 /// </summary>
@@ -30,6 +31,7 @@ public class GameFrameBenchmark
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
     private int _turns;
+    private (float, float, float, bool) _flipCounters;
 
     [GlobalSetup(Target = nameof(MenuFrame))]
     public void SetupMenu()
@@ -58,10 +60,13 @@ public class GameFrameBenchmark
         _velocity = body.Velocity;
         _angularVelocity = body.AngularVelocity;
         _turns = Car.LastFlipsCount;
+        _flipCounters = Statistics.FlipCounters;
         if (Car.MyStatus != CarController.Status.Thrown || ThrowEnd.Last != null)
             throw new InvalidOperationException("The car is not in flight at the snapshot.");
         Silence();
     }
+
+    private static StatisticsCounting Statistics => StatisticsCounting.Instance ?? throw new InvalidOperationException("No throw statistics.");
 
     private static CarController Car => CarController.Instance ?? throw new InvalidOperationException("No car.");
 
@@ -96,6 +101,8 @@ public class GameFrameBenchmark
         body.AngularVelocity = _angularVelocity;
         // The turns of this press raise the spin's cap and grow the wheel fire: back to the snapshot's too.
         Car.LastFlipsCount = _turns;
+        // So are the throw's flips: otherwise its running total on screen climbs with every round.
+        Statistics.FlipCounters = _flipCounters;
         _host.RunFrames(FLIGHT_FRAMES);
     }
 }

@@ -13,6 +13,7 @@ public abstract class Tween
     private Action? _onComplete;
     internal float _elapsed;
     internal bool _started;
+    internal bool _rejected;
 
     protected Tween(object? target, float duration)
     {
@@ -78,6 +79,15 @@ public abstract class Tween
         if (complete && TargetAlive())
             Finish();
         IsActive = false;
+    }
+
+    /// <summary>Back to the start: the delay and the duration run again and the start value is read anew.</summary>
+    internal void Rewind()
+    {
+        _elapsed = 0f;
+        _started = false;
+        IsComplete = false;
+        IsActive = true;
     }
 
     internal bool TargetAlive() => Target switch

@@ -41,10 +41,25 @@ public sealed class TweenRunner
         {
             Log.Error($"Tween of {target ?? "nothing"} rejected: end value {end} or duration {duration} is not a finite number.");
             tween.IsActive = false;
+            tween._rejected = true;
             return tween;
         }
         _added.Add(tween);
         return tween;
+    }
+
+    /// <summary>
+    /// Plays a tween of this runner again from its start, killed, finished or still running: an
+    /// effect replayed often (a punch on every flip) keeps one tween instead of making a new one each
+    /// time. A tween whose target is gone, or that was rejected, stays dead.
+    /// </summary>
+    public void Restart(Tween tween)
+    {
+        if (tween._rejected || !tween.TargetAlive())
+            return;
+        tween.Rewind();
+        if (!_tweens.Contains(tween) && !_added.Contains(tween))
+            _added.Add(tween);
     }
 
     /// <summary>A tween that only waits and calls back: a timer on game time.</summary>

@@ -37,6 +37,9 @@ public sealed class FlipsCongratsHolder : Behaviour
     public const float TOTAL_PUNCH_SECONDS = 0.3f;
     public const float FLIP_SOUND_VOLUME = 1f;
 
+    /// <summary>Totals whose texts are kept (a throw rarely makes more flips).</summary>
+    public const int TOTALS_KEPT = 100;
+
     /// <summary>Translation keys of the phrases for each medal the throw has reached.</summary>
     public sealed class CongratsText
     {
@@ -64,6 +67,8 @@ public sealed class FlipsCongratsHolder : Behaviour
     private Animator? _labelAnimator;
     private Routine? _congrats;
     private Tween? _totalPunch;
+    private readonly string?[] _totals = new string?[TOTALS_KEPT];
+    private string? _totalsWord;
 
     public Label? CongratsLabel => _label;
 
@@ -129,11 +134,29 @@ public sealed class FlipsCongratsHolder : Behaviour
         if (count < 0)
             count = StatisticsCounting.Instance is { } statistics && Alive(statistics) ? statistics.flips : 0;
         Localization.ChangeFont(_allFlipsLabel);
-        _allFlipsLabel.Text = string.Format(CultureInfo.InvariantCulture, TOTAL_FORMAT,
-            Localization.GetTranslate(FlipsHolder.FLIPS_KEY), count);
+        _allFlipsLabel.Text = TotalText(count);
+        var scaled = _allFlipsLabel.Transform;
         _totalPunch?.Kill();
-        _allFlipsLabel.Transform.LocalScale = new System.Numerics.Vector3(TOTAL_PUNCH_SCALE);
-        _totalPunch = _allFlipsLabel.Transform.TweenScale(1f, TOTAL_PUNCH_SECONDS);
+        scaled.LocalScale = new System.Numerics.Vector3(TOTAL_PUNCH_SCALE);
+        // One punch tween, played again on every flip: a flip in the air makes no garbage.
+        if (_totalPunch != null && ReferenceEquals(_totalPunch.Target, scaled) && !scaled.SceneObject.IsDestroyed)
+            World.Tweens.Restart(_totalPunch);
+        else
+            _totalPunch = scaled.TweenScale(1f, TOTAL_PUNCH_SECONDS);
+    }
+
+    /// <summary>The total's text for a count, made once per count and language (the count goes up on every flip).</summary>
+    private string TotalText(int count)
+    {
+        string word = Localization.GetTranslate(FlipsHolder.FLIPS_KEY);
+        if (!string.Equals(word, _totalsWord, StringComparison.Ordinal))
+        {
+            Array.Clear(_totals);
+            _totalsWord = word;
+        }
+        if (count >= TOTALS_KEPT)
+            return string.Format(CultureInfo.InvariantCulture, TOTAL_FORMAT, word, count);
+        return _totals[count] ??= string.Format(CultureInfo.InvariantCulture, TOTAL_FORMAT, word, count);
     }
 
     /// <summary>At the first aim of a level the total starts again from nought.</summary>

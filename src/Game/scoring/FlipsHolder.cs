@@ -56,6 +56,10 @@ public sealed class FlipsHolder : Behaviour, IFlipGoal
     private Animator? _myAnimator;
     private Label? _goalLabel;
     private bool _lookedUp;
+    private string? _goalText;
+    private string? _goalWord;
+    private string? _goalFormat;
+    private int _goalNeed;
     private bool _listening;
 
     public MedalType MyType => _myType;
@@ -139,7 +143,18 @@ public sealed class FlipsHolder : Behaviour, IFlipGoal
             return;
         bool wasOn = MyToggle.IsOn;
         Localization.ChangeFont(_goalLabel);
-        _goalLabel.Text = GoalText(_labelFormat, Localization.GetTranslate(FLIPS_KEY), NeedFlips, SceneObject.Path);
+        // Redrawn on every flip, but the goal's text changes only with the level or the language.
+        string word = Localization.GetTranslate(FLIPS_KEY);
+        int need = NeedFlips;
+        if (_goalText == null || need != _goalNeed || !string.Equals(word, _goalWord, StringComparison.Ordinal)
+            || !ReferenceEquals(_goalFormat, _labelFormat))
+        {
+            _goalText = GoalText(_labelFormat, word, need, SceneObject.Path);
+            _goalNeed = need;
+            _goalWord = word;
+            _goalFormat = _labelFormat;
+        }
+        _goalLabel.Text = _goalText;
         bool reached = Reached;
         MyToggle.IsOn = reached;
         if (!wasOn && reached && _checkAnimType == AnimateType.Automatic)

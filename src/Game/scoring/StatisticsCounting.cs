@@ -95,6 +95,13 @@ public sealed class StatisticsCounting : Behaviour, IRegisteredComponent
     /// <summary>Half flips so far (a multiple of 0.5).</summary>
     public float HalfFlips => _flips;
 
+    /// <summary>The flip counters as they stand, to be put back: the frame benchmark replays one stretch of a flight.</summary>
+    internal (float Flips, float Combo, float Last, bool FacingUp) FlipCounters
+    {
+        get => (_flips, _comboFlips, _lastFlip, _facingUp);
+        set => (_flips, _comboFlips, _lastFlip, _facingUp) = value;
+    }
+
     /// <summary>The throw has ended, parked or failed: from then on no flip counts.</summary>
     public bool ThrowOver => _car != null && _car.MyStatus is CarController.Status.OnParking or CarController.Status.Destroyed;
 

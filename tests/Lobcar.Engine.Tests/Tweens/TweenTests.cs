@@ -93,4 +93,42 @@ public sealed class TweenTests : IDisposable
         Assert.True(frozen.IsActive);
         Assert.Equal(1f, t.LocalScale.X, 4);
     }
+
+    [Theory]
+    [InlineData(0.2f)] // still running: it starts over, and runs once, not twice
+    [InlineData(2f)] // finished and dropped by the runner: it comes back
+    public void Restart_PlaysTheSameTweenAgainFromTheValueItFindsThen(float before)
+    {
+        var t = _host.World.CreateObject("T").Transform;
+        int completions = 0;
+        var tween = t.TweenPosition(new Vector3(10, 0, 0), 1f).OnComplete(() => completions++);
+        _host.RunSeconds(before);
+        int completedBefore = completions;
+        t.Position = new Vector3(-10, 0, 0);
+        _host.World.Tweens.Restart(tween);
+        Assert.True(tween.IsActive);
+        Assert.Equal(1, _host.World.Tweens.Count);
+
+        _host.RunSeconds(0.5f);
+        Assert.InRange(t.Position.X, 4.0f, 6.0f); // from −10 to 10, eased three quarters of the way
+        _host.RunSeconds(0.6f);
+        Assert.Equal(10f, t.Position.X, 4);
+        Assert.Equal(completedBefore + 1, completions);
+        Assert.Equal(0, _host.World.Tweens.Count);
+    }
+
+    [Fact]
+    public void Restart_LeavesATweenDeadWhenItsTargetIsGoneOrItWasRejected()
+    {
+        var o = _host.World.CreateObject("T");
+        var tween = o.Transform.TweenScale(2f, 1f);
+        var bad = o.Transform.TweenScale(float.NaN, 1f);
+        _host.World.Tweens.Restart(bad);
+        Assert.False(bad.IsActive);
+        _host.World.Destroy(o);
+        _host.RunFrames(2);
+        _host.World.Tweens.Restart(tween);
+        Assert.False(tween.IsActive);
+        Assert.Equal(0, _host.World.Tweens.Count);
+    }
 }
