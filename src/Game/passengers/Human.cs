@@ -19,13 +19,13 @@ namespace Lobcar.Game.Passengers;
 /// passenger leaves the car and tumbles on its own.
 /// </summary>
 /// <remarks>
-/// While the passenger sits animated its bone bodies are kinematic and its joints are off, so the
-/// animation owns the pose and the physics pays only for moving them; the ragdoll switches both on,
-/// and the joints take the seated pose of that moment as their rest pose. A pinned limb is a
-/// kinematic body moved each physics tick to where its anchor will be at the end of the tick (the
-/// anchor's pose carried on by the car's velocity, or by a launch velocity the car takes in that
-/// tick), so that the limb travels with the car instead of a tick behind it, and the joint above it
-/// feels only what it takes to hold the passenger.
+/// While the passenger sits animated its bones are out of the physics (bodies, colliders and joints
+/// off), so the animation owns the pose and a crew that only sits costs the physics nothing; the
+/// ragdoll brings them in where the animation left them, and the joints take the seated pose of that
+/// moment as their rest pose. A pinned limb is a kinematic body moved each physics tick to where its
+/// anchor will be at the end of the tick (the anchor's pose carried on by the car's velocity, or by a
+/// launch velocity the car takes in that tick), so that the limb travels with the car instead of a
+/// tick behind it, and the joint above it feels only what it takes to hold the passenger.
 /// </remarks>
 public sealed class Human : Behaviour
 {
@@ -55,6 +55,7 @@ public sealed class Human : Behaviour
     private bool _started;
     private Rigidbody[] _bodies = Array.Empty<Rigidbody>();
     private CharacterJoint[] _joints = Array.Empty<CharacterJoint>();
+    private Collider[] _colliders = Array.Empty<Collider>();
     private Vector3? _launchVelocity;
     private Vector3? _pinVelocity;
     private Routine? _watch;
@@ -95,10 +96,16 @@ public sealed class Human : Behaviour
     {
         _bodies = GetComponentsInChildren<Rigidbody>(includeInactive: true);
         _joints = GetComponentsInChildren<CharacterJoint>(includeInactive: true);
+        _colliders = GetComponentsInChildren<Collider>(includeInactive: true);
         foreach (var body in _bodies)
             body.IsKinematic = true;
         foreach (var joint in _joints)
             joint.Enabled = false;
+        // Seated, the bones are only drawn.
+        foreach (var collider in _colliders)
+            collider.Enabled = false;
+        foreach (var body in _bodies)
+            body.Enabled = false;
     }
 
     protected override void Start()
@@ -287,6 +294,17 @@ public sealed class Human : Behaviour
     {
         _myAnimator!.Enabled = false;
         var car = _car?.MyRigidbody;
+        // The bones come into the physics, bodies first so that each collider joins its own bone's body.
+        foreach (var body in _bodies)
+        {
+            if (Alive(body))
+                body.Enabled = true;
+        }
+        foreach (var collider in _colliders)
+        {
+            if (Alive(collider))
+                collider.Enabled = true;
+        }
         foreach (var body in _bodies)
         {
             if (!Alive(body))
