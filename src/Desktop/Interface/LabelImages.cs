@@ -11,8 +11,12 @@ namespace Lobcar.Desktop.Interface;
 /// frame on a software rasteriser. A label at rest is shown from a picture drawn at its size and
 /// place, pixel for pixel what drawing the copies on screen would give: it is drawn again when the
 /// text, its colours, style, size or place change. While a label moves, grows or pulses it is shown
-/// from a second picture at twice the resolution, placed and scaled (drawn again when it would be
-/// stretched too far), and once it holds still for a frame its exact picture is drawn again.
+/// from a second picture, placed and scaled (drawn again when it would be stretched too far), and
+/// once it holds still for a frame its exact picture is drawn again. The moving picture is drawn at
+/// twice the resolution for small text and at the screen's own for large text, with a sparse
+/// outline, at full opacity (faded as a whole while its label fades in or out): a large outlined
+/// label drawn copy by copy at twice the resolution costs the software rasteriser hundreds of
+/// milliseconds, and it would be drawn again every frame of a fade and every few as it grows.
 /// Pictures hold premultiplied colour (the copies are blended as they would be on screen), so
 /// laying one over the frame gives what the copies would.
 /// </summary>
@@ -21,12 +25,12 @@ internal sealed class LabelImages : IDisposable
     /// <summary>A picture is dropped when its label has not been drawn for this many frames.</summary>
     private const int KEEP_FRAMES = 120;
 
-    /// <summary>The moving picture's resolution, in pixels per screen pixel.</summary>
-    private const float MOVING_RESOLUTION = 2f;
+    /// <summary>The moving picture's resolution, in pixels per screen pixel: twice the screen's up to this text size (pixels), falling to the screen's own at twice it.</summary>
+    private const float MOVING_SHARP_SIZE = 32f;
 
-    /// <summary>The moving picture is drawn again when a screen pixel would get fewer texels than this, or many more.</summary>
-    private const float MIN_TEXELS = 1.3f;
-    private const float MAX_TEXELS = 4f;
+    /// <summary>The moving picture is drawn again when it would be shown this many times larger than drawn, or smaller.</summary>
+    private const float MAX_STRETCH = 1.5f;
+    private const float MAX_SHRINK = 2f;
 
     /// <summary>Larger pictures (never met in the game's layouts) are not kept: such labels draw directly.</summary>
     private const int MAX_SIDE = 4096;
@@ -60,7 +64,7 @@ internal sealed class LabelImages : IDisposable
     private sealed class Entry
     {
         public readonly Picture Exact = new();
-        public readonly Picture Moving = new() { Resolution = MOVING_RESOLUTION };
+        public readonly Picture Moving = new();
         public int LastUsed;
         /// <summary>Where the label was last frame, to tell when it holds still.</summary>
         public float LastSize;
@@ -145,10 +149,17 @@ internal sealed class LabelImages : IDisposable
         if (still)
             return Redraw(exact, size, anchor, opacity) ? exact : null;
         var moving = entry.Moving;
-        float texels = moving.Resolution * moving.Size / size;
-        if (Shows(moving, size, opacity, exactly: false) && texels >= MIN_TEXELS && texels <= MAX_TEXELS && opacity <= moving.Opacity)
+        float stretch = size / moving.Size;
+        if (Shows(moving, size, opacity, exactly: false) && stretch <= MAX_STRETCH && stretch >= 1f / MAX_SHRINK && opacity <= moving.Opacity)
             return moving;
-        return Redraw(moving, size, anchor, opacity) ? moving : null;
+        // Drawn at full opacity, it stands in for the label all the way through a fade in or out.
+        moving.Resolution = Math.Clamp(2f * MOVING_SHARP_SIZE / size, 1f, 2f);
+        if (opacity < 1f)
+        {
+            for (int i = 0; i < _runs.Count; i++)
+                _runs[i] = _runs[i] with { Style = Opaque(_runs[i].Style, opacity) };
+        }
+        return Redraw(moving, size, anchor, 1f, sparseOutline: true) ? moving : null;
     }
 
     /// <summary>Draws a picture where its label is now, faded from the opacity it was drawn with to the label's.</summary>
@@ -204,6 +215,19 @@ internal sealed class LabelImages : IDisposable
         return true;
     }
 
+    /// <summary>A run's style as it is when its label is at full opacity (the label is at <paramref name="opacity"/> now).</summary>
+    private static TextStyle Opaque(in TextStyle style, float opacity)
+    {
+        static EngineColor Full(EngineColor c, float opacity) => c.WithAlpha(Math.Min(1f, c.A / opacity));
+        return style with
+        {
+            Color = Full(style.Color, opacity),
+            OutlineColor = Full(style.OutlineColor, opacity),
+            GradientTop = style.GradientTop is { } top ? Full(top, opacity) : null,
+            GradientBottom = style.GradientBottom is { } bottom ? Full(bottom, opacity) : null,
+        };
+    }
+
     /// <summary>The same colour once each is brought to full opacity.</summary>
     private static bool Same(EngineColor? a, float opacityA, EngineColor? b, float opacityB)
     {
@@ -212,7 +236,7 @@ internal sealed class LabelImages : IDisposable
         return x.R == y.R && x.G == y.G && x.B == y.B && MathF.Abs(x.A / opacityA - y.A / opacityB) < 0.002f;
     }
 
-    private bool Redraw(Picture picture, float size, Vector2 anchor, float opacity)
+    private bool Redraw(Picture picture, float size, Vector2 anchor, float opacity, bool sparseOutline = false)
     {
         // The box around every run, widened by the outline and a margin for glyphs reaching past their advance.
         float pad = 2f + size * 0.25f;
@@ -248,7 +272,7 @@ internal sealed class LabelImages : IDisposable
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         float targetHeight = picture.Target.Texture.Height;
         foreach (var run in _runs)
-            _text.Draw(run.Text, (anchor + run.Offset - corner) * r, run.Style, targetHeight, r);
+            _text.Draw(run.Text, (anchor + run.Offset - corner) * r, run.Style, targetHeight, r, sparseOutline);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         picture.Drawn = true;

@@ -29,6 +29,12 @@ internal sealed class TextPainter : IDisposable
         }
         """;
 
+    /// <summary>The thinnest stroke or dot of the game's fonts, as a fraction of the font size.</summary>
+    private const float THINNEST_STROKE = 0.03f;
+
+    /// <summary>How far, in pixels, a sparse outline's edge may bulge out between two neighbouring copies.</summary>
+    private const float MAX_BULGE = 0.05f;
+
     private readonly FontCache _fonts = new();
 
     /// <summary>The fonts' atlases (for tests).</summary>
@@ -86,9 +92,11 @@ internal sealed class TextPainter : IDisposable
     /// Draws one line with its top-left corner at <paramref name="topLeft"/> (pixels, from the top-left)
     /// on the screen, or into a render texture <paramref name="targetHeight"/> pixels high. A
     /// <paramref name="resolution"/> above 1 draws it that many times larger (outline too) from the
-    /// glyphs of its own size, so the glyphs sit where they would at that size.
+    /// glyphs of its own size, so the glyphs sit where they would at that size. A
+    /// <paramref name="sparseOutline"/> is made of far fewer copies (see <see cref="DrawOutline"/>):
+    /// for a picture that stands in while its label moves.
     /// </summary>
-    public unsafe void Draw(string text, Vector2 topLeft, in TextStyle style, float? targetHeight = null, float resolution = 1f)
+    public unsafe void Draw(string text, Vector2 topLeft, in TextStyle style, float? targetHeight = null, float resolution = 1f, bool sparseOutline = false)
     {
         if (text.Length == 0 || style.Size <= 0f)
             return;
@@ -97,30 +105,16 @@ internal sealed class TextPainter : IDisposable
         fixed (byte* bytes = Utf8(text))
         {
             if (resolution == 1f)
-                Draw(font, (sbyte*)bytes, topLeft, size, style, targetHeight);
+                Draw(font, (sbyte*)bytes, topLeft, size, style, targetHeight, sparseOutline);
             else
-                Draw(font, (sbyte*)bytes, topLeft, size, style with { OutlineWidth = style.OutlineWidth * resolution }, targetHeight);
+                Draw(font, (sbyte*)bytes, topLeft, size, style with { OutlineWidth = style.OutlineWidth * resolution }, targetHeight, sparseOutline);
         }
     }
 
-    private unsafe void Draw(Font font, sbyte* text, Vector2 topLeft, float size, in TextStyle style, float? targetHeight)
+    private unsafe void Draw(Font font, sbyte* text, Vector2 topLeft, float size, in TextStyle style, float? targetHeight, bool sparseOutline)
     {
         if (style.OutlineWidth > 0f)
-        {
-            var oc = RaylibRenderer.ToRaylib(style.OutlineColor);
-            float r = style.OutlineWidth;
-            int rings = Math.Max(1, (int)MathF.Ceiling(r / 1.5f));
-            for (int ring = 1; ring <= rings; ring++)
-            {
-                float radius = r * ring / rings;
-                int steps = Math.Max(8, (int)MathF.Ceiling(2f * MathF.PI * radius / 1.2f));
-                for (int k = 0; k < steps; k++)
-                {
-                    float a = 2f * MathF.PI * k / steps;
-                    Raylib.DrawTextEx(font, text, topLeft + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius, size, 0f, oc);
-                }
-            }
-        }
+            DrawOutline(font, text, topLeft, size, style, sparseOutline);
         if (style.GradientTop is { } top && style.GradientBottom is { } bottom)
         {
             Rlgl.DrawRenderBatchActive();
@@ -140,6 +134,33 @@ internal sealed class TextPainter : IDisposable
         else
         {
             Raylib.DrawTextEx(font, text, topLeft, size, 0f, RaylibRenderer.ToRaylib(style.Color));
+        }
+    }
+
+    /// <summary>
+    /// The outline: copies of the text in the outline colour on rings about its place, every 1.5 px
+    /// out to the outline's width, a copy every 1.2 px round each ring; the many copies that overlap
+    /// at the outline's edge give it its soft, even rim. A sparse outline spaces its rings by the
+    /// font's thinnest stroke (copies closer than a stroke leave no gap) and its copies just close
+    /// enough that the edge bulges by at most a twentieth of a pixel between two: a thick outline
+    /// then costs a few hundred copies rather than thousands, with a slightly harder rim.
+    /// </summary>
+    private static unsafe void DrawOutline(Font font, sbyte* text, Vector2 topLeft, float size, in TextStyle style, bool sparse)
+    {
+        var oc = RaylibRenderer.ToRaylib(style.OutlineColor);
+        float r = style.OutlineWidth;
+        float spacing = sparse ? MathF.Max(1.5f, THINNEST_STROKE * size) : 1.5f;
+        int rings = Math.Max(1, (int)MathF.Ceiling(r / spacing));
+        for (int ring = 1; ring <= rings; ring++)
+        {
+            float radius = r * ring / rings;
+            float chord = sparse ? Math.Clamp(MathF.Sqrt(8f * MAX_BULGE * radius), 1.2f, spacing) : 1.2f;
+            int steps = Math.Max(8, (int)MathF.Ceiling(2f * MathF.PI * radius / chord));
+            for (int k = 0; k < steps; k++)
+            {
+                float a = 2f * MathF.PI * k / steps;
+                Raylib.DrawTextEx(font, text, topLeft + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius, size, 0f, oc);
+            }
         }
     }
 
