@@ -7,9 +7,10 @@ using EngineColor = Lobcar.Engine.Rendering.Color;
 namespace Lobcar.Bench.Window;
 
 /// <summary>
-/// What one frame of the game shows, written down for the bare program to draw again: the meshes in
-/// view with each instance's matrix and colour, the camera, sun and fog, every run of label text with
-/// its place, size, outline and gradient, and every image as a quad. Lines and particles are left out.
+/// What one frame of the game shows, written down for the bare program to draw again: the meshes
+/// the game's renderer draws (the same selection, coarser levels included) with each instance's
+/// matrix and colour, the camera, sun and fog, every run of label text with its place, size,
+/// outline and gradient, and every image as a quad. Lines and particles are left out.
 /// </summary>
 internal sealed class FrameRecord
 {
@@ -69,14 +70,13 @@ internal sealed class FrameRecord
             record.FogColor = Rgb(settings.FogColor);
             record.FogStart = settings.FogStart;
             record.FogEnd = settings.FogEnd;
-            var planes = new Plane[6];
-            camera.GetFrustumPlanes(planes);
+            var view = new ViewSelection();
+            view.Begin(camera);
             var batches = new Dictionary<(Mesh, bool), MeshBatch>();
             foreach (var r in scene.Renderers)
             {
-                if (r is not MeshRenderer mr || !InView(planes, mr.WorldBounds))
+                if (r is not MeshRenderer mr || view.Select(mr) is not { } mesh)
                     continue;
-                var mesh = mr.DrawnMesh;
                 var material = mr.SharedMaterial ?? new Material();
                 bool transparent = material.Transparent || material.Color.A < 0.999f;
                 if (!batches.TryGetValue((mesh, transparent), out var batch))
@@ -96,19 +96,6 @@ internal sealed class FrameRecord
         }
         CaptureInterface(world, record);
         return record;
-    }
-
-    /// <summary>The renderer's own test: a box at least partly inside every plane.</summary>
-    private static bool InView(Plane[] planes, in Bounds b)
-    {
-        foreach (var p in planes)
-        {
-            var n = p.Normal;
-            float reach = MathF.Abs(n.X) * b.Extents.X + MathF.Abs(n.Y) * b.Extents.Y + MathF.Abs(n.Z) * b.Extents.Z;
-            if (Vector3.Dot(n, b.Center) + p.D + reach < 0f)
-                return false;
-        }
-        return true;
     }
 
     private static void CaptureInterface(World world, FrameRecord record)

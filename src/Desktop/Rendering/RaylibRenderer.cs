@@ -11,9 +11,10 @@ using Camera = Lobcar.Engine.Rendering.Camera;
 namespace Lobcar.Desktop.Rendering;
 
 /// <summary>
-/// Draws a world's rendering model with raylib: the sky, then every mesh renderer in the main
-/// camera's view volume, grouped by mesh and surface into one instanced draw each (per-instance
-/// transform and colour), then lines and particles, then the interface on top.
+/// Draws a world's rendering model with raylib: the sky, then every mesh renderer the main camera
+/// sees (round pieces small on screen with a coarser mesh, see <see cref="ViewSelection"/>), grouped
+/// by mesh and surface into one instanced draw each (per-instance transform and colour), then lines
+/// and particles, then the interface on top.
 /// </summary>
 internal sealed class RaylibRenderer : IRenderer, IDisposable
 {
@@ -39,7 +40,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly List<Batch> _active = new();
     private readonly List<LineRenderer> _lines = new();
     private readonly List<ParticleSystem> _particles = new();
-    private readonly Plane[] _planes = new Plane[6];
+    private readonly ViewSelection _view = new();
     private readonly Material _defaultMaterial = new() { Name = "Default" };
     private readonly List<(uint Vbo, int Capacity)>[] _instanceBuffers = { new(), new(), new() };
     private int _frames;
@@ -64,6 +65,9 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Mesh instances drawn in the last frame (after culling).</summary>
     public int InstancesDrawn { get; private set; }
 
+    /// <summary>Triangles of the meshes drawn in the last frame.</summary>
+    public long TrianglesDrawn { get; private set; }
+
     public void Render(World world)
     {
         var scene = world.GetSystem<RenderScene>();
@@ -71,6 +75,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.ClearBackground(ToRaylib(settings.SkyColor));
         DrawCalls = 0;
         InstancesDrawn = 0;
+        TrianglesDrawn = 0;
         _frames++;
         var camera = Camera.MainOf(world);
         if (scene != null && camera != null)
@@ -126,7 +131,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         _active.Clear();
         _lines.Clear();
         _particles.Clear();
-        camera.GetFrustumPlanes(_planes);
+        _view.Begin(camera);
         var renderers = scene.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -150,9 +155,10 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     private void AddMesh(MeshRenderer mr)
     {
-        if (!RenderScene.Intersects(_planes, mr.WorldBounds))
+        var mesh = _view.Select(mr);
+        if (mesh == null)
             return;
-        var mesh = mr.DrawnMesh;
+        TrianglesDrawn += mesh.TriangleCount;
         var matrix = mr.Transform.LocalToWorldMatrix;
         var material = mr.SharedMaterial ?? _defaultMaterial;
         var key = new BatchKey(mesh, material.Texture?.Path, material.Unlit, material.Transparent || material.Color.A < 0.999f);

@@ -72,6 +72,22 @@ public sealed class Mesh
         Bounds = ComputeBounds(vertices);
     }
 
+    /// <summary>
+    /// A coarser mesh of the same shape, drawn in this one's place while the piece is small on screen
+    /// (the round built-in primitives have two); null when there is none.
+    /// </summary>
+    public Mesh? Coarser { get; private set; }
+
+    /// <summary>
+    /// The screen size under which <see cref="Coarser"/> looks the same as this mesh: the radius, in
+    /// pixels, of the ball round the piece's bounds. Below it the coarser outline strays from the true
+    /// one by under <see cref="MAX_OUTLINE_ERROR"/> of a pixel.
+    /// </summary>
+    public float CoarserBelowPixels { get; private set; }
+
+    /// <summary>How far a coarser level's outline may stray from the round shape, in pixels of the ball round the piece (a sphere's own outline is 0.58 of that ball's).</summary>
+    public const float MAX_OUTLINE_ERROR = 0.75f;
+
     /// <summary>The shared built-in mesh of a primitive.</summary>
     public static Mesh Primitive(PrimitiveType type)
     {
@@ -79,8 +95,22 @@ public sealed class Mesh
         {
             if (!_primitives.TryGetValue(type, out var mesh))
             {
-                mesh = PrimitiveMeshes.Build(type);
-                mesh.IsReadOnly = true;
+                // The coarsest first, each finer level pointing at the next coarser.
+                Mesh? coarser = null;
+                for (int detail = PrimitiveMeshes.Levels(type) - 1; detail >= 0; detail--)
+                {
+                    mesh = PrimitiveMeshes.Build(type, detail);
+                    mesh.IsReadOnly = true;
+                    if (coarser != null)
+                    {
+                        // A circle drawn as an n-gon falls short of it by r (1 − cos(π / n)) between corners.
+                        int n = PrimitiveMeshes.SegmentsAt(detail + 1);
+                        mesh.Coarser = coarser;
+                        mesh.CoarserBelowPixels = MAX_OUTLINE_ERROR / (1f - MathF.Cos(MathF.PI / n));
+                    }
+                    coarser = mesh;
+                }
+                mesh = coarser!;
                 _primitives[type] = mesh;
             }
             return mesh;

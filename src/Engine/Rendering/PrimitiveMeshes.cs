@@ -2,27 +2,49 @@ using System.Numerics;
 
 namespace Lobcar.Engine.Rendering;
 
-/// <summary>Builds the geometry of the built-in primitives (see <see cref="PrimitiveType"/> for their sizes).</summary>
+/// <summary>
+/// Builds the geometry of the built-in primitives (see <see cref="PrimitiveType"/> for their sizes).
+/// The round ones come in levels of detail: the full mesh turns its profile in 24 segments (a sphere
+/// in 16 rings), each coarser level in fewer, for pieces that are small on screen.
+/// </summary>
 internal static class PrimitiveMeshes
 {
-    private const int SEGMENTS = 24;
+    /// <summary>Segments round the axis at each level of detail, the full mesh first.</summary>
+    private static readonly int[] Segments = { 24, 12, 8 };
+
+    /// <summary>Rings from pole to pole of a sphere (a capsule's two ends share them) at each level.</summary>
+    private static readonly int[] Rings = { 16, 8, 6 };
+
+    /// <summary>Steps round a torus's tube at each level (a multiple of four: one step on its outermost line).</summary>
+    private static readonly int[] TubeSteps = { 12, 8, 8 };
 
     private readonly record struct ProfilePoint(float R, float Y, float Nr, float Ny);
 
-    public static Mesh Build(PrimitiveType type) => type switch
+    /// <summary>How many levels of detail a primitive has (1: only the full mesh).</summary>
+    public static int Levels(PrimitiveType type) => type is PrimitiveType.Box or PrimitiveType.Plane ? 1 : Segments.Length;
+
+    /// <summary>The segments round the axis of a round primitive at a level of detail.</summary>
+    public static int SegmentsAt(int detail) => Segments[detail];
+
+    /// <param name="detail">0 for the full mesh, up to <see cref="Levels"/> − 1 for the coarsest.</param>
+    public static Mesh Build(PrimitiveType type, int detail = 0)
     {
-        PrimitiveType.Box => Box(),
-        PrimitiveType.Plane => Plane(),
-        PrimitiveType.Sphere => Revolve("Sphere", Arc(0f, MathF.PI, 0.5f, 0f, 16)),
-        PrimitiveType.Capsule => Revolve("Capsule", Arc(0f, MathF.PI / 2f, 0.5f, 0.5f, 8).Concat(Arc(MathF.PI / 2f, MathF.PI, 0.5f, -0.5f, 8)).ToArray()),
-        PrimitiveType.Cylinder => Revolve("Cylinder",
-            new[] { new ProfilePoint(0f, 0.5f, 0f, 1f), new ProfilePoint(0.5f, 0.5f, 0f, 1f) },
-            new[] { new ProfilePoint(0.5f, 0.5f, 1f, 0f), new ProfilePoint(0.5f, -0.5f, 1f, 0f) },
-            new[] { new ProfilePoint(0.5f, -0.5f, 0f, -1f), new ProfilePoint(0f, -0.5f, 0f, -1f) }),
-        PrimitiveType.Cone => Cone(),
-        PrimitiveType.Torus => Torus(),
-        _ => throw new ArgumentOutOfRangeException(nameof(type), type, "Unknown primitive."),
-    };
+        int n = Segments[detail], rings = Rings[detail];
+        return type switch
+        {
+            PrimitiveType.Box => Box(),
+            PrimitiveType.Plane => Plane(),
+            PrimitiveType.Sphere => Revolve("Sphere", n, Arc(0f, MathF.PI, 0.5f, 0f, rings)),
+            PrimitiveType.Capsule => Revolve("Capsule", n, Arc(0f, MathF.PI / 2f, 0.5f, 0.5f, rings / 2).Concat(Arc(MathF.PI / 2f, MathF.PI, 0.5f, -0.5f, rings / 2)).ToArray()),
+            PrimitiveType.Cylinder => Revolve("Cylinder", n,
+                new[] { new ProfilePoint(0f, 0.5f, 0f, 1f), new ProfilePoint(0.5f, 0.5f, 0f, 1f) },
+                new[] { new ProfilePoint(0.5f, 0.5f, 1f, 0f), new ProfilePoint(0.5f, -0.5f, 1f, 0f) },
+                new[] { new ProfilePoint(0.5f, -0.5f, 0f, -1f), new ProfilePoint(0f, -0.5f, 0f, -1f) }),
+            PrimitiveType.Cone => Cone(n),
+            PrimitiveType.Torus => Torus(n, TubeSteps[detail]),
+            _ => throw new ArgumentOutOfRangeException(nameof(type), type, "Unknown primitive."),
+        };
+    }
 
     private static Mesh Box()
     {
@@ -62,25 +84,24 @@ internal static class PrimitiveMeshes
         return new Mesh(vertices, new[] { 0, 1, 2, 0, 2, 3 }, normals, uvs, "Plane");
     }
 
-    private static Mesh Cone()
+    private static Mesh Cone(int segments)
     {
         var slant = Vector2.Normalize(new Vector2(1f, 0.5f));
-        return Revolve("Cone",
+        return Revolve("Cone", segments,
             new[] { new ProfilePoint(0f, 0.5f, slant.X, slant.Y), new ProfilePoint(0.5f, -0.5f, slant.X, slant.Y) },
             new[] { new ProfilePoint(0.5f, -0.5f, 0f, -1f), new ProfilePoint(0f, -0.5f, 0f, -1f) });
     }
 
-    private static Mesh Torus()
+    private static Mesh Torus(int segments, int tube)
     {
-        const int TUBE = 12;
-        var profile = new ProfilePoint[TUBE + 1];
-        for (int k = 0; k <= TUBE; k++)
+        var profile = new ProfilePoint[tube + 1];
+        for (int k = 0; k <= tube; k++)
         {
             // Clockwise round the tube in the (r, y) plane, starting on top: the outside faces out.
-            float a = MathF.PI / 2f - 2f * MathF.PI * k / TUBE;
+            float a = MathF.PI / 2f - 2f * MathF.PI * k / tube;
             profile[k] = new ProfilePoint(0.5f + 0.15f * MathF.Cos(a), 0.15f * MathF.Sin(a), MathF.Cos(a), MathF.Sin(a));
         }
-        return Revolve("Torus", profile);
+        return Revolve("Torus", segments, profile);
     }
 
     /// <summary>Points of a circle arc of radius r about (0, centreY), from polar angle a0 to a1 (0 = top).</summary>
@@ -100,7 +121,7 @@ internal static class PrimitiveMeshes
     /// Turns profile strips about the y axis. Each strip runs over the outside of the shape from top to
     /// bottom, so the triangles below face outwards; separate strips give hard edges.
     /// </summary>
-    private static Mesh Revolve(string name, params ProfilePoint[][] strips)
+    private static Mesh Revolve(string name, int segments, params ProfilePoint[][] strips)
     {
         var vertices = new List<Vector3>();
         var normals = new List<Vector3>();
@@ -112,21 +133,21 @@ internal static class PrimitiveMeshes
             for (int k = 0; k < strip.Length; k++)
             {
                 var p = strip[k];
-                for (int j = 0; j <= SEGMENTS; j++)
+                for (int j = 0; j <= segments; j++)
                 {
-                    float phi = 2f * MathF.PI * j / SEGMENTS;
+                    float phi = 2f * MathF.PI * j / segments;
                     float cos = MathF.Cos(phi), sin = MathF.Sin(phi);
                     vertices.Add(new Vector3(p.R * cos, p.Y, p.R * sin));
                     normals.Add(Vector3.Normalize(new Vector3(p.Nr * cos, p.Ny, p.Nr * sin)));
-                    uvs.Add(new Vector2((float)j / SEGMENTS, 1f - (float)k / (strip.Length - 1)));
+                    uvs.Add(new Vector2((float)j / segments, 1f - (float)k / (strip.Length - 1)));
                 }
             }
-            const int ROW = SEGMENTS + 1;
+            int row = segments + 1;
             for (int k = 0; k + 1 < strip.Length; k++)
             {
-                for (int j = 0; j < SEGMENTS; j++)
+                for (int j = 0; j < segments; j++)
                 {
-                    int a = start + k * ROW + j, b = a + ROW, c = b + 1, d = a + 1;
+                    int a = start + k * row + j, b = a + row, c = b + 1, d = a + 1;
                     // Where a ring shrinks to a point (a pole, a cap's centre) one triangle of the quad is empty.
                     if (strip[k + 1].R > 0f)
                         triangles.AddRange(new[] { a, c, b });

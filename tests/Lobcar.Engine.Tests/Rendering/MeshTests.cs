@@ -19,9 +19,25 @@ public sealed class MeshTests
 
     [Theory]
     [MemberData(nameof(Primitives))]
-    public void Primitive_HasItsSize_AndEveryTriangleFacesAlongItsVertexNormals(PrimitiveType type, Vector3 size)
+    public void Primitive_AtEveryLevelOfDetail_HasItsSize_AndEveryTriangleFacesAlongItsVertexNormals(PrimitiveType type, Vector3 size)
     {
-        var mesh = Mesh.Primitive(type);
+        int levels = 0;
+        for (var mesh = Mesh.Primitive(type); mesh != null; mesh = mesh.Coarser)
+        {
+            CheckShape(type, size, mesh);
+            Assert.True(mesh.IsReadOnly);
+            if (mesh.Coarser is { } coarser)
+            {
+                Assert.True(coarser.TriangleCount < mesh.TriangleCount, $"{type}: {coarser.TriangleCount} triangles, no fewer than {mesh.TriangleCount}");
+                Assert.InRange(mesh.CoarserBelowPixels, 5f, 40f);
+            }
+            levels++;
+        }
+        Assert.Equal(type is PrimitiveType.Box or PrimitiveType.Plane ? 1 : 3, levels);
+    }
+
+    private static void CheckShape(PrimitiveType type, Vector3 size, Mesh mesh)
+    {
         Assert.True(Vector3.Distance(size, mesh.Bounds.Size) < 1e-3f, $"{type} is {mesh.Bounds.Size}");
         Assert.True(Vector3.Distance(Vector3.Zero, mesh.Bounds.Center) < 1e-3f, $"{type} is centred at {mesh.Bounds.Center}");
         for (int t = 0; t < mesh.Triangles.Count; t += 3)

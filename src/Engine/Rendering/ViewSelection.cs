@@ -1,0 +1,64 @@
+using System.Numerics;
+
+namespace Lobcar.Engine.Rendering;
+
+/// <summary>
+/// What a camera draws: the mesh renderers inside its view volume, and for each the mesh to draw,
+/// a round primitive's coarser level while the piece is small on screen (see
+/// <see cref="Mesh.CoarserBelowPixels"/>). The window's renderer draws what it selects, and the level
+/// check counts the triangles of the same selection.
+/// </summary>
+public sealed class ViewSelection
+{
+    private readonly Plane[] _planes = new Plane[6];
+    private Vector3 _eye;
+    private Vector3 _forward;
+    private float _near;
+
+    /// <summary>Screen pixels a unit across covers one unit in front of the camera.</summary>
+    private float _pixelsPerUnit;
+
+    /// <summary>Takes the camera's view as it is now, for the frame's selection.</summary>
+    public void Begin(Camera camera)
+    {
+        camera.GetFrustumPlanes(_planes);
+        _eye = camera.Transform.Position;
+        _forward = camera.Transform.Forward;
+        _near = camera.NearClip;
+        _pixelsPerUnit = camera.World.Screen.Height * 0.5f / camera.VerticalHalfTangent;
+    }
+
+    /// <summary>The mesh to draw for a renderer, or null when it is outside the view.</summary>
+    public Mesh? Select(MeshRenderer renderer)
+    {
+        var bounds = renderer.WorldBounds;
+        if (!RenderScene.Intersects(_planes, bounds))
+            return null;
+        var mesh = renderer.DrawnMesh;
+        if (mesh.Coarser == null)
+            return mesh;
+        // The ball round the bounds, at the depth of its nearest point: never smaller than the piece looks.
+        float radius = bounds.Extents.Length();
+        float depth = Vector3.Dot(bounds.Center - _eye, _forward) - radius;
+        if (depth <= _near)
+            return mesh;
+        float pixels = radius * _pixelsPerUnit / depth;
+        while (mesh.Coarser != null && pixels < mesh.CoarserBelowPixels)
+            mesh = mesh.Coarser;
+        return mesh;
+    }
+
+    /// <summary>The triangles a camera draws of a world's meshes now.</summary>
+    public static long TrianglesInView(RenderScene scene, Camera camera)
+    {
+        var selection = new ViewSelection();
+        selection.Begin(camera);
+        long triangles = 0;
+        foreach (var r in scene.Renderers)
+        {
+            if (r is MeshRenderer mr && selection.Select(mr) is { } mesh)
+                triangles += mesh.TriangleCount;
+        }
+        return triangles;
+    }
+}
