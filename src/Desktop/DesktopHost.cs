@@ -303,7 +303,6 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public static int Run(DesktopOptions options)
     {
-        var started = Stopwatch.StartNew();
         // A picture that cannot be written is known before the window opens.
         if (options.Screenshot != null && CheckScreenshotTarget(options.Screenshot) is { } problem)
         {
@@ -324,16 +323,17 @@ public sealed class DesktopHost : IDisposable
             return 1;
         }
         host.Signals = session.Signals;
-        return session.Finish(host.Preferences, RunOpened(host, options, started));
+        return session.Finish(host.Preferences, RunOpened(host, options));
     }
 
     /// <summary>The frame loop of <see cref="Run"/> once the window is open; disposes the host and returns the exit code before the save is checked.</summary>
-    private static int RunOpened(DesktopHost host, DesktopOptions options, Stopwatch started)
+    private static int RunOpened(DesktopHost host, DesktopOptions options)
     {
         using (host)
         {
             host.RunFrame(options.Frames != null ? 1f / 60f : 0f, options.Frames == 1 ? options.Screenshot : null);
-            Log.Debug($"First frame {started.Elapsed.TotalSeconds:0.000} s after start-up.");
+            // How long the player waited for the window's first picture: the log says it for bug reports, and the start-up benchmark reads it.
+            Log.Info($"First frame {SinceProcessStart():0.000} s after the process started.");
             if (options.Frames is int n)
                 host.Run(n - 1, options.Screenshot);
             else
@@ -353,6 +353,12 @@ public sealed class DesktopHost : IDisposable
             Log.Info($"Screenshot written to {Path.GetFullPath(options.Screenshot)}.");
         }
         return host.Halted != null ? RunSession.EXIT_FAILED : 0;
+    }
+
+    private static double SinceProcessStart()
+    {
+        using var process = Process.GetCurrentProcess();
+        return (DateTime.Now - process.StartTime).TotalSeconds;
     }
 
     public void Dispose()
