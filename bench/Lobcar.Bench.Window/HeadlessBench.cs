@@ -1,67 +1,45 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Text.RegularExpressions;
-using Lobcar.Desktop;
-using Lobcar.Desktop.CommandLine;
-using Lobcar.Engine.Diagnostics;
 
 namespace Lobcar.Bench.Window;
 
 /// <summary>
-/// (c) Headless autoplay as the command line runs it (--headless --autoplay N, a fresh save): the bot
-/// plays N levels as fast as the machine goes. Figure: simulated seconds (frames of 1/60 s) per wall
-/// second, from the run's start to its end, each run in a process of its own.
+/// (c) Headless autoplay as the command line runs it (--headless --autoplay N, a fresh save), with
+/// the game's Release executable: the bot plays N levels as fast as the machine goes. Figure:
+/// simulated seconds (frames of 1/60 s) per wall second of the whole process, start-up included.
+/// More game executables (another build, to compare) can be named; runs alternate.
 /// </summary>
-internal static partial class HeadlessBench
+internal static class HeadlessBench
 {
-    public static int Run(int[] levels, int rounds)
+    public static int Run(int[] levels, int rounds, IReadOnlyList<string> others)
     {
-        Console.WriteLine($"Headless autoplay from a fresh save, simulated seconds per wall second, {rounds} run(s) each, runs alternating:");
-        var figures = levels.ToDictionary(n => n, _ => new List<double>());
-        var walls = levels.ToDictionary(n => n, _ => new List<double>());
+        Console.WriteLine($"Headless autoplay from a fresh save, simulated seconds per wall second, {rounds} run(s) each, runs alternating; {StartupBench.LoadAverage()}:");
+        var games = new List<string> { GameCommand.Executable };
+        games.AddRange(others.Select(Path.GetFullPath));
+        var figures = new Dictionary<(string, int), List<double>>();
+        var walls = new Dictionary<(string, int), List<double>>();
         for (int round = 0; round < rounds; round++)
         {
             foreach (int n in levels)
             {
-                var r = Child.Run("--headless-child", n.ToString(CultureInfo.InvariantCulture));
-                if (r == null)
-                    return 1;
-                figures[n].Add(r[0] / 60.0 / r[1]);
-                walls[n].Add(r[1]);
+                foreach (string g in games)
+                {
+                    if (GameCommand.Headless(g, n) is not { } r)
+                        return 1;
+                    figures.TryAdd((g, n), new List<double>());
+                    walls.TryAdd((g, n), new List<double>());
+                    figures[(g, n)].Add(r.Frames / 60.0 / r.Wall);
+                    walls[(g, n)].Add(r.Wall);
+                }
             }
         }
-        foreach (int n in levels)
-            Console.WriteLine($"{n,5} levels  {Stats.Spread(figures[n], "0")}x real time  (wall {Stats.Spread(walls[n], "0.0")} s)");
-        return 0;
-    }
-
-    public static int RunChild(int levels)
-    {
-        string data = Directory.CreateTempSubdirectory("lobcar-bench-headless-").FullName;
-        int frames = -1;
-        Log.AddSink((_, message) =>
+        foreach (string g in games)
         {
-            var m = EndedAfter().Match(message);
-            if (m.Success)
-                frames = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
-        });
-        // The bot's one line per level is not wanted here.
-        var output = Console.Out;
-        Console.SetOut(TextWriter.Null);
-        long start = Stopwatch.GetTimestamp();
-        int exit = HeadlessRunner.Run(new DesktopOptions { Headless = true, Autoplay = levels, DataDir = data });
-        double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
-        Console.SetOut(output);
-        Directory.Delete(data, true);
-        if (exit != 0 || frames < 0)
-        {
-            Console.WriteLine($"The headless run ended with {exit} after {frames} frames.");
-            return 1;
+            if (games.Count > 1)
+                Console.WriteLine(g == GameCommand.Executable ? "Release executable:" : g + ":");
+            foreach (int n in levels)
+                Console.WriteLine($"{n,5} levels  {Stats.Spread(figures[(g, n)], "0")}x real time  (wall {Stats.Spread(walls[(g, n)], "0.00")} s)");
         }
-        Child.Report(frames, wall);
+        Console.WriteLine($"({StartupBench.LoadAverage()})");
         return 0;
     }
-
-    [GeneratedRegex(@"Headless run ended after (\d+) frames")]
-    private static partial Regex EndedAfter();
 }

@@ -16,15 +16,13 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (args.Length >= 2 && args[0] == "--headless-child")
-            return HeadlessBench.RunChild(int.Parse(args[1], CultureInfo.InvariantCulture));
         if (args.Length >= 1 && args[0] == "--headless")
             return HeadlessBench.Run(args.Length > 1 ? args[1].Split(',').Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : new[] { 10, 50, 1000 },
-                args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1);
+                args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1, args.Skip(3).ToArray());
         if (args.Length >= 2 && args[0] == "--start-child")
             return StartupBench.RunChild(args[1]);
         if (args.Length >= 1 && args[0] == "--startup")
-            return StartupBench.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10);
+            return StartupBench.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10, args.Skip(2).ToArray());
         if (args.Length >= 4 && args[0] == "--levels-game")
             return LevelsBench.RunGame(int.Parse(args[1], CultureInfo.InvariantCulture), args[2], args[3], args.Length > 4 && args[4] == "record");
         if (args.Length >= 2 && args[0] == "--levels-replay")

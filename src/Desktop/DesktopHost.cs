@@ -43,6 +43,46 @@ public sealed class DesktopHost : IDisposable
         // raylib crashes when it cannot reach a display instead of failing, so look first.
         if (DisplayCheck.Connect(out var display) is { } noDisplay)
             throw new InvalidOperationException(noDisplay);
+        // Opening the window waits on the display and the driver for a tenth of a second or more: the
+        // settings are read and the main scene's templates compiled meanwhile, each on a thread of its
+        // own (neither needs the window, nor the other).
+        string content = Resources.Root;
+        var installing = Task.Run(() => GameServices.Install(options));
+        var preparing = Task.Run(() => GameEntry.Prepare(options));
+        try
+        {
+            OpenWindow(options, display, content);
+        }
+        finally
+        {
+            // Whatever happened to the window, nothing is left running beside the game.
+            installing.GetAwaiter().GetResult();
+            preparing.GetAwaiter().GetResult();
+        }
+
+        _renderer = new RaylibRenderer(content);
+        Text = new TextPainter();
+        _audio = new RaylibAudioBackend();
+        AudioOutput.Backend = _audio;
+        var buttons = new ButtonEvents();
+        World = new World { InputSource = new RaylibInputSource(MouseButtonHook.Install(buttons) ? buttons : null), Renderer = _renderer };
+        UISystem.Of(World).FontBackend = new RaylibFontBackend(Text);
+        Preferences = GameServices.OpenPreferences(World, options);
+        Advertisements = GameServices.InstallOutside(World, options);
+        var gameInterface = new InterfaceRenderer(Text, _renderer.Textures);
+        var advertisement = new AdvertisementOverlay(Advertisements, Text, content);
+        // The advertisement covers everything the game draws.
+        _renderer.Interface = world =>
+        {
+            gameInterface.Draw(world);
+            advertisement.Draw(world);
+        };
+        UpdateScreen();
+    }
+
+    /// <summary>Opens raylib's window (its messages routed into the log) with the game's window settings.</summary>
+    private static void OpenWindow(DesktopOptions options, DisplayCheck.Connection? display, string content)
+    {
         NativeLogs.RouteRaylib();
         // No multisampling: on Mesa's software renderer four samples a pixel raised the frame's median
         // from about 14 ms to 23 ms, past the 16.7 ms budget.
@@ -53,31 +93,11 @@ public sealed class DesktopHost : IDisposable
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (is there a display?).");
         Raylib.SetWindowMinSize(MIN_WIDTH, MIN_HEIGHT);
-        WindowIcon.Apply(Resources.Root);
+        WindowIcon.Apply(content);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         if (options.Fullscreen)
             Raylib.ToggleBorderlessWindowed();
-
-        GameServices.Install(options);
-        _renderer = new RaylibRenderer(Resources.Root);
-        Text = new TextPainter();
-        _audio = new RaylibAudioBackend();
-        AudioOutput.Backend = _audio;
-        var buttons = new ButtonEvents();
-        World = new World { InputSource = new RaylibInputSource(MouseButtonHook.Install(buttons) ? buttons : null), Renderer = _renderer };
-        UISystem.Of(World).FontBackend = new RaylibFontBackend(Text);
-        Preferences = GameServices.OpenPreferences(World, options);
-        Advertisements = GameServices.InstallOutside(World, options);
-        var gameInterface = new InterfaceRenderer(Text, _renderer.Textures);
-        var advertisement = new AdvertisementOverlay(Advertisements, Text, Resources.Root);
-        // The advertisement covers everything the game draws.
-        _renderer.Interface = world =>
-        {
-            gameInterface.Draw(world);
-            advertisement.Draw(world);
-        };
-        UpdateScreen();
     }
 
     public DesktopOptions Options { get; }

@@ -27,6 +27,24 @@ public static class GameEntry
     }
 
     /// <summary>
+    /// Compiles the main scene's templates ahead of <see cref="BuildGame"/>, which then takes them from
+    /// the cache. It reads content only, so it may run on another thread while the window opens; a
+    /// scene that fails to load is left for <see cref="BuildGame"/> to report.
+    /// </summary>
+    public static void Prepare(DesktopOptions options)
+    {
+        if (options.TestScene)
+            return;
+        try
+        {
+            Resources.LoadOrThrow<ObjectTemplate>(MainScene.PATH);
+        }
+        catch (ResourceException)
+        {
+        }
+    }
+
+    /// <summary>
     /// Builds the game's main scene in <paramref name="world"/>, or the test scene when asked for;
     /// returns the autoplay bot when one was asked for. A main scene that cannot be loaded (its file or
     /// anything it names: a sound, a font, a template) is reported to <see cref="ContentErrors"/> and

@@ -32,10 +32,13 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    /// <summary>Writes the message the first time this key is seen in the process, never again.</summary>
+    /// <summary>Writes the message the first time this key is seen in the process, never again (from any thread).</summary>
     public static void Once(LogLevel level, string key, string message)
     {
-        if (_onceKeys.Add(key))
+        bool first;
+        lock (_onceKeys)
+            first = _onceKeys.Add(key);
+        if (first)
             Write(level, message);
     }
 
