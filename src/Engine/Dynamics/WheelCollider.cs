@@ -53,6 +53,9 @@ public sealed class WheelCollider : Behaviour
     /// <summary>Wheel mass, kilograms (its spin inertia is that of a disc).</summary>
     public float Mass { get => _mass; set => _mass = MathF.Max(0.01f, value); }
 
+    /// <summary>Spin inertia of the wheel (that of a disc), kg·m².</summary>
+    public float SpinInertia => 0.5f * _mass * _radius * _radius;
+
     /// <summary>Suspension point in the object's local space.</summary>
     public Vector3 Center { get => _center; set => _center = value; }
 
@@ -114,7 +117,7 @@ public sealed class WheelCollider : Behaviour
     internal void BeforeStep(PhysicsScene scene, float dt)
     {
         var rb = _body;
-        float inertia = 0.5f * _mass * _radius * _radius;
+        float inertia = SpinInertia;
         float brake = MathF.Max(0f, BrakeTorque);
         _angularVelocity += MotorTorque * dt / inertia;
         bool held = ApplyBrake(brake * dt / inertia);

@@ -119,7 +119,7 @@ public sealed class Wheel : Behaviour
         var wheel = _targetWheel!;
         if (_car != null && _car.MyStatus == CarController.Status.Thrown)
         {
-            wheel.MotorTorque = wheel.Rpm < ENGINE_FULL_RPM ? 0f : MOTOR_TORQUE;
+            wheel.MotorTorque = MotorTorque(wheel);
             wheel.BrakeTorque = 0f;
         }
         else
@@ -134,6 +134,22 @@ public sealed class Wheel : Behaviour
             && wheel.GetGroundHit(out var hit))
             _tireTrackCore!.AddTire(hit);
         _lastPosition = position;
+    }
+
+    /// <summary>
+    /// The drive of a thrown car's wheel: <see cref="MOTOR_TORQUE"/> while the wheel turns slower than
+    /// 600 rpm forwards, none once it is faster. The cut is looked at once a physics tick, and a whole
+    /// tick of that torque spins a wheel off the ground from standing to some 1300 rpm, so the motor
+    /// gives no more than brings a free wheel to the cut in this tick: a wheel spun up in the air comes
+    /// down turning at 600 rpm, not at twice that, and the landed car does not rear up on the surplus.
+    /// </summary>
+    private float MotorTorque(WheelCollider wheel)
+    {
+        if (wheel.Rpm < ENGINE_FULL_RPM)
+            return 0f;
+        const float RPM_TO_RADIANS = 2f * MathF.PI / 60f;
+        float toCut = (ENGINE_FULL_RPM - wheel.Rpm) * RPM_TO_RADIANS * wheel.SpinInertia / Time.DeltaTime;
+        return MathF.Max(MOTOR_TORQUE, toCut);
     }
 
     private void SetEnginePitch(float rpm)

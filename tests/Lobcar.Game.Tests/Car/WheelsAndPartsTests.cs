@@ -43,40 +43,34 @@ public sealed class WheelsAndPartsTests
     }
 
     [Fact]
-    public void ThrownCar_SpinsItsWheelsInTheAirWithoutTurning_AndOnTheGroundDrivesOnUpTo600Rpm()
+    public void ThrownCar_SpinsItsWheelsTo600RpmInTheAirWithoutTurning_AndOnceDownDrivesOnUpright()
     {
         using var yard = new CarYard().Settle();
         var car = yard.Car;
         var wheels = car.Wheels.Select(w => w.TargetWheel!).ToArray();
-        var pad = car.Transform.Position;
-        var rotation = car.Transform.Rotation;
-
-        // High in the air and still: the motor spins the wheels up, and the car neither turns nor moves sideways.
-        car.Transform.Position = pad + new Vector3(0f, 20f, 0f);
-        yard.Body.Velocity = Vector3.Zero;
-        yard.Body.AngularVelocity = Vector3.Zero;
-        car.SetThrownStatus();
-        yard.Host.RunSeconds(0.4f);
-        Assert.All(wheels, w => Assert.False(w.IsGrounded));
-        Assert.All(wheels, w => Assert.True(w.Rpm < Wheel.ENGINE_FULL_RPM * 0.9f, $"a wheel in the air turns at only {w.Rpm} rpm"));
-        Assert.True(yard.Body.AngularVelocity.Length() < 0.05f, $"the spinning wheels turned the car: {yard.Body.AngularVelocity}");
-        Assert.True(MathF.Abs(yard.Body.Velocity.X) + MathF.Abs(yard.Body.Velocity.Z) < 0.05f, $"the spinning wheels pushed the car: {yard.Body.Velocity}");
-
-        // Down on the yard again, standing: it drives off along the track and keeps to the speed of its wheels at 600 rpm.
-        car.Transform.SetPositionAndRotation(pad, rotation);
-        yard.Body.Velocity = Vector3.Zero;
-        yard.Body.AngularVelocity = Vector3.Zero;
         float topSpeed = -Wheel.ENGINE_FULL_RPM * 2f * MathF.PI / 60f * wheels[0].Radius;
-        yard.Host.RunSeconds(2f);
-        Assert.True(yard.Body.Velocity.Z > 5f, $"the car drives on at only {yard.Body.Velocity}");
+
+        // In flight the motor spins the wheels up to 600 rpm, not past it, and the car's own turn stays as the launch left it.
+        yard.Throw(45f);
+        yard.Host.RunUntil(() => car.MyStatus == CarController.Status.Thrown && wheels.All(w => !w.IsGrounded), 2f, "the car flies");
+        yard.Host.RunFrames(2);
+        var turn = yard.Body.AngularVelocity;
+        yard.Host.RunSeconds(0.5f);
+        Assert.All(wheels, w => Assert.False(w.IsGrounded));
+        Assert.All(wheels, w => Assert.InRange(w.Rpm, Wheel.ENGINE_FULL_RPM * 1.1f, Wheel.ENGINE_FULL_RPM * 0.9f));
+        Assert.True(Vector3.Distance(turn, yard.Body.AngularVelocity) < 0.05f, $"the spinning wheels turned the car from {turn} to {yard.Body.AngularVelocity}");
+
+        // Down on the yard it drives on along the track on its wheels, up to the speed of its wheels at 600 rpm.
+        yard.Host.RunUntil(() => wheels.Any(w => w.IsGrounded), 5f, "the car comes down");
         float fastest = 0f;
         for (int frame = 0; frame < 6 * 60; frame++)
         {
             yard.Host.RunFrames(1);
+            Assert.True(car.Transform.Up.Y > 0.9f, $"the driving car reared up to {car.Transform.Up} {frame} frames after landing");
             fastest = MathF.Max(fastest, yard.Body.Velocity.Length());
         }
-        Assert.True(fastest < topSpeed * 1.15f, $"the car reached {fastest} units/s, its wheels at 600 rpm roll {topSpeed}");
-        Assert.True(yard.Body.Velocity.Z > topSpeed * 0.7f, $"the car drives at only {yard.Body.Velocity}, its wheels at 600 rpm roll {topSpeed}");
+        Assert.True(fastest < topSpeed * 1.1f, $"the car reached {fastest} units/s, its wheels at 600 rpm roll {topSpeed}");
+        Assert.True(yard.Body.Velocity.Z > topSpeed * 0.9f, $"the car drives at only {yard.Body.Velocity}, its wheels at 600 rpm roll {topSpeed}");
         Assert.Equal(CarController.Status.Thrown, car.MyStatus);
         Assert.Empty(yard.Host.Errors);
     }
