@@ -13,7 +13,8 @@ namespace Lobcar.Game.Levels;
 /// A pad that relaunches the car: when the car enters its trigger it is thrown again, through the
 /// same launcher as the aim, along a ballistic arc to the trampoline's target point. After a bounce
 /// the pad rests for <see cref="REARM_DELAY"/> seconds. The throw statistics recognise it as a
-/// trampoline for the roof, nose and tail bounces, and the key placement may hang a key above it.
+/// trampoline for the roof, nose and tail bounces (a level without one casts no rays for them), and
+/// the key placement may hang a key above it.
 /// </summary>
 public sealed class Trampoline : Behaviour, ITrampoline
 {

@@ -119,7 +119,8 @@ public sealed class StatisticsCounting : Behaviour, IRegisteredComponent
         // The first count above zero is the crew the throw started with.
         if (_startHumansLength <= 0)
             _startHumansLength = humans;
-        if (!_checkedJumpOnTopLogic)
+        // Only a trampoline makes a bounce count: on a level without one the rays would find nothing.
+        if (!_checkedJumpOnTopLogic && World.Registry.Find<ITrampoline>() != null)
             CountJumps();
         UpdateFinishPose(d);
         // A lifted finger ends the combo: it starts again from the half turn the car is in.
