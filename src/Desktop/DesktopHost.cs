@@ -31,6 +31,7 @@ public sealed class DesktopHost : IDisposable
     public const int MIN_HEIGHT = 480;
 
     private readonly RaylibRenderer _renderer;
+    private readonly InterfaceRenderer _interface;
     private readonly RaylibAudioBackend _audio;
     private bool _minimised;
     private bool _focused = true;
@@ -69,7 +70,7 @@ public sealed class DesktopHost : IDisposable
         UISystem.Of(World).FontBackend = new RaylibFontBackend(Text);
         Preferences = GameServices.OpenPreferences(World, options);
         Advertisements = GameServices.InstallOutside(World, options);
-        var gameInterface = new InterfaceRenderer(Text, _renderer.Textures);
+        var gameInterface = _interface = new InterfaceRenderer(Text, _renderer.Textures);
         var advertisement = new AdvertisementOverlay(Advertisements, Text, content);
         // The advertisement covers everything the game draws.
         _renderer.Interface = world =>
@@ -391,6 +392,7 @@ public sealed class DesktopHost : IDisposable
             AudioOutput.Backend = null;
         _audio.Dispose();
         _renderer.Dispose();
+        _interface.Dispose();
         Text.Dispose();
         Raylib.CloseWindow();
     }

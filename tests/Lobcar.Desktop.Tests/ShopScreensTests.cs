@@ -57,6 +57,43 @@ public sealed class ShopScreensTests : IDisposable
         game.Screenshot("shop-confirmation.png");
     }
 
+    [SkippableFact]
+    public void CosmeticsNotOwned_AreDrawnGrey_AndTakeTheirColoursOnceOwned()
+    {
+        using var game = Start();
+        var shop = Game.UI.Interface.Instance!.Windows.Skins!;
+        shop.Show();
+        game.Host.Run(5);
+        // Car 1 for sale, car 2 locked by its zone, car 6 the calendar's; drivers and trails for sale.
+        var pages = new (string Page, ShopItem[] Items, int[] NotOwned)[]
+        {
+            ("Cars", shop.CarsTab!.Items, [1, 2, 6]),
+            ("Drivers", shop.DriversTab!.Items, [1, 12]),
+            ("Trails", shop.TrailsTab!.Items, [1]),
+        };
+        foreach (var (page, items, notOwned) in pages)
+        {
+            var toggle = shop.SceneObject.GetComponentsInChildren<Toggle>(true).First(t => t.Name == page);
+            game.Tap(Centre(toggle.GetComponent<RectTransform>()!));
+            game.Host.Run(5);
+            string before = $"not-owned-{page.ToLowerInvariant()}.png";
+            game.Screenshot(before);
+            using (var pixels = new Pixels(Picture(before)))
+            {
+                Assert.True(ColouredPixels(pixels, items[0]) > 200, $"the owned {page} item 0 is drawn without its colours");
+                foreach (int id in notOwned)
+                    Assert.True(ColouredPixels(pixels, items[id]) == 0, $"{page} item {id}, not owned, keeps its colours");
+            }
+
+            items[notOwned[0]].ForceBuy();
+            game.Host.Run(2);
+            string after = $"owned-{page.ToLowerInvariant()}.png";
+            game.Screenshot(after);
+            using (var pixels = new Pixels(Picture(after)))
+                Assert.True(ColouredPixels(pixels, items[notOwned[0]]) > 200, $"{page} item {notOwned[0]}, just won, stays grey");
+        }
+    }
+
     [SkippableTheory]
     [InlineData(2, 40, "skin-progress.png")]
     [InlineData(4, 150, "skin-won.png")]
@@ -91,6 +128,29 @@ public sealed class ShopScreensTests : IDisposable
     }
 
     private ScreenSession Start() => ScreenSession.Start(_dir);
+
+    private string Picture(string name) =>
+        Path.Combine(Environment.GetEnvironmentVariable("LOBCAR_SCREENSHOTS") is { Length: > 0 } wanted ? wanted : _dir, name);
+
+    /// <summary>Pixels of the item's picture that are clearly not grey (a channel 40 apart from another).</summary>
+    private static int ColouredPixels(Pixels pixels, ShopItem item)
+    {
+        var rect = item.Icon!.GetComponent<RectTransform>()!;
+        var a = rect.LocalToScreen(rect.Rect.Min);
+        var b = rect.LocalToScreen(rect.Rect.Max);
+        int count = 0;
+        for (int x = (int)MathF.Min(a.X, b.X) + 2; x < (int)MathF.Max(a.X, b.X) - 2; x++)
+        {
+            for (int sy = (int)MathF.Min(a.Y, b.Y) + 2; sy < (int)MathF.Max(a.Y, b.Y) - 2; sy++)
+            {
+                // The screen counts up from the bottom, the picture down from the top.
+                var c = pixels[x, pixels.Height - 1 - sy];
+                if (Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B)) > 40)
+                    count++;
+            }
+        }
+        return count;
+    }
 
     private static Vector2 Centre(RectTransform rect) => ScreenSession.Centre(rect);
 }

@@ -15,12 +15,13 @@ namespace Lobcar.Desktop.Interface;
 /// bars and pies), outlines, grey effect and shine, labels with their runs, outline and gradient,
 /// and mask clips as scissor rectangles.
 /// </summary>
-internal sealed class InterfaceRenderer
+internal sealed class InterfaceRenderer : IDisposable
 {
     private const int RL_QUADS = 0x0007;
     private const int RL_TRIANGLES = 0x0004;
 
     private readonly TextPainter _text;
+    private readonly GreyShader _grey = new();
     private readonly LabelImages _pictures;
     private readonly TextureCache _textures;
     private readonly List<UIDrawItem> _items = new();
@@ -89,7 +90,6 @@ internal sealed class InterfaceRenderer
 
     private void DrawImage(in UIDrawItem item, UIImage image)
     {
-        var color = Grey(image, item.DrawColor);
         var outline = image.SceneObject.GetComponent<Outline>();
         if (outline is { IsActiveAndEnabled: true })
         {
@@ -101,7 +101,14 @@ internal sealed class InterfaceRenderer
             for (int corner = 0; corner < 4; corner++)
                 DrawImageShape(item, image, oc, new Vector2((corner & 1) == 0 ? d.X : -d.X, corner < 2 ? d.Y : -d.Y));
         }
-        DrawImageShape(item, image, color, Vector2.Zero);
+        // Grey is taken of the picture's own pixels, not only of its tint: a white-tinted picture of
+        // a red car has to turn grey too.
+        float grey = image.SceneObject.GetComponent<UIEffect>()?.AppliedFactor ?? 0f;
+        if (grey > 0f)
+            _grey.Begin(grey);
+        DrawImageShape(item, image, item.DrawColor, Vector2.Zero);
+        if (grey > 0f)
+            _grey.End();
         var shine = image.SceneObject.GetComponent<UIShine>();
         if (shine is { IsSweeping: true })
             DrawShine(item, image.GetDrawRect(), shine);
@@ -250,6 +257,8 @@ internal sealed class InterfaceRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
+
+    public void Dispose() => _grey.Dispose();
 
     private static EngineColor Grey(Graphic g, EngineColor c)
     {
