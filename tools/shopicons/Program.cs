@@ -13,7 +13,7 @@ using Color = Lobcar.Engine.Rendering.Color;
 namespace Lobcar.ShopIcons;
 
 /// <summary>
-/// Draws the shop's picture of each car, driver or trail from its own template: the object alone,
+/// Draws the shop's picture of each car or driver from its own template: the object alone,
 /// three-quarters from the front over a key colour, framed by its bounds, cut out and written as a
 /// 256-pixel PNG to content/Sprites/Shop/&lt;Kind&gt;/&lt;Name&gt;.png, where the shop's pages take
 /// them from. Usage: dotnet run --project tools/shopicons -- Cars/Hatchback Cars/Pickup … (each a
