@@ -17,6 +17,8 @@ CAR = "Materials/Cars/"
 
 SEAT_Y = 1.05      # hips of a seated passenger, above the body's origin
 BASE = 0.55        # underside of the shell
+FLOOR_Y = 0.65     # top of the floor an open car's crew puts its feet on
+WALL = 0.12        # thickness of an open car's sides
 WHEEL_Y = 0.75
 WHEEL_R = 0.54
 
@@ -32,9 +34,12 @@ def seat(name, x, z, front):
         obj("Seat"),
         obj("LeftHand", [-0.2, hand_y, hand_z]),
         obj("RightHand", [0.2, hand_y, hand_z]),
-        obj("LeftFoot", [-0.15, -0.5, 0.82]),
-        obj("RightFoot", [0.15, -0.5, 0.82]),
+        # The feet rest on the floor, a little ahead of the knees.
+        obj("LeftFoot", [-0.15, FLOOR_Y + 0.08 - SEAT_Y, 0.78]),
+        obj("RightFoot", [0.15, FLOOR_Y + 0.08 - SEAT_Y, 0.78]),
         box("Cushion", INTERIOR, [0, -0.1, 0], [0.6, 0.12, 0.6]),
+        # The cushion stands on the floor.
+        box("SeatBase", INTERIOR, [0, (FLOOR_Y - SEAT_Y - 0.16) / 2, 0], [0.5, SEAT_Y - 0.16 - FLOOR_Y, 0.5]),
         box("Backrest", INTERIOR, [0, 0.3, -0.33], [0.6, 0.7, 0.12]),
     ]
     return obj(name, [x, SEAT_Y, z], children=anchors)
@@ -108,13 +113,31 @@ def roof_piece(name, position, visuals, size):
                 8000, [0, 25, 10], forced=True)
 
 
+def open_shell(W, h, L, cz, cl):
+    """An open car's shell is a tub: the crew sits down inside it, seen from above, its feet on the floor."""
+    top = BASE + h
+    wall_h = top - FLOOR_Y
+    wall_y = FLOOR_Y + wall_h / 2
+    front, back = cz + cl / 2, cz - cl / 2
+    return obj("Body", children=[
+        box("Underbody", PAINT, [0, (BASE + FLOOR_Y) / 2, 0], [W, FLOOR_Y - BASE, L]),
+        box("SideL", PAINT, [-(W - WALL) / 2, wall_y, 0], [WALL, wall_h, L]),
+        box("SideR", PAINT, [(W - WALL) / 2, wall_y, 0], [WALL, wall_h, L]),
+        box("Front", PAINT, [0, wall_y, (front + L / 2) / 2], [W, wall_h, L / 2 - front]),
+        box("Back", PAINT, [0, wall_y, (back - L / 2) / 2], [W, wall_h, back + L / 2]),
+    ])
+
+
 def body(shape):
     name = shape["name"]
     L, W, h = shape["length"], shape["width"], shape["height"]
     cz, cl, ch, cw = shape["cabin"]
     open_top = shape.get("open_top", False)
     top = BASE + h
-    shell = box("Body", PAINT, [0, BASE + h / 2, 0], [W, h, L])
+    if open_top:
+        shell = open_shell(W, h, L, cz, cl)
+    else:
+        shell = box("Body", PAINT, [0, BASE + h / 2, 0], [W, h, L])
     parts_v = []
     if not open_top:
         parts_v += [
@@ -125,7 +148,7 @@ def body(shape):
         ]
     else:
         parts_v += [box("Windshield", GLASS, [0, top + 0.3, cz + cl / 2], [cw * 0.9, 0.55, 0.06]),
-                    box("Floor", INTERIOR, [0, top - 0.02, cz], [W - 0.2, 0.06, cl])]
+                    box("Floor", INTERIOR, [0, FLOOR_Y - 0.02, cz], [W - 2 * WALL, 0.04, cl])]
     parts_v += [
         box("HeadLightL", HEAD, [-W * 0.33, BASE + h * 0.62, L / 2 + 0.01], [0.42, 0.18, 0.06]),
         box("HeadLightR", HEAD, [W * 0.33, BASE + h * 0.62, L / 2 + 0.01], [0.42, 0.18, 0.06]),
