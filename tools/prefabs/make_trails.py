@@ -39,7 +39,8 @@ def heart(i):
 
 
 def main():
-    material(T + "Skid", "#1E1E22CC", transparent=True)
+    # Opaque, so that the overlapping marks of one track read as one unbroken line.
+    material(T + "Skid", "#17171AFF")
     material(T + "Heart", "#FF5C9DFF", unlit=True)
     for i, colour in enumerate(RAINBOW):
         material(T + f"Rainbow{i}", colour, unlit=True)
@@ -48,7 +49,7 @@ def main():
     write("Prefabs/Trails/Flames.json", trail("Flames", lambda i: [obj("Flame", components=[
         particles("#FFD23FFF", "#FF3B0000", 0.3, 2.0, 0.45, 4, -0.4, 15, 0.3)])]))
     write("Prefabs/Trails/Sparkles.json", trail("Sparkles", lambda i: [obj("Sparkle", components=[
-        particles("#FFFFFFFF", "#FFE56600", 0.1, 3.0, 0.5, 5, 0.6, 60, 0.2)])]))
+        particles("#FFF8C0FF", "#FFD23F00", 0.2, 1.4, 0.6, 6, 0.4, 35, 0.3)])]))
     write("Prefabs/Trails/Smoke.json", trail("Smoke", lambda i: [obj("Puff", components=[
         particles("#DADADACC", "#9A9A9A00", 0.45, 0.8, 1.2, 2, -0.05, 30, 2.5)])]))
     write("Prefabs/Trails/Hearts.json", trail("Hearts", heart))

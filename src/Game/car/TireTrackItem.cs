@@ -9,8 +9,12 @@ namespace Lobcar.Game.Car;
 /// <summary>One pooled mark of a tyre trail. Its look (a flat mark, a puff of particles) is the trail's content.</summary>
 public sealed class TireTrackItem : Behaviour
 {
-    /// <summary>Height (units) above the ground at which a flat mark lies, so it does not flicker into the road.</summary>
-    [SerializeField] private float _lift = 0.03f;
+    /// <summary>
+    /// Height (units) above the wheel's contact at which a mark lies. The parking's pad and painted
+    /// lines lie on the ground without colliders of their own, up to 0.09 above where the wheels
+    /// touch; a mark any lower would be hidden under the very place the car lands on.
+    /// </summary>
+    [SerializeField] private float _lift = 0.1f;
 
     private ParticleSystem[] _effects = Array.Empty<ParticleSystem>();
 
