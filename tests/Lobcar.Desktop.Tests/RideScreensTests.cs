@@ -4,6 +4,7 @@ using Lobcar.Engine.Dynamics;
 using Lobcar.Engine.Input;
 using Lobcar.Engine.Maths;
 using Lobcar.Engine.Rendering;
+using Lobcar.Engine.Scene;
 using Lobcar.Engine.UI;
 using Lobcar.Game.Car;
 using Lobcar.Game.Core;
@@ -48,6 +49,7 @@ public sealed class RideScreensTests : IDisposable
             game.Host.Run(1);
         }
         Assert.Equal(CarController.Status.Thrown, car.MyStatus);
+        Assert.Equal(car.places!.list.Length, car.MyHumans.Count);
         Assert.All(car.MyHumans, h => Assert.True(h.IsRagdoll && h.Targets.All(t => !t.Breaked)));
         Picture(game, "ride-pinned.png");
     }
@@ -93,14 +95,12 @@ public sealed class RideScreensTests : IDisposable
         var car = CarController.Instance!;
         // Set down on the road before the parking at the speed of a landing, driving on as after a throw.
         var parking = Game.Levels.Parking.Instance!.Transform.Position;
-        var above = new Vector3(parking.X, parking.Y + 20f, parking.Z - 10f);
-        Assert.True(Physics.Raycast(above, -Vector3.UnitY, out var ground, 40f));
-        car.Transform.Position = ground.Point + new Vector3(0f, 0.3f, 0f);
+        car.Transform.Position = Ground(parking - new Vector3(0f, 0f, 10f)) + new Vector3(0f, 0.3f, 0f);
         car.SetThrownStatus();
         game.Host.Run(1);
         car.MyRigidbody!.Velocity = new Vector3(0f, 0f, 24f);
         var rear = car.Wheels.Where(w => w.RearWheel).ToArray();
-        for (int i = 0; i < 30; i++)
+        for (int i = 0; i < 16; i++)
         {
             Look(game, car, new Vector3(-6f, 9f, -14f));
             game.Host.Run(1);
@@ -110,28 +110,58 @@ public sealed class RideScreensTests : IDisposable
     }
 
     [SkippableFact]
-    public void HardLanding_TearsADoorOff_AndItFallsAway()
+    public void HardLandings_TearADoorOpen_ThenOff()
     {
         using var game = ScreenSession.Start(_dir);
         var car = CarController.Instance!;
-        var body = car.MyRigidbody!;
-        var start = car.Transform.Position;
-        // Dropped nose first from high up onto the launch pad.
-        car.Transform.SetPositionAndRotation(start + new Vector3(0f, 12f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.45f) * car.Transform.Rotation);
+        var upright = car.Transform.Rotation;
         car.SetThrownStatus();
-        game.Host.Run(1);
-        body.Velocity = new Vector3(0f, -25f, 4f);
-        for (int i = 0; i < 100; i++)
+        var doors = car.MyBody!.GetComponentsInChildren<BreakDetail>().Where(p => p.Name.StartsWith("Door", StringComparison.Ordinal)).ToArray();
+
+        // The first hard landing tears the doors: they swing open on weakened hinges.
+        DropNoseFirst(game, car, upright);
+        Assert.Contains(doors, d => d.Broken);
+        Picture(game, "ride-door-open.png");
+
+        // The next one pulls a torn door off: it falls away from the car, still drawn.
+        SceneObject[] off = [];
+        DropNoseFirst(game, car, upright, () =>
+        {
+            off = car.FreeParts.Where(p => p.Name.StartsWith("Door", StringComparison.Ordinal) && p.Transform.Parent == null).ToArray();
+            return off.Length > 0;
+        });
+        Assert.NotEmpty(off);
+        for (int i = 0; i < 15; i++)
         {
             Look(game, car, new Vector3(-13f, 7f, 4f));
             game.Host.Run(1);
         }
-        var doors = car.FreeParts.Where(p => p.Name.StartsWith("Door", StringComparison.Ordinal) && p.Transform.Parent == null).ToArray();
-        Assert.NotEmpty(doors);
-        // Torn off, not gone: the door is drawn where it fell, apart from the car.
-        Assert.All(doors, d => Assert.True(Vector3.Distance(d.Transform.Position, car.Transform.Position) > 1f && d.GetComponentsInChildren<MeshRenderer>().Length > 0,
+        Assert.All(off, d => Assert.True(Vector3.Distance(d.Transform.Position, car.Transform.Position) > 1f && d.GetComponentsInChildren<MeshRenderer>().Length > 0,
             $"{d.Name} at {d.Transform.Position}, the car at {car.Transform.Position}"));
         Picture(game, "ride-door.png");
+    }
+
+    /// <summary>Drops the car nose first from high up onto the road beyond the parking, the open field ahead, and lets it land.</summary>
+    private static void DropNoseFirst(ScreenSession game, CarController car, Quaternion upright, Func<bool>? until = null)
+    {
+        var body = car.MyRigidbody!;
+        car.Transform.SetPositionAndRotation(Ground(new Vector3(0f, 0f, 64f)) + new Vector3(0f, 12f, 0f),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.45f) * upright);
+        body.AngularVelocity = Vector3.Zero;
+        game.Host.Run(1);
+        body.Velocity = new Vector3(0f, -25f, 4f);
+        for (int i = 0; i < 60 && until?.Invoke() != true; i++)
+        {
+            Look(game, car, new Vector3(-13f, 7f, 4f));
+            game.Host.Run(1);
+        }
+    }
+
+    /// <summary>The level's ground below a point.</summary>
+    private static Vector3 Ground(Vector3 at)
+    {
+        Assert.True(Physics.Raycast(at + new Vector3(0f, 30f, 0f), -Vector3.UnitY, out var hit, 60f), $"no ground below {at}");
+        return hit.Point;
     }
 
     /// <summary>Seats the selected driver and a crew in every other seat.</summary>

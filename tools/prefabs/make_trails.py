@@ -16,6 +16,15 @@ def particles(start, end, size, speed, lifetime, count, gravity=0.0, angle=25, e
             "MaxParticles": count * 2}
 
 
+# A mark faces along the tyre's rolling direction, so the +z of its effects points back along the
+# track; tilted up, their particles spray up and back from the wheel instead of into the road.
+SPRAY = [-60, 0, 0]
+
+
+def spray(name, system):
+    return obj(name, rotation=SPRAY, components=[system])
+
+
 def mark_flat(material_path, size=(0.34, 0.01, 0.55)):
     return [piece("Mark", "Box", material_path, [0, 0, 0], list(size))]
 
@@ -35,7 +44,7 @@ def heart(i):
     return [piece("LobeL", "Sphere", m, [-0.08, 0, 0.06], [0.2, 0.02, 0.2]),
             piece("LobeR", "Sphere", m, [0.08, 0, 0.06], [0.2, 0.02, 0.2]),
             piece("Point", "Box", m, [0, 0, -0.04], [0.2, 0.02, 0.2], [0, 45, 0]),
-            obj("Puff", components=[particles("#FF7AB8FF", "#FF2D7A00", 0.14, 1.2, 0.6, 2, -0.3, 15)])]
+            spray("Puff", particles("#FF7AB8FF", "#FF2D7A00", 0.14, 1.2, 0.6, 2, -0.3, 15))]
 
 
 def main():
@@ -46,12 +55,12 @@ def main():
         material(T + f"Rainbow{i}", colour, unlit=True)
     write("Prefabs/Trails/Skid.json", trail("Skid", lambda i: mark_flat(T + "Skid")))
     write("Prefabs/Trails/Rainbow.json", trail("Rainbow", lambda i: mark_flat(T + f"Rainbow{i % 6}", (0.34, 0.01, 0.5))))
-    write("Prefabs/Trails/Flames.json", trail("Flames", lambda i: [obj("Flame", components=[
-        particles("#FFD23FFF", "#FF3B0000", 0.3, 2.0, 0.45, 4, -0.4, 15, 0.3)])]))
-    write("Prefabs/Trails/Sparkles.json", trail("Sparkles", lambda i: [obj("Sparkle", components=[
-        particles("#FFF8C0FF", "#FFD23F00", 0.2, 1.4, 0.6, 6, 0.4, 35, 0.3)])]))
-    write("Prefabs/Trails/Smoke.json", trail("Smoke", lambda i: [obj("Puff", components=[
-        particles("#DADADACC", "#9A9A9A00", 0.45, 0.8, 1.2, 2, -0.05, 30, 2.5)])]))
+    write("Prefabs/Trails/Flames.json", trail("Flames", lambda i: [spray("Flame",
+        particles("#FFD23FFF", "#FF3B0000", 0.3, 2.0, 0.45, 4, -0.4, 15, 0.3))]))
+    write("Prefabs/Trails/Sparkles.json", trail("Sparkles", lambda i: [spray("Sparkle",
+        particles("#FFFBE0FF", "#FFC83C00", 0.22, 1.2, 0.8, 6, -0.1, 40, 0.4))]))
+    write("Prefabs/Trails/Smoke.json", trail("Smoke", lambda i: [spray("Puff",
+        particles("#DADADACC", "#9A9A9A00", 0.45, 0.8, 1.2, 2, -0.05, 30, 2.5))]))
     write("Prefabs/Trails/Hearts.json", trail("Hearts", heart))
 
 
