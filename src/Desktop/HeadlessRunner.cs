@@ -17,6 +17,9 @@ public static class HeadlessRunner
         using var session = RunSession.Start(options);
         if (session == null)
             return RunSession.EXIT_FAILED;
+        // The main scene's templates compile on another thread while the services and the saved game
+        // are set up here; they need nothing of each other.
+        var preparing = Task.Run(() => GameEntry.Prepare(options));
         var audio = new HeadlessAudioBackend();
         AudioOutput.Backend = audio;
         PreferenceStore store;
@@ -27,6 +30,7 @@ public static class HeadlessRunner
         {
             store = GameServices.OpenPreferences(world, options);
             var ads = GameServices.InstallOutside(world, options);
+            preparing.GetAwaiter().GetResult();
             AutoplayBot? bot = null;
             if (ContentErrors.First == null)
             {

@@ -22,7 +22,13 @@ public sealed class DesktopWebRequest : IWebRequest, IDisposable
         _client.Timeout = Timeout.InfiniteTimeSpan;
     }
 
-    public async Task<WebResponse> Get(string address, CancellationToken cancel)
+    /// <summary>
+    /// Asks on a pool thread: setting up the client's first connection takes milliseconds that the
+    /// game's frame, which starts the request, should not wait for.
+    /// </summary>
+    public Task<WebResponse> Get(string address, CancellationToken cancel) => Task.Run(() => GetOnPool(address, cancel), CancellationToken.None);
+
+    private async Task<WebResponse> GetOnPool(string address, CancellationToken cancel)
     {
         try
         {
