@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using Lobcar.Engine.Assets;
 using Lobcar.Engine.Audio;
+using Lobcar.Engine.Templates;
 using Lobcar.Game.Core;
 using Lobcar.Game.Levels;
 using Lobcar.Testing;
@@ -7,10 +9,12 @@ using Lobcar.Testing;
 namespace Lobcar.Bench.Measured;
 
 /// <summary>
-/// (e) Level loads of the real game: the first one (the main scene's start, in this fresh process),
+/// (e) Level loads of the real game: the first one (the main scene's start, in this fresh process,
+/// after its templates are compiled, as the game does beside the opening window),
 /// then <c>loads</c> more, stepping through the shipped levels as the progress does, each measured
 /// alone with the collections it caused and the bytes it allocated.
-/// <c>dotnet run -c Release --project bench/Lobcar.Bench -- --level-load [loads]</c>
+/// <c>dotnet run -c Release --project bench/Lobcar.Bench -- --level-load [loads]</c>; with
+/// <c>-p:CompileAheadOfTime=true</c> the benchmark runs compiled ahead of time, as the game ships.
 /// </summary>
 internal static class LevelLoadBench
 {
@@ -18,6 +22,11 @@ internal static class LevelLoadBench
     {
         using var host = new HeadlessHost();
         AudioOutput.Backend = new HeadlessAudioBackend();
+        // The game compiles the main scene's templates beside the opening window (or the headless
+        // set-up); what then stands before the first frame is the scene's start and the level's load.
+        long compiling = Stopwatch.GetTimestamp();
+        Resources.LoadOrThrow<ObjectTemplate>(MainScene.PATH);
+        double compiled = Stopwatch.GetElapsedTime(compiling).TotalMilliseconds;
         long start = Stopwatch.GetTimestamp();
         using (host.World.BeginBuild())
             _ = MainScene.Build(host.World) ?? throw new InvalidOperationException("The main scene did not load: " + string.Join("; ", host.Errors));
@@ -45,6 +54,7 @@ internal static class LevelLoadBench
         }
         var later = times.Skip(zones * LevelProgress.LOCATIONS_PER_ZONE).ToList();
         Console.WriteLine($"Level loads ({zones} zones of {LevelProgress.LOCATIONS_PER_ZONE}), {loads} loads after the first:");
+        Console.WriteLine($"  main scene's templates compiled  {Rounds.F(compiled, "0.0")} ms (beside the opening window in the game)");
         Console.WriteLine($"  first load with the main scene   {Rounds.F(first, "0.0")} ms (start of the process's first game)");
         Console.WriteLine($"  first load of each other level   p50 {Rounds.F(Rounds.Median(times.Take(zones * LevelProgress.LOCATIONS_PER_ZONE).ToList()), "0.0")} ms, max {Rounds.F(times.Take(zones * LevelProgress.LOCATIONS_PER_ZONE).Max(), "0.0")} ms");
         Console.WriteLine($"  loads after that                 p50 {Rounds.F(Rounds.Median(later), "0.00")} ms, p90 {Rounds.F(Rounds.Percentile(later, 90), "0.00")} ms, p99 {Rounds.F(Rounds.Percentile(later, 99), "0.00")} ms, max {Rounds.F(later.Max(), "0.00")} ms");
