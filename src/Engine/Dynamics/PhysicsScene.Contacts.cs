@@ -45,6 +45,7 @@ public sealed partial class PhysicsScene
     private readonly List<PairState> _resting = new();
     private readonly List<PendingEvent> _events = new();
     private readonly List<IDynamicTreeProxy> _query = new();
+    private readonly List<Collider> _listening = new();
     private const uint TOUCHED_MASK = ContactData.MaskContactAll | (ContactData.MaskContactAll << 4);
     private int _stamp;
     private bool _delivering;
@@ -144,29 +145,28 @@ public sealed partial class PhysicsScene
                     AddCollisionEvent(kind, ca, cb, ReadContacts(arbiter, ref data));
             }
         }
-        // Only a body that is awake can have met something new: resting bodies and static geometry
-        // are looked at from the awake bodies' side.
-        for (int i = 0; i < _bodies.Count; i++)
+        // A new pair needs one side awake and one listened to: each listened collider looks around
+        // itself, one on an awake body for anything, one at rest (static geometry, a body asleep)
+        // for the awake bodies only. Pairs of two silent colliders are never looked at.
+        for (int i = 0; i < _listening.Count; i++)
         {
-            if (!_bodies[i]._body!.IsActive)
-                continue;
-            var colliders = _bodies[i]._colliders;
-            for (int c = 0; c < colliders.Count; c++)
-                FindNewOverlaps(colliders[c]);
+            var c = _listening[i];
+            if (c._registered)
+                FindNewOverlaps(c, othersAwake: c._attached?._body is not { IsActive: true });
         }
         EndPairs(_collisionPairs, EventKind.CollisionExit);
     }
 
     /// <summary>
-    /// Jitter2 finds contacts at the start of a step, from the poses the previous step left. An awake
-    /// body's shapes that overlap a collider at the end of this step, where either side is listened
-    /// to, report their enter now, in the step they met, rather than one step later.
+    /// Jitter2 finds contacts at the start of a step, from the poses the previous step left. The
+    /// shapes of listened collider <paramref name="a"/> that overlap another collider at the end of
+    /// this step report their enter now, in the step they met, rather than one step later; with
+    /// <paramref name="othersAwake"/> (a is at rest) only colliders on awake bodies are looked at.
     /// </summary>
-    private void FindNewOverlaps(Collider a)
+    private void FindNewOverlaps(Collider a, bool othersAwake)
     {
         if (a.IsTrigger)
             return;
-        bool aListens = Listens(a, PhysicsCallbacks.Collision);
         for (int s = 0; s < a._shapes.Count; s++)
         {
             var sa = a._shapes[s];
@@ -180,11 +180,10 @@ public sealed partial class PhysicsScene
                 if (_query[q] is not RigidBodyShape sb || sb.RigidBody == null || sb.RigidBody == ba)
                     continue;
                 var bb = sb.RigidBody;
-                if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic)
+                if ((ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) || (othersAwake && !bb.IsActive))
                     continue;
                 var b = Lookup(sb);
-                if (b == null || b == a || b.IsTrigger || (!aListens && !Listens(b, PhysicsCallbacks.Collision))
-                    || !Settings.Collides(a._layer, b._layer) || IsIgnored(ba, bb))
+                if (b == null || b == a || b.IsTrigger || !Settings.Collides(a._layer, b._layer) || IsIgnored(ba, bb))
                     continue;
                 long key = PairKey(a, b);
                 if (_collisionPairs.TryGetValue(key, out var known) && known.Stamp == _stamp)

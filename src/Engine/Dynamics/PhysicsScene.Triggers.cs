@@ -7,6 +7,11 @@ namespace Lobcar.Engine.Dynamics;
 /// <summary>Triggers: what each trigger overlaps after a step, and fast bodies swept against the triggers they passed.</summary>
 public sealed partial class PhysicsScene
 {
+    /// <summary>Above this many trigger shapes the trigger passes ask the tree instead of testing each one's bounds.</summary>
+    private const int MAX_TRIGGERS_TESTED_IN_TURN = 128;
+
+    private readonly List<RigidBodyShape> _triggerShapes = new();
+
     /// <summary>
     /// Trigger colliders against everything they overlap now, or that a fast body swept through this
     /// step. Triggers on bodies look for what they overlap; static triggers (most of a level's: its
@@ -18,11 +23,20 @@ public sealed partial class PhysicsScene
     {
         _stamp++;
         bool anyStatic = false;
+        _triggerShapes.Clear();
         for (int i = 0; i < _triggers.Count; i++)
         {
             var t = _triggers[i];
             bool moving = t._attached != null;
             anyStatic |= !moving;
+            if (t._registered)
+            {
+                for (int s = 0; s < t._shapes.Count; s++)
+                {
+                    if (t._shapes[s].RigidBody != null)
+                        _triggerShapes.Add(t._shapes[s]);
+                }
+            }
             if (!moving && !t._lookFromTrigger)
                 continue;
             t._lookFromTrigger = false;
@@ -81,11 +95,10 @@ public sealed partial class PhysicsScene
             for (int s = 0; s < col._shapes.Count; s++)
             {
                 var shape = col._shapes[s];
-                _query.Clear();
-                _jworld.DynamicTree.Query(_query, shape.WorldBoundingBox);
-                for (int q = 0; q < _query.Count; q++)
+                var candidates = TriggersNear(shape.WorldBoundingBox);
+                for (int q = 0; q < candidates.Count; q++)
                 {
-                    if (_query[q] is not RigidBodyShape ts || ts.RigidBody == null)
+                    if (candidates[q] is not RigidBodyShape ts || ts.RigidBody == null)
                         continue;
                     var t = Lookup(ts);
                     if (t == null || !t.IsTrigger || t._attached != null || !CanTouch(t, col))
@@ -148,11 +161,10 @@ public sealed partial class PhysicsScene
                     var now = shape.WorldBoundingBox;
                     var before = new JBoundingBox(now.Min - jmove, now.Max - jmove);
                     var swept = JBoundingBox.CreateMerged(now, before);
-                    _query.Clear();
-                    _jworld.DynamicTree.Query(_query, swept);
-                    for (int q = 0; q < _query.Count; q++)
+                    var candidates = TriggersNear(swept);
+                    for (int q = 0; q < candidates.Count; q++)
                     {
-                        if (_query[q] is not RigidBodyShape ts || ts.RigidBody == null)
+                        if (candidates[q] is not RigidBodyShape ts || ts.RigidBody == null)
                             continue;
                         var t = Lookup(ts);
                         if (t == null || !t.IsTrigger || !t._registered || !CanTouch(t, col))
@@ -170,6 +182,33 @@ public sealed partial class PhysicsScene
             }
         }
     }
+
+    /// <summary>
+    /// The trigger shapes whose bounds meet <paramref name="box"/>. A level has a few dozen triggers
+    /// at most, and testing their bounds one by one is far cheaper than asking the tree, which holds
+    /// every shape of the level; with very many the tree is asked after all.
+    /// </summary>
+    private List<IDynamicTreeProxy> TriggersNear(in JBoundingBox box)
+    {
+        _query.Clear();
+        if (_triggerShapes.Count > MAX_TRIGGERS_TESTED_IN_TURN)
+        {
+            _jworld.DynamicTree.Query(_query, box);
+            return _query;
+        }
+        for (int i = 0; i < _triggerShapes.Count; i++)
+        {
+            var ts = _triggerShapes[i];
+            if (Overlaps(ts.WorldBoundingBox, box))
+                _query.Add(ts);
+        }
+        return _query;
+    }
+
+    private static bool Overlaps(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X &&
+        a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y &&
+        a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
 
     private void TouchTrigger(Collider trigger, Collider other)
     {

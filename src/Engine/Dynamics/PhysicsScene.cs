@@ -95,7 +95,7 @@ public sealed partial class PhysicsScene : IWorldSystem
             _wheels[i].FindBody();
         for (int i = 0; i < _wheels.Count; i++)
             _wheels[i].BeforeStep(this, dt);
-        bool listening = AnyCollisionListener();
+        bool listening = CollectCollisionListeners();
         if (listening || _triggers.Count > 0)
         {
             for (int i = 0; i < _bodies.Count; i++)
@@ -130,6 +130,7 @@ public sealed partial class PhysicsScene : IWorldSystem
         Deliver();
     }
 
+
     private void OnPreSubStep(TimeStep step)
     {
         float sdt = step.SubstepDt;
@@ -148,23 +149,25 @@ public sealed partial class PhysicsScene : IWorldSystem
 
     internal void AddPending(Rigidbody rb) => _pending.Add(rb);
 
-    private bool AnyCollisionListener()
+    /// <summary>The solid colliders that a behaviour listens to for collisions, into <see cref="_listening"/>; false when there are none.</summary>
+    private bool CollectCollisionListeners()
     {
+        _listening.Clear();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var colliders = _bodies[i]._colliders;
             for (int c = 0; c < colliders.Count; c++)
             {
-                if ((colliders[c].Listeners() & PhysicsCallbacks.Collision) != 0)
-                    return true;
+                if (!colliders[c].IsTrigger && (colliders[c].Listeners() & PhysicsCallbacks.Collision) != 0)
+                    _listening.Add(colliders[c]);
             }
         }
         for (int i = 0; i < _statics.Count; i++)
         {
-            if ((_statics[i].Listeners() & PhysicsCallbacks.Collision) != 0)
-                return true;
+            if (!_statics[i].IsTrigger && (_statics[i].Listeners() & PhysicsCallbacks.Collision) != 0)
+                _listening.Add(_statics[i]);
         }
-        return false;
+        return _listening.Count > 0;
     }
 
     /// <summary>Moved transforms reach the bodies: teleports, kinematic targets, moved static geometry.</summary>
@@ -266,10 +269,14 @@ public sealed partial class PhysicsScene : IWorldSystem
                 var pos = rb._moveTarget ?? (jb.Position.ToN() - Vector3.Transform(rb.CenterOfMass, rot));
                 rb._moveTarget = null;
                 rb._rotateTarget = null;
-                jb.Velocity = JVector.Zero;
-                jb.AngularVelocity = JVector.Zero;
-                jb.Position = (pos + Vector3.Transform(rb.CenterOfMass, rot)).ToJ();
-                jb.Orientation = rot.ToJ();
+                // The step carried the body to its target already, up to rounding: it is put exactly
+                // there without Jitter2's teleport, which would drop its contacts (and their warm start)
+                // and refit its shapes in the tree every step; the tree follows it in the next step.
+                ref var data = ref jb.Data;
+                data.Velocity = JVector.Zero;
+                data.AngularVelocity = JVector.Zero;
+                data.Position = (pos + Vector3.Transform(rb.CenterOfMass, rot)).ToJ();
+                data.Orientation = rot.ToJ();
                 rb.Transform.SetPositionAndRotation(pos, rot);
             }
             else
