@@ -12,6 +12,10 @@ public sealed partial class PhysicsScene
     private int _rayMask;
     private bool _rayTriggers;
     private Rigidbody? _rayIgnore;
+    /// <summary>Room around the wheels' rays in the box that gathers their ground, units.</summary>
+    private const float WHEEL_BOX_MARGIN = 1e-3f;
+    private readonly List<IDynamicTreeProxy> _wheelGround = new();
+    private readonly List<(Rigidbody Body, int Start, int Count)> _wheelBatches = new();
 
     /// <summary>
     /// The nearest collider along a ray from <paramref name="origin"/> in <paramref name="direction"/>
@@ -71,6 +75,103 @@ public sealed partial class PhysicsScene
         var hits = best.Values.ToArray();
         Array.Sort(hits, static (a, b) => a.Distance.CompareTo(b.Distance));
         return hits;
+    }
+
+    /// <summary>
+    /// The ground under each wheeled body, found once a step for all its wheels: the shapes whose
+    /// bounds meet the box around the body's suspension rays. In the air there are none, and no
+    /// wheel walks the tree; on the ground each wheel tests only those few shapes.
+    /// </summary>
+    private void GatherWheelGround()
+    {
+        _wheelBatches.Clear();
+        _wheelGround.Clear();
+        for (int i = 0; i < _wheels.Count; i++)
+        {
+            var body = _wheels[i].AttachedRigidbody;
+            if (body == null || HasWheelBatch(body) || !_wheels[i].Ray(out _, out _, out _))
+                continue;
+            var box = JBoundingBox.SmallBox;
+            bool any = false;
+            for (int j = i; j < _wheels.Count; j++)
+            {
+                if (_wheels[j].AttachedRigidbody != body || !_wheels[j].Ray(out var origin, out var direction, out float length))
+                    continue;
+                if (!IsUsableRay(origin, direction, length))
+                    continue;
+                var end = origin + Vector3.Normalize(direction) * length;
+                var min = Vector3.Min(origin, end) - new Vector3(WHEEL_BOX_MARGIN);
+                var max = Vector3.Max(origin, end) + new Vector3(WHEEL_BOX_MARGIN);
+                var segment = new JBoundingBox(min.ToJ(), max.ToJ());
+                box = any ? JBoundingBox.CreateMerged(box, segment) : segment;
+                any = true;
+            }
+            if (!any)
+                continue;
+            int start = _wheelGround.Count;
+            _query.Clear();
+            _jworld.DynamicTree.Query(_query, box);
+            _wheelGround.AddRange(_query);
+            _wheelBatches.Add((body, start, _wheelGround.Count - start));
+        }
+    }
+
+    private bool HasWheelBatch(Rigidbody body)
+    {
+        for (int i = 0; i < _wheelBatches.Count; i++)
+        {
+            if (_wheelBatches[i].Body == body)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A wheel's suspension ray against the ground gathered for its body this step: the same hit as
+    /// <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, int, QueryTriggerInteraction, Rigidbody?)"/>
+    /// with triggers and the body itself left out, the nearest shape in front of the origin.
+    /// </summary>
+    internal bool CastWheelRay(Rigidbody body, Vector3 origin, Vector3 direction, float length, int layerMask, out RaycastHit hit)
+    {
+        hit = default;
+        int batch = -1;
+        for (int i = 0; i < _wheelBatches.Count; i++)
+        {
+            if (_wheelBatches[i].Body == body)
+                batch = i;
+        }
+        if (batch < 0)
+            return Raycast(origin, direction, out hit, length, layerMask, QueryTriggerInteraction.Ignore, body);
+        if (!IsUsableRay(origin, direction, length))
+            return false;
+        var dir = Vector3.Normalize(direction);
+        var jo = origin.ToJ();
+        var jd = dir.ToJ();
+        _rayMask = layerMask;
+        _rayTriggers = false;
+        _rayIgnore = body;
+        var (_, start, count) = _wheelBatches[batch];
+        RigidBodyShape? best = null;
+        float nearest = length;
+        JVector bestNormal = default;
+        for (int i = start; i < start + count; i++)
+        {
+            var proxy = _wheelGround[i];
+            if (proxy is not IRayCastable shape || !RayPreFilter(proxy))
+                continue;
+            // As the tree's ray cast keeps a hit: nearer than the best so far, and not from inside.
+            if (shape.RayCast(jo, jd, out var normal, out float lambda) && lambda < nearest && lambda > 0f)
+            {
+                best = (RigidBodyShape)proxy;
+                nearest = lambda;
+                bestNormal = normal;
+            }
+        }
+        _rayIgnore = null;
+        if (best == null || Lookup(best) is not { } collider)
+            return false;
+        hit = new RaycastHit(origin + dir * nearest, bestNormal.ToN(), nearest, collider);
+        return true;
     }
 
     private static bool IsUsableRay(Vector3 origin, Vector3 direction, float maxDistance) =>

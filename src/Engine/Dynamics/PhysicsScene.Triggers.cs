@@ -106,7 +106,9 @@ public sealed partial class PhysicsScene
                     if (_triggerPairs.TryGetValue(PairKey(t, col), out var st) && st.Stamp == _stamp)
                         continue;
                     var tb = ts.RigidBody;
-                    if (NarrowPhase.Overlap(ts, shape, tb.Orientation, jb.Orientation, tb.Position, jb.Position))
+                    // A body deep in a fail zone is known to be in it from the bounds alone.
+                    if (InsideBox(ts, shape.WorldBoundingBox) ||
+                        NarrowPhase.Overlap(ts, shape, tb.Orientation, jb.Orientation, tb.Position, jb.Position))
                         TouchTrigger(t, col);
                 }
             }
@@ -203,6 +205,45 @@ public sealed partial class PhysicsScene
                 _query.Add(ts);
         }
         return _query;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="bounds"/> lie wholly inside trigger shape <paramref name="trigger"/>
+    /// when that is a box (the fail zones are): whatever the bounds hold then overlaps it, and the
+    /// narrow phase is not needed. False when it is not a box or the bounds reach outside.
+    /// </summary>
+    private static bool InsideBox(RigidBodyShape trigger, in JBoundingBox bounds)
+    {
+        var body = trigger.RigidBody!;
+        var orientation = JMatrix.CreateFromQuaternion(body.Orientation);
+        JVector center;
+        JMatrix rotation;
+        JVector size;
+        switch (trigger)
+        {
+            case BoxShape box:
+                center = body.Position;
+                rotation = orientation;
+                size = box.Size;
+                break;
+            case TransformedShape { OriginalShape: BoxShape box } placed:
+                center = body.Position + JVector.Transform(placed.Translation, orientation);
+                rotation = JMatrix.Multiply(orientation, placed.Transformation);
+                size = box.Size;
+                break;
+            default:
+                return false;
+        }
+        var offset = (bounds.Min + bounds.Max) * 0.5f - center;
+        var extent = (bounds.Max - bounds.Min) * 0.5f;
+        // Along each of the box's axes (the rotation's columns), the bounds' reach from its centre.
+        return Within(new JVector(rotation.M11, rotation.M21, rotation.M31), size.X)
+            && Within(new JVector(rotation.M12, rotation.M22, rotation.M32), size.Y)
+            && Within(new JVector(rotation.M13, rotation.M23, rotation.M33), size.Z);
+
+        bool Within(JVector axis, float length) =>
+            MathF.Abs(JVector.Dot(axis, offset)) + MathF.Abs(axis.X) * extent.X + MathF.Abs(axis.Y) * extent.Y + MathF.Abs(axis.Z) * extent.Z
+            <= 0.5f * length;
     }
 
     private static bool Overlaps(in JBoundingBox a, in JBoundingBox b) =>

@@ -93,6 +93,8 @@ public sealed partial class PhysicsScene : IWorldSystem
             _bodies[i]._wheelCount = 0;
         for (int i = 0; i < _wheels.Count; i++)
             _wheels[i].FindBody();
+        if (_wheels.Count > 0)
+            GatherWheelGround();
         for (int i = 0; i < _wheels.Count; i++)
             _wheels[i].BeforeStep(this, dt);
         bool listening = CollectCollisionListeners();

@@ -122,17 +122,15 @@ public sealed class WheelCollider : Behaviour
         _angularVelocity += MotorTorque * dt / inertia;
         bool held = ApplyBrake(brake * dt / inertia);
 
-        if (rb == null || rb.IsKinematic || !float.IsFinite(_radius))
+        if (rb == null || !Ray(out var origin, out var down, out float length))
         {
             Airborne();
             return;
         }
         var t = Transform;
         var up = t.Up;
-        var origin = t.TransformPoint(_center);
-        float length = _suspensionDistance + _radius;
         int mask = scene.Settings.CollisionMask(SceneObject.Layer);
-        if (!scene.Raycast(origin, -up, out var ground, length, mask, QueryTriggerInteraction.Ignore, rb))
+        if (!scene.CastWheelRay(rb, origin, down, length, mask, out var ground))
         {
             Airborne();
             return;
@@ -185,6 +183,23 @@ public sealed class WheelCollider : Behaviour
 
         IsGrounded = true;
         _hit = new WheelHit(point, n, ground.Collider, load, forward, side, _angularVelocity * _radius - along, across);
+    }
+
+    /// <summary>The suspension ray of this step: from the suspension point down the wheel's −y for travel plus radius; false when the wheel casts none.</summary>
+    internal bool Ray(out Vector3 origin, out Vector3 direction, out float length)
+    {
+        var rb = _body;
+        if (rb == null || rb.IsKinematic || !float.IsFinite(_radius))
+        {
+            origin = direction = default;
+            length = 0f;
+            return false;
+        }
+        var t = Transform;
+        origin = t.TransformPoint(_center);
+        direction = -t.Up;
+        length = _suspensionDistance + _radius;
+        return true;
     }
 
     internal void AfterStep(float dt)

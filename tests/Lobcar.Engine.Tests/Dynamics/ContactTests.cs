@@ -39,6 +39,38 @@ public class ContactTests
         Assert.Equal(0, gateLog.Count("CollisionEnter"));
     }
 
+    /// <summary>
+    /// A slab-shaped trigger turned 45° about y, its box 10 long, 2 high and 1 thick; a small box is
+    /// placed at a point of the slab's own frame. Points beside the slab lie inside its world bounds,
+    /// so only a test in the slab's frame tells them from points in it.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0f, false, true)]
+    [InlineData(4f, 0f, false, true)]
+    [InlineData(-4f, 0.3f, true, true)]
+    [InlineData(0f, 4f, false, false)] // across the slab, where a turn the wrong way would put it
+    [InlineData(3f, 1.5f, false, false)]
+    [InlineData(2f, -1.5f, true, false)]
+    public void TurnedBoxTrigger_HoldsWhatIsInItsBoxOnly(float along, float across, bool offCentre, bool inside)
+    {
+        using var host = Host();
+        Physics.Gravity = Vector3.Zero;
+        var zone = host.World.CreateObject("Slab");
+        zone.Transform.Position = new Vector3(1f, 2f, -1f);
+        zone.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
+        var slab = zone.AddComponent<BoxCollider>();
+        slab.Size = new Vector3(10f, 2f, 1f);
+        var centre = offCentre ? new Vector3(1.5f, 0f, 0f) : Vector3.Zero;
+        slab.Center = centre;
+        slab.IsTrigger = true;
+        var log = zone.AddComponent<ContactRecorder>();
+
+        Box(host.World, zone.Transform.TransformPoint(centre + new Vector3(along, 0f, across)), new Vector3(0.2f));
+        host.RunFrames(3);
+
+        Assert.Equal(inside ? 1 : 0, log.Count("TriggerEnter"));
+    }
+
     [Fact]
     public void BodyResting_InTriggerStaysUntilItLeaves()
     {
