@@ -22,7 +22,9 @@ internal sealed class WorldSnapshot
 
     public WorldSnapshot(Jitter2.World world)
     {
-        _bodies = world.RigidBodies.Where(b => b != world.NullBody && b.MotionType != MotionType.Static).ToArray();
+        // Parents before children, so that putting back a parent's transform does not move a child's again.
+        _bodies = world.RigidBodies.Where(b => b != world.NullBody && b.MotionType != MotionType.Static)
+            .OrderBy(b => (b.Tag as Rigidbody)?.Transform.Depth ?? 0).ToArray();
         int n = _bodies.Length;
         _position = new JVector[n];
         _orientation = new JQuaternion[n];
@@ -64,8 +66,14 @@ internal sealed class WorldSnapshot
             {
                 var rotation = _orientation[i].ToN();
                 rb.Transform.SetPositionAndRotation(_position[i].ToN() - Vector3.Transform(rb.CenterOfMassRaw, rotation), rotation);
-                rb._version = rb.Transform.Version;
             }
+        }
+        if (!transforms)
+            return;
+        for (int i = 0; i < _bodies.Length; i++)
+        {
+            if (_bodies[i].Tag is Rigidbody rb)
+                rb._version = rb.Transform.Version;
         }
     }
 }
