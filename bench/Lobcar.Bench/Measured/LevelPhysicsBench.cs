@@ -17,7 +17,9 @@ namespace Lobcar.Bench.Measured;
 /// and that crew tumbling just after a hard landing. Every round starts both sides from the same
 /// moment (every body's pose and velocities put back); rounds alternate. Only the step is timed:
 /// the pinned limbs are moved before it, the game's way for the engine and by the car's velocity
-/// for bare Jitter2.
+/// for bare Jitter2. Bare Jitter2 is measured twice: its step alone, and its step with the four
+/// suspension rays the game's wheels ask for each step cast through its tree (bare Jitter2 has no
+/// wheels; the car needs them).
 /// <c>dotnet run -c Release --project bench/Lobcar.Bench -- --physics-level</c>
 /// </summary>
 internal static class LevelPhysicsBench
@@ -50,6 +52,7 @@ internal static class LevelPhysicsBench
         var jworld = physics.JitterWorld;
         var snapshot = new WorldSnapshot(jworld);
         var limbs = new PinnedLimbs(car);
+        var wheels = new WheelRays(car, physics);
         int joints = Constraints(jworld);
 
         double Engine()
@@ -66,7 +69,7 @@ internal static class LevelPhysicsBench
             return ticks * 1e6 / Stopwatch.Frequency / STEPS;
         }
 
-        double Bare()
+        double Bare(bool rays)
         {
             snapshot.Restore(transforms: false);
             long ticks = 0;
@@ -74,6 +77,8 @@ internal static class LevelPhysicsBench
             {
                 limbs.MoveForBare();
                 long start = Stopwatch.GetTimestamp();
+                if (rays)
+                    wheels.Cast();
                 jworld.Step(STEP, false);
                 ticks += Stopwatch.GetTimestamp() - start;
             }
@@ -82,23 +87,26 @@ internal static class LevelPhysicsBench
 
         // Bytes per step, after everything has run once.
         Engine();
-        Bare();
+        Bare(rays: true);
         long before = GC.GetAllocatedBytesForCurrentThread();
         Engine();
         double engineBytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)STEPS;
         before = GC.GetAllocatedBytesForCurrentThread();
-        Bare();
+        Bare(rays: false);
         double bareBytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)STEPS;
 
-        var (engine, bare) = Rounds.Alternate(Engine, Bare, WARMUP, ROUNDS);
+        var times = Rounds.Alternate(new Func<double>[] { Engine, () => Bare(rays: false), () => Bare(rays: true) }, WARMUP, ROUNDS);
+        var (engine, bare, bareRays) = (times[0], times[1], times[2]);
         Console.WriteLine();
         Console.WriteLine($"Level 1, {name}: {snapshot.Count} moving Jitter2 bodies ({snapshot.Awake} awake), {jworld.RigidBodies.Count} in all, "
             + $"{joints / 2} constraints, {physics.TriggerCount} triggers, {car.MyHumans.Count} passengers aboard, {limbs.Count} limbs pinned");
         if (Constraints(jworld) != joints)
             Console.WriteLine($"  (the rounds broke joints: {joints} constraint ends before, {Constraints(jworld)} after; the figures are not of one world)");
-        Console.WriteLine($"  bare Jitter2 step   {Rounds.Spread(bare, "0.0")} us, {Rounds.F(bareBytes, "0")} B per step");
-        Console.WriteLine($"  engine FixedStep    {Rounds.Spread(engine, "0.0")} us, {Rounds.F(engineBytes, "0")} B per step");
-        Console.WriteLine($"  engine / bare       {Rounds.F(Rounds.Median(engine) / Rounds.Median(bare), "0.00")}x (medians)");
+        Console.WriteLine($"  bare Jitter2 step                {Rounds.Spread(bare, "0.0")} us, {Rounds.F(bareBytes, "0")} B per step");
+        Console.WriteLine($"  bare Jitter2 step + {wheels.Count} wheel rays  {Rounds.Spread(bareRays, "0.0")} us");
+        Console.WriteLine($"  engine FixedStep                 {Rounds.Spread(engine, "0.0")} us, {Rounds.F(engineBytes, "0")} B per step");
+        Console.WriteLine($"  engine / bare step               {Rounds.F(Rounds.Median(engine) / Rounds.Median(bare), "0.00")}x (medians)");
+        Console.WriteLine($"  engine / bare step with the rays {Rounds.F(Rounds.Median(engine) / Rounds.Median(bareRays), "0.00")}x (medians)");
     }
 
     /// <summary>Constraint ends over all bodies (twice the constraints between two bodies).</summary>

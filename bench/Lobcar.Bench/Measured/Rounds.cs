@@ -36,6 +36,26 @@ internal static class Rounds
         return (ta, tb);
     }
 
+    /// <summary>Several ways side by side: each round runs every one once, starting from a different one in turn.</summary>
+    public static List<double>[] Alternate(IReadOnlyList<Func<double>> runs, int warmup, int rounds)
+    {
+        for (int i = 0; i < warmup; i++)
+        {
+            foreach (var run in runs)
+                run();
+        }
+        var times = runs.Select(_ => new List<double>()).ToArray();
+        for (int i = 0; i < rounds; i++)
+        {
+            for (int k = 0; k < runs.Count; k++)
+            {
+                int which = (i + k) % runs.Count;
+                times[which].Add(runs[which]());
+            }
+        }
+        return times;
+    }
+
     public static double Median(IReadOnlyList<double> xs)
     {
         var s = xs.OrderBy(x => x).ToArray();

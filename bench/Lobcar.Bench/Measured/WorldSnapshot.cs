@@ -152,3 +152,69 @@ internal sealed class PinnedLimbs
         }
     }
 }
+
+/// <summary>
+/// The car's suspension rays as a bare Jitter2 program would cast them: from the wheels' places on
+/// the car body, down its wheels' axes, through Jitter2's tree with a filter that leaves out what
+/// the game's wheels leave out (the car itself, triggers, layers the wheels do not touch), decided
+/// once beforehand.
+/// </summary>
+internal sealed class WheelRays
+{
+    private readonly RigidBody _car;
+    private readonly Vector3[] _origins;
+    private readonly Vector3[] _directions;
+    private readonly float[] _lengths;
+    private readonly HashSet<Jitter2.Collision.IDynamicTreeProxy> _skipped = new();
+    private readonly Jitter2.Collision.DynamicTree.RayCastFilterPre _pre;
+    private readonly Jitter2.Collision.DynamicTree.RayCastFilterPost _post = static r => r.Lambda > 0f;
+    private readonly Jitter2.World _world;
+
+    public WheelRays(CarController car, PhysicsScene physics)
+    {
+        var rb = car.MyRigidbody!;
+        _car = rb._body!;
+        _world = physics.JitterWorld;
+        var wheels = car.SceneObject.GetComponentsInChildren<WheelCollider>().Where(w => w.AttachedRigidbody == rb).ToArray();
+        var carPosition = _car.Position.ToN();
+        var carInverse = Quaternion.Inverse(_car.Orientation.ToN());
+        _origins = new Vector3[wheels.Length];
+        _directions = new Vector3[wheels.Length];
+        _lengths = new float[wheels.Length];
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            wheels[i].Ray(out var origin, out var direction, out _lengths[i]);
+            _origins[i] = Vector3.Transform(origin - carPosition, carInverse);
+            _directions[i] = Vector3.Transform(Vector3.Normalize(direction), carInverse);
+        }
+        int mask = wheels.Length > 0 ? physics.Settings.CollisionMask(wheels[0].SceneObject.Layer) : 0;
+        foreach (var body in _world.RigidBodies)
+        {
+            foreach (var shape in body.Shapes)
+            {
+                var collider = physics.Lookup(shape);
+                if (body == _car || collider == null || collider.IsTrigger || (mask & (1 << collider.SceneObject.Layer)) == 0)
+                    _skipped.Add(shape);
+            }
+        }
+        _pre = proxy => !_skipped.Contains(proxy);
+    }
+
+    public int Count => _origins.Length;
+
+    /// <summary>Casts every wheel's ray from the car body's pose; the number of hits.</summary>
+    public int Cast()
+    {
+        var position = _car.Position.ToN();
+        var rotation = _car.Orientation.ToN();
+        int hits = 0;
+        for (int i = 0; i < _origins.Length; i++)
+        {
+            var origin = position + Vector3.Transform(_origins[i], rotation);
+            var direction = Vector3.Transform(_directions[i], rotation);
+            if (_world.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), _lengths[i], _pre, _post, out _, out _, out _))
+                hits++;
+        }
+        return hits;
+    }
+}
