@@ -105,8 +105,18 @@ internal static class LevelPhysicsBench
         Console.WriteLine($"  bare Jitter2 step                {Rounds.Spread(bare, "0.0")} us, {Rounds.F(bareBytes, "0")} B per step");
         Console.WriteLine($"  bare Jitter2 step + {wheels.Count} wheel rays  {Rounds.Spread(bareRays, "0.0")} us");
         Console.WriteLine($"  engine FixedStep                 {Rounds.Spread(engine, "0.0")} us, {Rounds.F(engineBytes, "0")} B per step");
-        Console.WriteLine($"  engine / bare step               {Rounds.F(Rounds.Median(engine) / Rounds.Median(bare), "0.00")}x (medians)");
-        Console.WriteLine($"  engine / bare step with the rays {Rounds.F(Rounds.Median(engine) / Rounds.Median(bareRays), "0.00")}x (medians)");
+        Console.WriteLine($"  engine / bare step               {Ratios(engine, bare)}");
+        Console.WriteLine($"  engine / bare step with the rays {Ratios(engine, bareRays)}");
+    }
+
+    /// <summary>
+    /// The ratio of the medians, and the median of the rounds' own ratios: the sides of one round run
+    /// within milliseconds of each other, so the second holds better while the machine's load moves.
+    /// </summary>
+    private static string Ratios(List<double> engine, List<double> bare)
+    {
+        var own = engine.Zip(bare, (e, b) => e / b).ToList();
+        return $"{Rounds.F(Rounds.Median(engine) / Rounds.Median(bare), "0.00")}x (medians), {Rounds.F(Rounds.Median(own), "0.00")}x (median of the rounds' ratios)";
     }
 
     /// <summary>Constraint ends over all bodies (twice the constraints between two bodies).</summary>

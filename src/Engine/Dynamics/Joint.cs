@@ -30,6 +30,8 @@ public abstract class Joint : Behaviour
     private PhysicsScene? _scene;
     private bool _built;
     private bool _needsRebuild = true;
+    /// <summary>The substep of the last physics step the constraints took part in; the forces are read from their impulses when asked.</summary>
+    private float _readSubstep;
 
     /// <summary>The body at the other end, or null for a fixed point in the world.</summary>
     public Rigidbody? ConnectedBody
@@ -89,11 +91,27 @@ public abstract class Joint : Behaviour
         }
     }
 
-    /// <summary>Force the joint applied to this object's body in the last physics step (solver impulse over the substep), world space, newtons.</summary>
-    public Vector3 CurrentForce { get; private set; }
+    /// <summary>
+    /// Force the joint applied to this object's body in the last physics step (solver impulse over
+    /// the substep), world space, newtons: the opposite of the socket's impulse, which acts on the
+    /// connected side.
+    /// </summary>
+    public Vector3 CurrentForce =>
+        _socket is { IsValid: true } socket && _readSubstep > 0f ? -socket.Impulse.ToN() / _readSubstep : Vector3.Zero;
 
     /// <summary>Torque the angular constraints exerted in the last physics step, newton-metres (magnitude).</summary>
-    public float CurrentTorque { get; private set; }
+    public float CurrentTorque
+    {
+        get
+        {
+            if (_socket is not { IsValid: true } || _readSubstep <= 0f)
+                return 0f;
+            float angular = 0f;
+            for (int i = 1; i < _constraints.Count; i++)
+                angular += AngularImpulse(_constraints[i]);
+            return angular / _readSubstep;
+        }
+    }
 
     /// <summary>True once the joint broke; it no longer holds anything.</summary>
     public bool IsBroken { get; private set; }
@@ -205,25 +223,22 @@ public abstract class Joint : Behaviour
             scene.IgnoreCollisions(_ignoredA, _ignoredB, false);
         _ignoredA = _ignoredB = null;
         _built = false;
-        CurrentForce = Vector3.Zero;
-        CurrentTorque = 0f;
+        _readSubstep = 0f;
     }
 
     internal void AfterStep(PhysicsScene scene, float substepDt)
     {
         if (!_built || _socket == null || !_socket.IsValid || substepDt <= 0f)
             return;
-        // Jitter2's socket impulse acts on the connected side; this body gets its opposite.
-        CurrentForce = -_socket.Impulse.ToN() / substepDt;
-        float angular = 0f;
-        for (int i = 1; i < _constraints.Count; i++)
-            angular += AngularImpulse(_constraints[i]);
-        CurrentTorque = angular / substepDt;
+        _readSubstep = substepDt;
+        // A joint that never breaks (a ragdoll's) has nothing to check.
+        if (float.IsPositiveInfinity(_breakForce) && float.IsPositiveInfinity(_breakTorque))
+            return;
         float force = CurrentForce.Length();
         if (force > _breakForce)
             Break(scene, force);
-        else if (CurrentTorque > _breakTorque)
-            Break(scene, CurrentTorque);
+        else if (!float.IsPositiveInfinity(_breakTorque) && CurrentTorque is var torque && torque > _breakTorque)
+            Break(scene, torque);
     }
 
     private static float AngularImpulse(Constraint c) => c switch

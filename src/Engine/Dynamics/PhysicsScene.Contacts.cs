@@ -46,6 +46,7 @@ public sealed partial class PhysicsScene
     private readonly List<PendingEvent> _events = new();
     private readonly List<IDynamicTreeProxy> _query = new();
     private readonly List<Collider> _listening = new();
+    private readonly List<IDynamicTreeProxy> _around = new();
     private const uint TOUCHED_MASK = ContactData.MaskContactAll | (ContactData.MaskContactAll << 4);
     private int _stamp;
     private bool _delivering;
@@ -126,6 +127,9 @@ public sealed partial class PhysicsScene
                 // Each arbiter once: from its first body when that is one of ours, else from the second.
                 if (arbiter.Body1 != jb && arbiter.Body1.Tag is Rigidbody)
                     continue;
+                // A pair nobody listens to is not tracked (two ragdoll bones, a crate on the ground).
+                if (!MayListen(arbiter.Body1) && !MayListen(arbiter.Body2))
+                    continue;
                 ref var data = ref arbiter.Handle.Data;
                 // Valid now, or used by the solver during this step (a bounce can part them again before it ends).
                 if ((data.UsageMask & TOUCHED_MASK) == 0)
@@ -148,13 +152,50 @@ public sealed partial class PhysicsScene
         // A new pair needs one side awake and one listened to: each listened collider looks around
         // itself, one on an awake body for anything, one at rest (static geometry, a body asleep)
         // for the awake bodies only. Pairs of two silent colliders are never looked at.
-        for (int i = 0; i < _listening.Count; i++)
+        for (int i = 0; i < _listening.Count;)
         {
             var c = _listening[i];
-            if (c._registered)
-                FindNewOverlaps(c, othersAwake: c._attached?._body is not { IsActive: true });
+            var rb = c._attached;
+            if (rb?._body is not { IsActive: true })
+            {
+                if (c._registered)
+                    FindNewOverlaps(c, othersAwake: true, around: null);
+                i++;
+                continue;
+            }
+            // The listened colliders of one body sit next to each other in the list: the tree is
+            // asked once around all of them, and each shape takes what meets its own bounds.
+            int end = i + 1;
+            while (end < _listening.Count && _listening[end]._attached == rb)
+                end++;
+            GatherAround(i, end);
+            for (int k = i; k < end; k++)
+            {
+                if (_listening[k]._registered)
+                    FindNewOverlaps(_listening[k], othersAwake: false, around: _around);
+            }
+            i = end;
         }
         EndPairs(_collisionPairs, EventKind.CollisionExit);
+    }
+
+    /// <summary>What the tree holds around the shapes of listened colliders <c>_listening[from..to)</c>, into <see cref="_around"/>.</summary>
+    private void GatherAround(int from, int to)
+    {
+        _around.Clear();
+        var box = JBoundingBox.SmallBox;
+        bool any = false;
+        for (int i = from; i < to; i++)
+        {
+            var shapes = _listening[i]._shapes;
+            for (int s = 0; s < shapes.Count; s++)
+            {
+                box = any ? JBoundingBox.CreateMerged(box, shapes[s].WorldBoundingBox) : shapes[s].WorldBoundingBox;
+                any = true;
+            }
+        }
+        if (any)
+            _jworld.DynamicTree.Query(_around, box);
     }
 
     /// <summary>
@@ -162,8 +203,10 @@ public sealed partial class PhysicsScene
     /// shapes of listened collider <paramref name="a"/> that overlap another collider at the end of
     /// this step report their enter now, in the step they met, rather than one step later; with
     /// <paramref name="othersAwake"/> (a is at rest) only colliders on awake bodies are looked at.
+    /// The candidates are the tree's around each shape, or those of <paramref name="around"/> whose
+    /// bounds meet the shape's (the same, in the same order).
     /// </summary>
-    private void FindNewOverlaps(Collider a, bool othersAwake)
+    private void FindNewOverlaps(Collider a, bool othersAwake, List<IDynamicTreeProxy>? around)
     {
         if (a.IsTrigger)
             return;
@@ -174,7 +217,19 @@ public sealed partial class PhysicsScene
             if (ba == null)
                 continue;
             _query.Clear();
-            _jworld.DynamicTree.Query(_query, sa.WorldBoundingBox);
+            if (around == null)
+            {
+                _jworld.DynamicTree.Query(_query, sa.WorldBoundingBox);
+            }
+            else
+            {
+                var bounds = sa.WorldBoundingBox;
+                for (int q = 0; q < around.Count; q++)
+                {
+                    if (!JBoundingBox.Disjoint(around[q].WorldBoundingBox, bounds))
+                        _query.Add(around[q]);
+                }
+            }
             for (int q = 0; q < _query.Count; q++)
             {
                 if (_query[q] is not RigidBodyShape sb || sb.RigidBody == null || sb.RigidBody == ba)
@@ -199,6 +254,14 @@ public sealed partial class PhysicsScene
             }
         }
     }
+
+    /// <summary>Whether a collider of this Jitter2 body is listened to for collisions: one of a body of ours, or the static collider it is.</summary>
+    private static bool MayListen(RigidBody body) => body.Tag switch
+    {
+        Rigidbody rb => rb._listened,
+        Collider c => Listens(c, PhysicsCallbacks.Collision),
+        _ => false,
+    };
 
     private Collider? ColliderOf(RigidBody body, ulong shapeId)
     {

@@ -93,12 +93,14 @@ public sealed partial class PhysicsScene
                 continue;
             var box = JBoundingBox.SmallBox;
             bool any = false;
+            int mask = 0;
             for (int j = i; j < _wheels.Count; j++)
             {
                 if (_wheels[j].AttachedRigidbody != body || !_wheels[j].Ray(out var origin, out var direction, out float length))
                     continue;
                 if (!IsUsableRay(origin, direction, length))
                     continue;
+                mask |= Settings.CollisionMask(_wheels[j].SceneObject.Layer);
                 var end = origin + Vector3.Normalize(direction) * length;
                 var min = Vector3.Min(origin, end) - new Vector3(WHEEL_BOX_MARGIN);
                 var max = Vector3.Max(origin, end) + new Vector3(WHEEL_BOX_MARGIN);
@@ -111,7 +113,17 @@ public sealed partial class PhysicsScene
             int start = _wheelGround.Count;
             _query.Clear();
             _jworld.DynamicTree.Query(_query, box);
-            _wheelGround.AddRange(_query);
+            // Only what some wheel of the body may hit: not the body itself (with its passengers'
+            // bones that sit in it), triggers, or layers the wheels pass through.
+            _rayMask = mask;
+            _rayTriggers = false;
+            _rayIgnore = body;
+            for (int q = 0; q < _query.Count; q++)
+            {
+                if (RayPreFilter(_query[q]))
+                    _wheelGround.Add(_query[q]);
+            }
+            _rayIgnore = null;
             _wheelBatches.Add((body, start, _wheelGround.Count - start));
         }
     }

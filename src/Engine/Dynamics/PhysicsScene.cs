@@ -157,11 +157,16 @@ public sealed partial class PhysicsScene : IWorldSystem
         _listening.Clear();
         for (int i = 0; i < _bodies.Count; i++)
         {
-            var colliders = _bodies[i]._colliders;
+            var rb = _bodies[i];
+            rb._listened = false;
+            var colliders = rb._colliders;
             for (int c = 0; c < colliders.Count; c++)
             {
                 if (!colliders[c].IsTrigger && (colliders[c].Listeners() & PhysicsCallbacks.Collision) != 0)
+                {
                     _listening.Add(colliders[c]);
+                    rb._listened = true;
+                }
             }
         }
         for (int i = 0; i < _statics.Count; i++)

@@ -41,6 +41,8 @@ public sealed class Rigidbody : Behaviour
     internal Vector3? _moveTarget;
     internal Quaternion? _rotateTarget;
     internal float _sweepExtent;
+    /// <summary>A collider of this body is listened to for collisions in the current step.</summary>
+    internal bool _listened;
 
     /// <summary>Mass in kilograms (the colliders give only the shape of the inertia and the centre of mass).</summary>
     public float Mass
