@@ -183,9 +183,11 @@ internal sealed class WheelRays
         _lengths = new float[wheels.Length];
         for (int i = 0; i < wheels.Length; i++)
         {
-            wheels[i].Ray(out var origin, out var direction, out _lengths[i]);
-            _origins[i] = Vector3.Transform(origin - carPosition, carInverse);
-            _directions[i] = Vector3.Transform(Vector3.Normalize(direction), carInverse);
+            // As the wheel casts it: from its suspension point down its −y, for travel plus radius.
+            var t = wheels[i].Transform;
+            _lengths[i] = wheels[i].SuspensionDistance + wheels[i].Radius;
+            _origins[i] = Vector3.Transform(t.TransformPoint(wheels[i].Center) - carPosition, carInverse);
+            _directions[i] = Vector3.Transform(-t.Up, carInverse);
         }
         int mask = wheels.Length > 0 ? physics.Settings.CollisionMask(wheels[0].SceneObject.Layer) : 0;
         foreach (var body in _world.RigidBodies)
