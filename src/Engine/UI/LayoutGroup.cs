@@ -38,9 +38,11 @@ public abstract class LayoutGroup : Behaviour
     protected List<RectTransform> LayoutChildren()
     {
         _children.Clear();
-        foreach (var child in Transform.Children)
+        // By index: the layout runs every frame, and an enumerator of the read-only list would be boxed.
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var o = child.SceneObject;
+            var o = children[i].SceneObject;
             if (!o.ActiveSelf || o.IsDestroying)
                 continue;
             var rt = o.GetComponent<RectTransform>();

@@ -27,6 +27,9 @@ public abstract class ShopItem : Behaviour
 
     private Outline? _selectorRect;
     private UIEffect? _hiddenEffect;
+    private int _keysFor;
+    private string? _openedKey;
+    private string? _availableKey;
 
     /// <summary>Index of the cosmetic in its page's list; the value stored in the selection.</summary>
     public int SkinId { get; private set; }
@@ -73,18 +76,31 @@ public abstract class ShopItem : Behaviour
 
     public bool Opened
     {
-        get => Prefs.GetInt(Key("Opened"), SkinId == 0 ? 1 : 0) == 1;
-        set => Prefs.SetInt(Key("Opened"), value ? 1 : 0);
+        get => Prefs.GetInt(OpenedKey, SkinId == 0 ? 1 : 0) == 1;
+        set => Prefs.SetInt(OpenedKey, value ? 1 : 0);
     }
 
     public bool Available
     {
-        get => Prefs.GetInt(Key("Available"), 0) == 1;
-        set => Prefs.SetInt(Key("Available"), value ? 1 : 0);
+        get => Prefs.GetInt(AvailableKey, 0) == 1;
+        set => Prefs.SetInt(AvailableKey, value ? 1 : 0);
     }
 
     /// <summary>This item is the selected one of its kind.</summary>
     public bool IsSelected => Selection == SkinId;
+
+    // The keys are made once per item: the level-completed window asks for the next reward every frame it shows.
+    private string OpenedKey => _keysFor == SkinId && _openedKey != null ? _openedKey : MakeKeys().Opened;
+
+    private string AvailableKey => _keysFor == SkinId && _availableKey != null ? _availableKey : MakeKeys().Available;
+
+    private (string Opened, string Available) MakeKeys()
+    {
+        _keysFor = SkinId;
+        _openedKey = Key("Opened");
+        _availableKey = Key("Available");
+        return (_openedKey, _availableKey);
+    }
 
     private string Key(string what) => string.Format(CultureInfo.InvariantCulture, "{0}_{1}_{2}", KeyKind, SkinId, what);
 
