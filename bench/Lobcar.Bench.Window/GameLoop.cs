@@ -18,8 +18,11 @@ internal static class GameLoop
         /// <summary>The level waiting for a throw: aiming, settling, a level coming in.</summary>
         Idle,
 
-        /// <summary>The car in the air and landing, the landing pop-up.</summary>
+        /// <summary>The throw and the car in the air: the launch with its crew pinned, the spin.</summary>
         Flight,
+
+        /// <summary>The car down and settling, the landing pop-ups.</summary>
+        Landing,
 
         /// <summary>The level-completed window.</summary>
         Completed,
@@ -27,7 +30,8 @@ internal static class GameLoop
 
     public static Shown Classify(BotPhase phase) => phase switch
     {
-        BotPhase.Releasing or BotPhase.WaitingForFlight or BotPhase.Spinning or BotPhase.Landing => Shown.Flight,
+        BotPhase.Releasing or BotPhase.WaitingForFlight or BotPhase.Spinning => Shown.Flight,
+        BotPhase.Landing => Shown.Landing,
         BotPhase.Celebrating or BotPhase.Tapping => Shown.Completed,
         _ => Shown.Idle,
     };

@@ -5,9 +5,10 @@ namespace Lobcar.Bench.Window;
 /// <summary>
 /// (a) The window on the real levels: the bot plays every shipped level in the game's window (no
 /// frame cap, 1/60 s a frame), each frame's time sorted by level and by what the screen showed
-/// (waiting for the throw, the car in flight, the level-completed window); one frame of each is
-/// recorded, and a bare Raylib-cs program draws that frame again and again. Rounds alternate: the
-/// game's play, then the bare replays, then the game again.
+/// (waiting for the throw, the car thrown and in the air, landing, the level-completed window); one
+/// frame of each is recorded, and a bare Raylib-cs program draws that frame again and again. Rounds
+/// alternate: the game's play, then the bare replays, then the game again. A replay that fails is
+/// reported on its row and the others go on.
 /// </summary>
 internal static class LevelsBench
 {
@@ -20,6 +21,7 @@ internal static class LevelsBench
         var game = new Dictionary<string, List<double>>();
         var bare = new Dictionary<string, List<double>>();
         var triangles = new Dictionary<string, int>();
+        var failed = new Dictionary<string, string>();
         for (int round = 0; round < rounds; round++)
         {
             string times = Path.Combine(dir, $"game-{round}.txt");
@@ -33,9 +35,12 @@ internal static class LevelsBench
             foreach (var record in Directory.GetFiles(dir, "*.frame").Order())
             {
                 string key = Path.GetFileNameWithoutExtension(record);
-                var r = Child.Run("--levels-replay", record);
+                var r = Child.Run(out int exit, "--levels-replay", record);
                 if (r == null)
-                    return 1;
+                {
+                    failed[key] = $"replay failed (exit {exit})";
+                    continue;
+                }
                 Add(bare, key, r.Skip(1));
                 triangles[key] = (int)r[0];
             }
@@ -46,11 +51,17 @@ internal static class LevelsBench
         {
             var g = game[key];
             var b = bare.GetValueOrDefault(key) ?? new List<double>();
+            string replay = failed.TryGetValue(key, out var why) ? $"{why,-26}" : string.Create(CultureInfo.InvariantCulture, $"{P(b, 50),6:0.0} {P(b, 99),6:0.0} {Over(b),7:0.0} %");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{key,-17} {g.Count,11}  {P(g, 50),6:0.0}  {P(g, 99),6:0.0}  {Over(g),7:0.0} % | {P(b, 50),6:0.0} {P(b, 99),6:0.0} {Over(b),7:0.0} % | {triangles.GetValueOrDefault(key),8}"));
+                $"{key,-17} {g.Count,11}  {P(g, 50),6:0.0}  {P(g, 99),6:0.0}  {Over(g),7:0.0} % | {replay} | {triangles.GetValueOrDefault(key),8}"));
         }
         var all = game.Values.SelectMany(v => v).ToList();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"all frames of play: {all.Count}, p50 {P(all, 50):0.0} ms, p99 {P(all, 99):0.0} ms, {Over(all):0.0} % over 16.7 ms"));
+        if (failed.Count > 0)
+        {
+            Console.WriteLine($"{failed.Count} replay(s) failed; their recorded frames are kept in {dir}");
+            return 1;
+        }
         Directory.Delete(dir, true);
         return 0;
     }
@@ -77,8 +88,8 @@ internal static class LevelsBench
     {
         var (_, times) = GameLoop.Run(levels, WARMUP, (host, level, shown, before) =>
         {
-            // A frame well into the state: the completed window has come in, the car is up.
-            int at = shown == GameLoop.Shown.Flight ? 40 : 45;
+            // A frame well into the state: the completed window has come in, the car is up, the pop-up is on.
+            int at = shown is GameLoop.Shown.Flight or GameLoop.Shown.Landing ? 40 : 45;
             if (record && before == at)
                 FrameRecord.Capture(host.World).Write(Path.Combine(dir, $"{Key(level, shown)}.frame"));
         });
@@ -90,11 +101,46 @@ internal static class LevelsBench
 
     private static string Key(int level, GameLoop.Shown shown) => $"{level + 1:00}-{shown.ToString().ToLowerInvariant()}";
 
-    /// <summary>The bare side: one recorded frame drawn again and again; reports its triangles, then every frame time.</summary>
-    public static int RunReplay(string record)
+    /// <summary>
+    /// Where a frame's time goes: the bot plays once and records a frame of each (level, state), and
+    /// each is drawn again by the bare program whole and in parts (the world alone, its vertex work
+    /// alone, the world unshaded, the interface alone), the parts alternating round after round.
+    /// </summary>
+    public static int RunParts(int levels, int rounds)
+    {
+        string dir = Directory.CreateTempSubdirectory("lobcar-bench-parts-").FullName;
+        if (Child.Run("--levels-game", levels.ToString(CultureInfo.InvariantCulture), dir, Path.Combine(dir, "times.txt"), "record") == null)
+            return 1;
+        var parts = Enum.GetValues<ReplayLoop.Part>();
+        Console.WriteLine($"Recorded frames of the shipped levels drawn by the bare program at 540x960, whole and in parts: p50 ms of {rounds} round(s) of {REPLAY_FRAMES} frames after {WARMUP}");
+        Console.WriteLine("level state       triangles " + string.Concat(parts.Select(p => $"{p.ToString().ToLowerInvariant(),10}")));
+        foreach (var record in Directory.GetFiles(dir, "*.frame").Order())
+        {
+            var times = parts.ToDictionary(p => p, _ => new List<double>());
+            int triangles = 0;
+            for (int round = 0; round < rounds; round++)
+            {
+                foreach (var part in parts)
+                {
+                    var r = Child.Run("--levels-replay", record, part.ToString());
+                    if (r == null)
+                        continue;
+                    triangles = (int)r[0];
+                    times[part].AddRange(r.Skip(1));
+                }
+            }
+            string row = string.Concat(parts.Select(p => string.Create(CultureInfo.InvariantCulture, $"{P(times[p], 50),10:0.0}")));
+            Console.WriteLine($"{Path.GetFileNameWithoutExtension(record),-17} {triangles,9} {row}");
+        }
+        Directory.Delete(dir, true);
+        return 0;
+    }
+
+    /// <summary>The bare side: one recorded frame drawn again and again (whole, or the part named); reports its triangles, then every frame time.</summary>
+    public static int RunReplay(string record, ReplayLoop.Part part = ReplayLoop.Part.All)
     {
         var frame = FrameRecord.Read(record);
-        var times = ReplayLoop.Run(frame, WARMUP, REPLAY_FRAMES);
+        var times = ReplayLoop.Run(frame, WARMUP, REPLAY_FRAMES, part);
         Child.Report(new[] { (double)frame.Triangles }.Concat(times.All).ToArray());
         return 0;
     }

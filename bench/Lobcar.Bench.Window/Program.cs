@@ -26,7 +26,9 @@ public static class Program
         if (args.Length >= 4 && args[0] == "--levels-game")
             return LevelsBench.RunGame(int.Parse(args[1], CultureInfo.InvariantCulture), args[2], args[3], args.Length > 4 && args[4] == "record");
         if (args.Length >= 2 && args[0] == "--levels-replay")
-            return LevelsBench.RunReplay(args[1]);
+            return LevelsBench.RunReplay(args[1], args.Length > 2 ? Enum.Parse<ReplayLoop.Part>(args[2]) : ReplayLoop.Part.All);
+        if (args.Length >= 1 && args[0] == "--levels-parts")
+            return LevelsBench.RunParts(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10, args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 2);
         if (args.Length >= 1 && args[0] == "--levels")
             return LevelsBench.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10, args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 2);
         if (args.Length >= 3 && args[0] == "--child")

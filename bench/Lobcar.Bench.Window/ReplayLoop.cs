@@ -56,12 +56,43 @@ internal static class ReplayLoop
         }
         """;
 
-    public static FrameTimes Run(FrameRecord record, int warmup, int frames)
+    /// <summary>What of the recorded frame a replay draws, to tell where a frame's time goes.</summary>
+    public enum Part
+    {
+        /// <summary>The whole frame.</summary>
+        All,
+
+        /// <summary>The world without the interface.</summary>
+        World,
+
+        /// <summary>The world's meshes with every pixel but one cut away: the vertex work and the draws, no filling.</summary>
+        Vertices,
+
+        /// <summary>The world in plain colour: the fill without the sun and fog.</summary>
+        Unshaded,
+
+        /// <summary>The interface alone, over the sky.</summary>
+        Interface,
+    }
+
+    private const string PLAIN_FRAGMENT = """
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = colDiffuse;
+        }
+        """;
+
+    public static FrameTimes Run(FrameRecord record, int warmup, int frames, Part part = Part.All)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(540, 960, "Lobcar bare replay");
         Raylib.SetTargetFPS(0);
-        var shader = Raylib.LoadShaderFromMemory(VERTEX, FRAGMENT);
+        var shader = Raylib.LoadShaderFromMemory(VERTEX, part == Part.Unshaded ? PLAIN_FRAGMENT : FRAGMENT);
         unsafe
         {
             shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(shader, "mvp");
@@ -79,6 +110,9 @@ internal static class ReplayLoop
         var draws = new List<(Mesh Mesh, Raylib_cs.Material Material, Matrix4x4[] Transforms, bool Transparent)>();
         foreach (var batch in record.Meshes.OrderBy(m => m.Transparent))
         {
+            // What the game's renderer refuses to draw (no triangles, more vertices than 16-bit indices reach) is left out here too.
+            if (batch.Vertices.Length == 0 || batch.Triangles.Length == 0 || batch.Vertices.Length > ushort.MaxValue + 1)
+                continue;
             var mesh = Upload(batch);
             foreach (var group in batch.Instances.GroupBy(i => i.Color))
             {
@@ -101,17 +135,25 @@ internal static class ReplayLoop
             long start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Bytes(record.Sky));
-            DrawMeshes(record, draws);
-            Rlgl.DisableBackfaceCulling();
-            foreach (var q in record.Quads)
-                Quad(q, q.Texture == null ? Rlgl.GetTextureIdDefault() : textures[q.Texture].Id);
-            foreach (var t in record.Texts)
+            if (part != Part.Interface)
             {
-
-                var style = new TextStyle(t.Font, t.Size, Engine(t.Color), t.Outline, Engine(t.OutlineColor),
-                    t.Gradient ? Engine(t.Top) : null, t.Gradient ? Engine(t.Bottom) : null);
-                text.Draw(t.Text, t.TopLeft, style);
-
+                if (part == Part.Vertices)
+                    Raylib.BeginScissorMode(0, 0, 1, 1);
+                DrawMeshes(record, draws);
+                if (part == Part.Vertices)
+                    Raylib.EndScissorMode();
+            }
+            Rlgl.DisableBackfaceCulling();
+            if (part is Part.All or Part.Interface)
+            {
+                foreach (var q in record.Quads)
+                    Quad(q, q.Texture == null ? Rlgl.GetTextureIdDefault() : textures[q.Texture].Id);
+                foreach (var t in record.Texts)
+                {
+                    var style = new TextStyle(t.Font, t.Size, Engine(t.Color), t.Outline, Engine(t.OutlineColor),
+                        t.Gradient ? Engine(t.Top) : null, t.Gradient ? Engine(t.Bottom) : null);
+                    text.Draw(t.Text, t.TopLeft, style);
+                }
             }
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();

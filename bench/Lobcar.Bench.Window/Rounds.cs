@@ -7,7 +7,10 @@ namespace Lobcar.Bench.Window;
 internal static class Child
 {
     /// <summary>Runs a child with the arguments and returns the numbers of its "RESULT" line, or null (reported) when it failed.</summary>
-    public static double[]? Run(params string[] args)
+    public static double[]? Run(params string[] args) => Run(out _, args);
+
+    /// <summary>As <see cref="Run(string[])"/>, with the child's exit code.</summary>
+    public static double[]? Run(out int exitCode, params string[] args)
     {
         var psi = new ProcessStartInfo(Environment.ProcessPath!)
         {
@@ -24,6 +27,7 @@ internal static class Child
         p.BeginErrorReadLine();
         string output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
+        exitCode = p.ExitCode;
         var line = output.Split('\n').LastOrDefault(l => l.StartsWith("RESULT ", StringComparison.Ordinal));
         if (p.ExitCode != 0 || line == null)
         {
