@@ -79,14 +79,23 @@ public sealed class Mesh
     public Mesh? Coarser { get; private set; }
 
     /// <summary>
-    /// The screen size under which <see cref="Coarser"/> looks the same as this mesh: the radius, in
-    /// pixels, of the ball round the piece's bounds. Below it the coarser outline strays from the true
-    /// one by under <see cref="MAX_OUTLINE_ERROR"/> of a pixel.
+    /// The screen size under which <see cref="Coarser"/> looks the same as this mesh: the radius of
+    /// its round outline (<see cref="RoundRadius"/>) in pixels. Below it the coarser outline strays
+    /// from the round one by under <see cref="MAX_OUTLINE_ERROR"/> of a pixel.
     /// </summary>
     public float CoarserBelowPixels { get; private set; }
 
-    /// <summary>How far a coarser level's outline may stray from the round shape, in pixels of the ball round the piece (a sphere's own outline is 0.58 of that ball's).</summary>
-    public const float MAX_OUTLINE_ERROR = 0.75f;
+    /// <summary>How far a coarser level's outline may stray from the round shape, in pixels.</summary>
+    public const float MAX_OUTLINE_ERROR = 0.5f;
+
+    /// <summary>
+    /// The radius of a round primitive's outline in its own units, round the y axis (a sphere's in
+    /// every direction, see <see cref="RoundAlongY"/>); 0 for the others.
+    /// </summary>
+    public float RoundRadius { get; private set; }
+
+    /// <summary>The outline is round seen from any side (a sphere), not only round the y axis.</summary>
+    public bool RoundAlongY { get; private set; }
 
     /// <summary>The shared built-in mesh of a primitive.</summary>
     public static Mesh Primitive(PrimitiveType type)
@@ -101,6 +110,8 @@ public sealed class Mesh
                 {
                     mesh = PrimitiveMeshes.Build(type, detail);
                     mesh.IsReadOnly = true;
+                    mesh.RoundRadius = PrimitiveMeshes.RoundRadius(type);
+                    mesh.RoundAlongY = type == PrimitiveType.Sphere;
                     if (coarser != null)
                     {
                         // A circle drawn as an n-gon falls short of it by r (1 − cos(π / n)) between corners.

@@ -23,6 +23,14 @@ internal static class PrimitiveMeshes
     /// <summary>How many levels of detail a primitive has (1: only the full mesh).</summary>
     public static int Levels(PrimitiveType type) => type is PrimitiveType.Box or PrimitiveType.Plane ? 1 : Segments.Length;
 
+    /// <summary>The radius round the y axis of a primitive's round outline (a torus's outer edge), 0 for the flat-sided ones.</summary>
+    public static float RoundRadius(PrimitiveType type) => type switch
+    {
+        PrimitiveType.Box or PrimitiveType.Plane => 0f,
+        PrimitiveType.Torus => 0.65f,
+        _ => 0.5f,
+    };
+
     /// <summary>The segments round the axis of a round primitive at a level of detail.</summary>
     public static int SegmentsAt(int detail) => Segments[detail];
 

@@ -37,12 +37,16 @@ public sealed class ViewSelection
         var mesh = renderer.DrawnMesh;
         if (mesh.Coarser == null)
             return mesh;
-        // The ball round the bounds, at the depth of its nearest point: never smaller than the piece looks.
-        float radius = bounds.Extents.Length();
-        float depth = Vector3.Dot(bounds.Center - _eye, _forward) - radius;
+        // The round outline at its widest scale, seen at the depth of the piece's nearest point: never
+        // smaller than it looks.
+        var m = renderer.Transform.LocalToWorldMatrix;
+        float scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M31, m.M32, m.M33).Length());
+        if (mesh.RoundAlongY)
+            scale = MathF.Max(scale, new Vector3(m.M21, m.M22, m.M23).Length());
+        float depth = Vector3.Dot(bounds.Center - _eye, _forward) - bounds.Extents.Length();
         if (depth <= _near)
             return mesh;
-        float pixels = radius * _pixelsPerUnit / depth;
+        float pixels = mesh.RoundRadius * scale * _pixelsPerUnit / depth;
         while (mesh.Coarser != null && pixels < mesh.CoarserBelowPixels)
             mesh = mesh.Coarser;
         return mesh;

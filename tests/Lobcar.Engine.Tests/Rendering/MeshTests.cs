@@ -30,6 +30,7 @@ public sealed class MeshTests
             {
                 Assert.True(coarser.TriangleCount < mesh.TriangleCount, $"{type}: {coarser.TriangleCount} triangles, no fewer than {mesh.TriangleCount}");
                 Assert.InRange(mesh.CoarserBelowPixels, 5f, 40f);
+                Assert.Equal(mesh.RoundRadius, coarser.RoundRadius);
             }
             levels++;
         }

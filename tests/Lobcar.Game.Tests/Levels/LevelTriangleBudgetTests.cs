@@ -12,7 +12,7 @@ namespace Lobcar.Game.Tests.Levels;
 public sealed class LevelTriangleBudgetTests
 {
     /// <summary>Triangles in view, at most.</summary>
-    public const int TRIANGLE_BUDGET = 45_000;
+    public const int TRIANGLE_BUDGET = 30_000;
 
     [Theory]
     [MemberData(nameof(LevelCheckTests.AllLevels), MemberType = typeof(LevelCheckTests))]
