@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Draws the shop pictures of the six tyre trails into content/Sprites/Shop/Trails (256 x 208 PNGs,
+"""Draws the shop pictures of the six tyre trails into content/Sprites/Shop/Trails (256 x 216 PNGs,
 the shape of the picture's place on a shop tile):
 a piece of road seen from behind and above, with its thickness and its shadow, two rear tyres in
 front and the trail they leave curving away into the distance, fading as it gets older. Each
@@ -14,12 +14,12 @@ OUT = os.path.join("content", "Sprites", "Shop", "Trails")
 SIZE = 256
 # The picture's height: as wide as the tile's place for it (190 x 150); the road is painted in a
 # square and the rows around it are kept.
-HEIGHT = 208
+HEIGHT = 216
 SUB = 4
 
 # The road in perspective: v runs from the far edge (0) to the near edge (1), u across it (-1..1).
 Y_FAR, Y_NEAR = 40.0, 182.0
-HW_FAR, HW_NEAR = 64.0, 101.0
+HW_FAR, HW_NEAR = 62.0, 98.0
 TRACK = 0.34      # the tyres' distance from the middle of the curve, road units
 BAND = 0.105      # half the width of one tyre's mark, road units
 V_START, V_END = 0.04, 0.80
@@ -107,7 +107,7 @@ class Canvas:
                 p[2] = b + p[2] * k
                 p[3] = a + p[3] * k
 
-    def rows(self, height, margin=4):
+    def rows(self, height, margin=8):
         """The rows to keep: the painted ones in the middle, clear rows and columns around them (the
         texture's smaller levels blend its opposite edges)."""
         def painted(k):
