@@ -22,7 +22,8 @@ public sealed class RideScreensTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("lobcar-ride-").FullName;
 
-    /// <summary>The jeep's place among the shop's cars.</summary>
+    /// <summary>Places among the shop's cars: the jeep is open on top, so its crew shows from above as the game's camera sees it.</summary>
+    private const int HATCHBACK = 0;
     private const int JEEP = 5;
 
     public RideScreensTests() => EngineStatics.ResetAll();
@@ -37,7 +38,12 @@ public sealed class RideScreensTests : IDisposable
     public void Crew_SitsInTheSeats_ThenRidesPinnedThroughTheFlight()
     {
         using var game = ScreenSession.Start(_dir);
-        var car = FullCrew(game);
+        // A closed car shows its crew through its tinted windows.
+        var car = FullCrew(game, HATCHBACK);
+        Look(game, car, new Vector3(-9f, 1.2f, 1f));
+        Picture(game, "ride-seated-closed.png");
+
+        car = FullCrew(game, JEEP);
         Look(game, car, new Vector3(-9f, 7f, 3f));
         Picture(game, "ride-seated.png");
 
@@ -58,7 +64,7 @@ public sealed class RideScreensTests : IDisposable
     public void RoofCrash_ThrowsTheCrewOut()
     {
         using var game = ScreenSession.Start(_dir);
-        var car = FullCrew(game);
+        var car = FullCrew(game, JEEP);
         var crew = car.MyHumans.ToList();
         Storage.Saves.InfinityLocationId = 12;
         Storage.Saves.WithFellOnRoofLogic = true;
@@ -164,12 +170,11 @@ public sealed class RideScreensTests : IDisposable
         return hit.Point;
     }
 
-    /// <summary>Seats the selected driver and a crew in every other seat.</summary>
-    private static CarController FullCrew(ScreenSession game)
+    /// <summary>Puts the car with this id under the car, and seats the selected driver and a crew in every other seat.</summary>
+    private static CarController FullCrew(ScreenSession game, int body)
     {
         var car = CarController.Instance!;
-        // The jeep is open on top: its crew can be seen from above, as the game's camera sees it.
-        Storage.Saves.SelectedCar = JEEP;
+        Storage.Saves.SelectedCar = body;
         Storage.Actions.Raise(Storage.Actions.OnCarChanged);
         for (int id = 0; id < 14; id++)
             Engine.Storage.Prefs.Current!.SetInt($"Driver_{id}_Opened", 1);

@@ -7,6 +7,7 @@ from common import LAYER_CAR, obj, piece, write, material
 
 PAINT = "Materials/CarPaint"
 GLASS = "Materials/Glass"
+WINDOW = "Materials/Cars/Window"   # tinted, see-through: the crew shows inside a closed car
 TRIM = "Materials/Bumper"
 INTERIOR = "Materials/Interior"
 HEAD = "Materials/HeadLight"
@@ -19,6 +20,7 @@ SEAT_Y = 1.05      # hips of a seated passenger, above the body's origin
 BASE = 0.55        # underside of the shell
 FLOOR_Y = 0.65     # top of the floor an open car's crew puts its feet on
 WALL = 0.12        # thickness of an open car's sides
+PILLAR = 0.1       # thickness of a closed cabin's pillars and sills
 WHEEL_Y = 0.75
 WHEEL_R = 0.54
 
@@ -113,6 +115,31 @@ def roof_piece(name, position, visuals, size):
                 8000, [0, 25, 10], forced=True)
 
 
+def cabin(top, cz, cl, ch, cw):
+    """A closed car's cabin: roof, pillars and sills in paint around tinted glass that shows the crew inside."""
+    lo, hi, roof = top + ch * 0.24, top + ch * 0.86, top + ch
+    mid, glass_h = (lo + hi) / 2, hi - lo
+    front, back = cz + cl / 2, cz - cl / 2
+    side = (cw - PILLAR) / 2
+    pieces = [
+        box("Roof", PAINT, [0, (hi + roof) / 2, cz], [cw, roof - hi, cl]),
+        box("SillL", PAINT, [-side, (top + lo) / 2, cz], [PILLAR, lo - top, cl]),
+        box("SillR", PAINT, [side, (top + lo) / 2, cz], [PILLAR, lo - top, cl]),
+        box("SillFront", PAINT, [0, (top + lo) / 2, front - PILLAR / 2], [cw, lo - top, PILLAR]),
+        box("SillBack", PAINT, [0, (top + lo) / 2, back + PILLAR / 2], [cw, lo - top, PILLAR]),
+    ]
+    for n, x in (("L", -side), ("R", side)):
+        for end, z in (("Front", front - PILLAR / 2), ("Back", back + PILLAR / 2)):
+            pieces.append(box(f"Pillar{end}{n}", PAINT, [x, mid, z], [PILLAR, glass_h, PILLAR]))
+    pieces += [
+        box("SideWindowL", WINDOW, [-(cw / 2 - 0.02), mid, cz], [0.03, glass_h, cl - 2 * PILLAR]),
+        box("SideWindowR", WINDOW, [cw / 2 - 0.02, mid, cz], [0.03, glass_h, cl - 2 * PILLAR]),
+        box("Windshield", WINDOW, [0, mid, front - 0.02], [cw - 2 * PILLAR, glass_h, 0.03]),
+        box("RearWindow", WINDOW, [0, mid, back + 0.02], [cw - 2 * PILLAR, glass_h, 0.03]),
+    ]
+    return obj("Cabin", children=pieces)
+
+
 def open_shell(W, h, L, cz, cl):
     """An open car's shell is a tub: the crew sits down inside it, seen from above, its feet on the floor."""
     top = BASE + h
@@ -140,12 +167,7 @@ def body(shape):
         shell = box("Body", PAINT, [0, BASE + h / 2, 0], [W, h, L])
     parts_v = []
     if not open_top:
-        parts_v += [
-            box("Cabin", PAINT, [0, top + ch / 2, cz], [cw, ch, cl]),
-            box("SideWindows", GLASS, [0, top + ch * 0.55, cz], [cw + 0.03, ch * 0.62, cl * 0.86]),
-            box("Windshield", GLASS, [0, top + ch * 0.5, cz + cl / 2 + 0.01], [cw * 0.9, ch * 0.72, 0.06]),
-            box("RearWindow", GLASS, [0, top + ch * 0.5, cz - cl / 2 - 0.01], [cw * 0.9, ch * 0.68, 0.06]),
-        ]
+        parts_v.append(cabin(top, cz, cl, ch, cw))
     else:
         parts_v += [box("Windshield", GLASS, [0, top + 0.3, cz + cl / 2], [cw * 0.9, 0.55, 0.06]),
                     box("Floor", INTERIOR, [0, FLOOR_Y - 0.02, cz], [W - 2 * WALL, 0.04, cl])]
@@ -285,6 +307,7 @@ CARS = [
 
 
 def main():
+    material(WINDOW, "#A8DCF560", transparent=True)
     material(CAR + "TaxiSign", "#FFD23FFF", unlit=True)
     material(CAR + "Checker", "#1C1C1EFF")
     material(CAR + "PoliceRed", "#FF2D2DFF", unlit=True)
