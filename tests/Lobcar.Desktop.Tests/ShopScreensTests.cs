@@ -94,6 +94,39 @@ public sealed class ShopScreensTests : IDisposable
         }
     }
 
+    [SkippableFact]
+    public void APrice_IsRedWhileTheCoinsAreTooFew_AndTurnsBackWhenTheyAreThere()
+    {
+        using var game = Start();
+        Storage.Saves.Money = 5400;
+        Economy.AddMoney(0);
+        var shop = Game.UI.Interface.Instance!.Windows.Skins!;
+        shop.Show();
+        game.Host.Run(2);
+        var drivers = shop.SceneObject.GetComponentsInChildren<Toggle>(true).First(t => t.Name == "Drivers");
+        game.Tap(Centre(drivers.GetComponent<RectTransform>()!));
+        game.Host.Run(5);
+        // Driver 1 costs 3.2K, driver 3 6.4K.
+        var cheap = shop.DriversTab!.Items[1];
+        var dear = shop.DriversTab.Items[3];
+        static bool Red(Raylib_cs.Color c) => c.R > 200 && c.G < 150 && c.B < 150;
+        static bool White(Raylib_cs.Color c) => c.R > 225 && c.G > 225 && c.B > 225;
+        RectTransform Price(ShopItem item) => item.SceneObject.GetComponentsInChildren<Label>(true).First(l => l.Name == "Cost").RectTransform;
+
+        game.Screenshot("prices-5400.png");
+        using (var pixels = new Pixels(Picture("prices-5400.png")))
+        {
+            Assert.True(Count(pixels, Price(cheap), White) > 20 && Count(pixels, Price(cheap), Red) == 0, "a price the coins cover is not drawn white");
+            Assert.True(Count(pixels, Price(dear), Red) > 20 && Count(pixels, Price(dear), White) == 0, "a price above the coins is not drawn red");
+        }
+
+        Economy.AddMoney(2000);
+        game.Host.Run(2);
+        game.Screenshot("prices-7400.png");
+        using (var pixels = new Pixels(Picture("prices-7400.png")))
+            Assert.True(Count(pixels, Price(dear), Red) == 0, "the price stays red once the coins are there");
+    }
+
     [SkippableTheory]
     [InlineData(2, 40, "skin-progress.png")]
     [InlineData(4, 150, "skin-won.png")]
@@ -133,9 +166,12 @@ public sealed class ShopScreensTests : IDisposable
         Path.Combine(Environment.GetEnvironmentVariable("LOBCAR_SCREENSHOTS") is { Length: > 0 } wanted ? wanted : _dir, name);
 
     /// <summary>Pixels of the item's picture that are clearly not grey (a channel 40 apart from another).</summary>
-    private static int ColouredPixels(Pixels pixels, ShopItem item)
+    private static int ColouredPixels(Pixels pixels, ShopItem item) =>
+        Count(pixels, item.Icon!.GetComponent<RectTransform>()!, c => Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B)) > 40);
+
+    /// <summary>Pixels of the picture inside a rectangle of the interface (a margin of two left out) that pass a test.</summary>
+    private static int Count(Pixels pixels, RectTransform rect, Func<Raylib_cs.Color, bool> test)
     {
-        var rect = item.Icon!.GetComponent<RectTransform>()!;
         var a = rect.LocalToScreen(rect.Rect.Min);
         var b = rect.LocalToScreen(rect.Rect.Max);
         int count = 0;
@@ -144,8 +180,7 @@ public sealed class ShopScreensTests : IDisposable
             for (int sy = (int)MathF.Min(a.Y, b.Y) + 2; sy < (int)MathF.Max(a.Y, b.Y) - 2; sy++)
             {
                 // The screen counts up from the bottom, the picture down from the top.
-                var c = pixels[x, pixels.Height - 1 - sy];
-                if (Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B)) > 40)
+                if (test(pixels[x, pixels.Height - 1 - sy]))
                     count++;
             }
         }

@@ -27,6 +27,10 @@ public abstract class ShopItem : Behaviour
 
     private Outline? _selectorRect;
     private UIEffect? _hiddenEffect;
+    private Engine.Rendering.Color _costColor = Engine.Rendering.Color.White;
+
+    /// <summary>The price's colour while the coins are too few for it.</summary>
+    public static readonly Engine.Rendering.Color TooDearColor = new(1f, 0.42f, 0.38f);
     private int _keysFor;
     private string? _openedKey;
     private string? _availableKey;
@@ -111,8 +115,12 @@ public abstract class ShopItem : Behaviour
         _hiddenEffect = HasHiddenLook ? _icon?.GetComponent<UIEffect>() : null;
         OnLaunch();
         if (_costTitle != null)
+        {
             _costTitle.Text = xShrink.Shrink(Cost);
+            _costColor = _costTitle.Color;
+        }
         Subscribe(Redraw);
+        Storage.Actions.OnMoneyChanged += RedrawCost;
         Redraw();
         return this;
     }
@@ -120,7 +128,18 @@ public abstract class ShopItem : Behaviour
     /// <summary>What the kind does at launch: its picture, its starter availability.</summary>
     protected abstract void OnLaunch();
 
-    protected override void OnDestroy() => Unsubscribe(Redraw);
+    protected override void OnDestroy()
+    {
+        Unsubscribe(Redraw);
+        Storage.Actions.OnMoneyChanged -= RedrawCost;
+    }
+
+    /// <summary>The price in its own colour while the coins are there, in red while they are too few.</summary>
+    private void RedrawCost()
+    {
+        if (_costTitle != null)
+            _costTitle.Color = Storage.Saves.Money >= Cost ? _costColor : TooDearColor;
+    }
 
     /// <summary>Shows exactly one state: owned, calendar reward, locked by level, for sale.</summary>
     public void Redraw()
@@ -132,6 +151,7 @@ public abstract class ShopItem : Behaviour
         if (IsLocked && (Opened || Available))
             IsLocked = false;
 
+        RedrawCost();
         bool owned = Opened;
         string? day = owned ? null : DailyRewardDay;
         SetHiddenLook(!owned);
