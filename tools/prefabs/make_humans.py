@@ -93,7 +93,8 @@ def head():
         wear("Helmet", [piece("Shell", "Sphere", slot("Hat"), [0, 0.17, 0], [0.36, 0.36, 0.36]),
                         piece("Visor", "Box", slot("Accent"), [0, 0.16, 0.16], [0.24, 0.09, 0.04])]),
         wear("TopHat", [piece("Brim", "Cylinder", slot("Hat"), [0, 0.27, 0], [0.36, 0.02, 0.36]),
-                        piece("Crown", "Cylinder", slot("Hat"), [0, 0.38, 0], [0.22, 0.22, 0.22])]),
+                        # Low enough to clear the roof of the taxi and the police car, the lowest cabins.
+                        piece("Crown", "Cylinder", slot("Hat"), [0, 0.36, 0], [0.22, 0.18, 0.22])]),
         wear("Cowboy", [piece("Brim", "Cylinder", slot("Hat"), [0, 0.25, 0], [0.5, 0.02, 0.5]),
                         piece("Crown", "Cylinder", slot("Hat"), [0, 0.31, 0], [0.24, 0.12, 0.24])]),
         wear("Beanie", [piece("Crown", "Sphere", slot("Hat"), [0, 0.22, 0], [0.31, 0.22, 0.31]),
