@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lobcar.Engine.Diagnostics;
 using Lobcar.Engine.Dynamics;
 using Lobcar.Engine.Scene;
 using Lobcar.Game.Car;
@@ -18,7 +19,11 @@ public sealed class CenterOfMassTester : Behaviour
     protected override void Start()
     {
         _myRigidbody = GetComponent<Rigidbody>();
-        if (_myRigidbody != null && _centerOfMass != null)
+        if (_myRigidbody == null)
+            Log.Warning($"'{SceneObject.Path}': CenterOfMassTester has no rigid body on its object to move and spin.");
+        else if (_centerOfMass == null)
+            Log.Warning($"'{SceneObject.Path}': CenterOfMassTester has no centre-of-mass marker; the body keeps its own centre of mass.");
+        else
             _myRigidbody.CenterOfMass = _centerOfMass.LocalPosition;
     }
 

@@ -1,3 +1,4 @@
+using Lobcar.Engine.Diagnostics;
 using Lobcar.Engine.Scene;
 using Lobcar.Engine.Tweens;
 
@@ -17,7 +18,10 @@ public sealed class ObjectMover : Behaviour
     protected override void Start()
     {
         if (_targetPoint == null)
+        {
+            Log.Warning($"'{SceneObject.Path}': ObjectMover has no target point; it stays where it is.");
             return;
+        }
         Transform.TweenPosition(_targetPoint.Position, _moveTime).SetDelay(_moveDelay);
     }
 }

@@ -85,5 +85,26 @@ public sealed class DesignerPiecesTests : IDisposable
         Assert.Empty(_host.Errors);
     }
 
+    [Fact]
+    public void PiecesMissingWhatTheyWorkOn_SaySoByName_AndDoNothing()
+    {
+        var gate = _host.World.CreateObject("BareGate", _yard.Transform);
+        gate.AddComponent<Lobcar.Game.Designer.ObjectMover>();
+        var plank = _host.World.CreateObject("BarePlank", _yard.Transform);
+        plank.AddComponent<Lobcar.Game.Designer.CenterOfMassTester>();
+        var unmarked = _host.World.CreateObject("UnmarkedPlank", _yard.Transform);
+        var body = unmarked.AddComponent<Rigidbody>();
+        unmarked.AddComponent<BoxCollider>();
+        unmarked.AddComponent<Lobcar.Game.Designer.CenterOfMassTester>();
+        _host.RunSeconds(1f);
+
+        Assert.Equal(Vector3.Zero, gate.Transform.Position);
+        Assert.Equal(Vector3.Zero, body.CenterOfMass);
+        Assert.Collection(_host.Problems,
+            p => Assert.Contains("BareGate': ObjectMover has no target point", p),
+            p => Assert.Contains("BarePlank': CenterOfMassTester has no rigid body", p),
+            p => Assert.Contains("UnmarkedPlank': CenterOfMassTester has no centre-of-mass marker", p));
+    }
+
     private IEnumerable<string> Touches() => _host.LogLines.Where(l => l is "[Info] Ground" or "[Info] Crate");
 }
