@@ -158,6 +158,13 @@ public sealed class ShopScreensTests : IDisposable
         game.Host.Run(5);
         Assert.True(daily.IsShown);
         game.Screenshot("daily.png");
+
+        // Claimed days and today in colour; the days still to come grey, the coins whole.
+        using var pixels = new Pixels(Picture("daily.png"));
+        int Coloured(int day) => Count(pixels, daily.Days[day].SceneObject.GetComponentsInChildren<Image>(true).First(i => i.Name == "Icon").RectTransform,
+            c => Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B)) > 40);
+        Assert.All(new[] { 0, 1, 2 }, day => Assert.True(Coloured(day) > 100, $"day {day + 1} is not drawn in colour"));
+        Assert.All(new[] { 3, 4, 5, 6 }, day => Assert.True(Coloured(day) == 0, $"day {day + 1}, still to come, keeps colours"));
     }
 
     private ScreenSession Start() => ScreenSession.Start(_dir);

@@ -20,9 +20,12 @@ def day(i, kind, coins):
     y = 250 - row * 330
     if kind == "Money":
         picture = coin("Icon", (0, 20), 120)
-        picture["components"].append({"type": "UIEffect", "_effectFactor": 1})
+        # The whole coin greys on a day still to come: its rim, its face and its shine.
+        for part in [picture] + picture["children"]:
+            part["components"].append({"type": "UIEffect", "_effectFactor": 1})
     else:
-        picture = node("Icon", [centre((0, 20), (150, 120)), image("#FFFFFFFF", {"sprite": PICTURES[kind]}),
+        # The cosmetic's mark in purple: white would vanish on the white tile of the day to claim.
+        picture = node("Icon", [centre((0, 20), (150, 120)), image("#7B5CFFFF", {"sprite": PICTURES[kind]}),
                                 {"type": "UIEffect", "_effectFactor": 1}])
     return node("Day%d" % (i + 1), [
         centre((x, y), (210, 300)),
@@ -58,7 +61,7 @@ def window():
                    [translated("Caption", fill((0, 4), (-40, -20)), 64, "claim")], "Card/Rewarded/Claim"),
             button("Triple", rect((0.5, 0), (1, 1), (0, 0), (-20, 0)), ".", "DailyRewardWindow.GetX2Reward", "#7B5CFFFF", "#5438C8FF",
                    [node("Mark", [centre((56, 2), (78, 54), (0, 0.5)), image("#FFFFFFFF", {"sprite": "Sprites/Boosters/AdMark"})]),
-                    translated("Caption", fill((40, 4), (-120, -20)), 64, "get_x3")], "Card/Rewarded/Triple"),
+                    translated("Caption", fill((52, 4), (-140, -20)), 64, "get_x3")], "Card/Rewarded/Triple"),
         ], active=False),
         node("Normal", [rect((0.5, 0), (0.5, 0), (0, 130), (600, 150))], [
             button("Claim", fill(), ".", "DailyRewardWindow.GetReward", "#35C759FF", "#1F9A3FFF",

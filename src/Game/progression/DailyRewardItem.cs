@@ -34,6 +34,7 @@ public sealed class DailyRewardItem : Behaviour
     [SerializeField] private SceneObject? _claimedMark;
 
     private Outline? _myOutline;
+    private UIEffect[]? _iconParts;
 
     public RewardType MyType => _rewardType;
 
@@ -48,8 +49,10 @@ public sealed class DailyRewardItem : Behaviour
         Shown = status;
         _myOutline ??= GetComponent<Outline>();
         ShowValue();
-        if (_icon != null)
-            _icon.EffectFactor = status == Status.Future ? 1f : 0f;
+        // The picture and the parts drawn on it grey together.
+        _iconParts ??= _icon == null ? [] : _icon.SceneObject.GetComponentsInChildren<UIEffect>(includeInactive: true);
+        foreach (var part in _iconParts)
+            part.EffectFactor = status == Status.Future ? 1f : 0f;
         _lockedPanel?.SetActive(status == Status.Future);
         _claimedMark?.SetActive(status == Status.Claimed);
         Transform.LocalScale = status == Status.Current ? new Vector3(CURRENT_SCALE, CURRENT_SCALE, 1f) : Vector3.One;
