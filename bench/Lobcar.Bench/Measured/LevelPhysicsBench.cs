@@ -27,6 +27,7 @@ internal static class LevelPhysicsBench
     private const int STEPS = 20;
     private const float STEP = 0.02f;
     private const int WARMUP = 200;
+    private const double WARMUP_SECONDS = 3;
     private const int ROUNDS = 400;
 
     private enum Moment
@@ -37,7 +38,7 @@ internal static class LevelPhysicsBench
 
     public static int Run()
     {
-        Console.WriteLine($"{STEPS} steps of {STEP} s per round, {ROUNDS} alternating rounds after {WARMUP} of warm-up; medians [min..max] of the rounds' mean step.");
+        Console.WriteLine($"{STEPS} steps of {STEP} s per round, {ROUNDS} alternating rounds after {WARMUP} (and {WARMUP_SECONDS} s at least) of warm-up; medians [min..max] of the rounds' mean step.");
         Measure("car alone, in flight", crew: false, Moment.Flight);
         Measure("car and a crew of four, pinned, in flight", crew: true, Moment.Flight);
         Measure("car and a crew of four, tumbling after a hard landing", crew: true, Moment.AfterLanding);
@@ -95,7 +96,7 @@ internal static class LevelPhysicsBench
         Bare(rays: false);
         double bareBytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)STEPS;
 
-        var times = Rounds.Alternate(new Func<double>[] { Engine, () => Bare(rays: false), () => Bare(rays: true) }, WARMUP, ROUNDS);
+        var times = Rounds.Alternate(new Func<double>[] { Engine, () => Bare(rays: false), () => Bare(rays: true) }, WARMUP, ROUNDS, WARMUP_SECONDS);
         var (engine, bare, bareRays) = (times[0], times[1], times[2]);
         Console.WriteLine();
         Console.WriteLine($"Level 1, {name}: {snapshot.Count} moving Jitter2 bodies ({snapshot.Awake} awake), {jworld.RigidBodies.Count} in all, "

@@ -36,10 +36,15 @@ internal static class Rounds
         return (ta, tb);
     }
 
-    /// <summary>Several ways side by side: each round runs every one once, starting from a different one in turn.</summary>
-    public static List<double>[] Alternate(IReadOnlyList<Func<double>> runs, int warmup, int rounds)
+    /// <summary>
+    /// Several ways side by side: each round runs every one once, starting from a different one in
+    /// turn. The warm-up lasts <paramref name="warmup"/> rounds and at least
+    /// <paramref name="warmupSeconds"/>, so that the JIT has finished with short rounds too.
+    /// </summary>
+    public static List<double>[] Alternate(IReadOnlyList<Func<double>> runs, int warmup, int rounds, double warmupSeconds = 0)
     {
-        for (int i = 0; i < warmup; i++)
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (int i = 0; i < warmup || System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds < warmupSeconds; i++)
         {
             foreach (var run in runs)
                 run();

@@ -185,8 +185,10 @@ public sealed partial class PhysicsScene
         _around.Clear();
         var box = JBoundingBox.SmallBox;
         bool any = false;
+        int layers = 0;
         for (int i = from; i < to; i++)
         {
+            layers |= Settings.CollisionMask(_listening[i]._layer);
             var shapes = _listening[i]._shapes;
             for (int s = 0; s < shapes.Count; s++)
             {
@@ -194,8 +196,19 @@ public sealed partial class PhysicsScene
                 any = true;
             }
         }
-        if (any)
-            _jworld.DynamicTree.Query(_around, box);
+        if (!any)
+            return;
+        _jworld.DynamicTree.Query(_around, box);
+        // Only what one of these colliders may meet: not their own body's shapes (nor the crew's
+        // bones that sit in it, on a layer the car passes through), not triggers.
+        var own = _listening[from]._attached?._body;
+        int kept = 0;
+        for (int q = 0; q < _around.Count; q++)
+        {
+            if (_around[q] is RigidBodyShape sb && sb.RigidBody != own && Lookup(sb) is { IsTrigger: false } b && (layers & (1 << b._layer)) != 0)
+                _around[kept++] = sb;
+        }
+        _around.RemoveRange(kept, _around.Count - kept);
     }
 
     /// <summary>

@@ -12,10 +12,10 @@ public sealed partial class PhysicsScene
     private int _rayMask;
     private bool _rayTriggers;
     private Rigidbody? _rayIgnore;
-    /// <summary>Room around the wheels' rays in the box that gathers their ground, units.</summary>
+    /// <summary>Room around a wheel's ray in the box that gathers its ground, units.</summary>
     private const float WHEEL_BOX_MARGIN = 1e-3f;
     private readonly List<IDynamicTreeProxy> _wheelGround = new();
-    private readonly List<(Rigidbody Body, int Start, int Count)> _wheelBatches = new();
+    private readonly List<(WheelCollider Wheel, int Start, int Count)> _wheelBatches = new();
 
     /// <summary>
     /// The nearest collider along a ray from <paramref name="origin"/> in <paramref name="direction"/>
@@ -78,45 +78,30 @@ public sealed partial class PhysicsScene
     }
 
     /// <summary>
-    /// The ground under each wheeled body, found once a step for all its wheels: the shapes whose
-    /// bounds meet the box around the body's suspension rays. In the air there are none, and no
-    /// wheel walks the tree; on the ground each wheel tests only those few shapes.
+    /// The ground under each wheel, found once a step before the wheels push: the shapes whose
+    /// bounds meet the box around its suspension ray and that the wheel may hit (not its own body,
+    /// with the passengers sitting in it, nor triggers or layers it passes through). In the air
+    /// there are none, and the wheel casts nothing.
     /// </summary>
     private void GatherWheelGround()
     {
         _wheelBatches.Clear();
         _wheelGround.Clear();
+        // The bodies' shapes were built when the step began.
+        _rayTriggers = false;
         for (int i = 0; i < _wheels.Count; i++)
         {
-            var body = _wheels[i].AttachedRigidbody;
-            if (body == null || HasWheelBatch(body) || !_wheels[i].Ray(out _, out _, out _))
+            var wheel = _wheels[i];
+            var body = wheel.AttachedRigidbody;
+            if (body == null || !wheel.Ray(out var origin, out var direction, out float length) || !IsUsableRay(origin, direction, length))
                 continue;
-            var box = JBoundingBox.SmallBox;
-            bool any = false;
-            int mask = 0;
-            for (int j = i; j < _wheels.Count; j++)
-            {
-                if (_wheels[j].AttachedRigidbody != body || !_wheels[j].Ray(out var origin, out var direction, out float length))
-                    continue;
-                if (!IsUsableRay(origin, direction, length))
-                    continue;
-                mask |= Settings.CollisionMask(_wheels[j].SceneObject.Layer);
-                var end = origin + Vector3.Normalize(direction) * length;
-                var min = Vector3.Min(origin, end) - new Vector3(WHEEL_BOX_MARGIN);
-                var max = Vector3.Max(origin, end) + new Vector3(WHEEL_BOX_MARGIN);
-                var segment = new JBoundingBox(min.ToJ(), max.ToJ());
-                box = any ? JBoundingBox.CreateMerged(box, segment) : segment;
-                any = true;
-            }
-            if (!any)
-                continue;
+            var end = origin + Vector3.Normalize(direction) * length;
+            var min = Vector3.Min(origin, end) - new Vector3(WHEEL_BOX_MARGIN);
+            var max = Vector3.Max(origin, end) + new Vector3(WHEEL_BOX_MARGIN);
             int start = _wheelGround.Count;
             _query.Clear();
-            _jworld.DynamicTree.Query(_query, box);
-            // Only what some wheel of the body may hit: not the body itself (with its passengers'
-            // bones that sit in it), triggers, or layers the wheels pass through.
-            _rayMask = mask;
-            _rayTriggers = false;
+            _jworld.DynamicTree.Query(_query, new JBoundingBox(min.ToJ(), max.ToJ()));
+            _rayMask = Settings.CollisionMask(wheel.SceneObject.Layer);
             _rayIgnore = body;
             for (int q = 0; q < _query.Count; q++)
             {
@@ -124,32 +109,22 @@ public sealed partial class PhysicsScene
                     _wheelGround.Add(_query[q]);
             }
             _rayIgnore = null;
-            _wheelBatches.Add((body, start, _wheelGround.Count - start));
+            _wheelBatches.Add((wheel, start, _wheelGround.Count - start));
         }
-    }
-
-    private bool HasWheelBatch(Rigidbody body)
-    {
-        for (int i = 0; i < _wheelBatches.Count; i++)
-        {
-            if (_wheelBatches[i].Body == body)
-                return true;
-        }
-        return false;
     }
 
     /// <summary>
-    /// A wheel's suspension ray against the ground gathered for its body this step: the same hit as
+    /// A wheel's suspension ray against the ground gathered for it this step: the same hit as
     /// <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, int, QueryTriggerInteraction, Rigidbody?)"/>
     /// with triggers and the body itself left out, the nearest shape in front of the origin.
     /// </summary>
-    internal bool CastWheelRay(Rigidbody body, Vector3 origin, Vector3 direction, float length, int layerMask, out RaycastHit hit)
+    internal bool CastWheelRay(WheelCollider wheel, Rigidbody body, Vector3 origin, Vector3 direction, float length, int layerMask, out RaycastHit hit)
     {
         hit = default;
         int batch = -1;
         for (int i = 0; i < _wheelBatches.Count; i++)
         {
-            if (_wheelBatches[i].Body == body)
+            if (_wheelBatches[i].Wheel == wheel)
                 batch = i;
         }
         if (batch < 0)
@@ -159,27 +134,20 @@ public sealed partial class PhysicsScene
         var dir = Vector3.Normalize(direction);
         var jo = origin.ToJ();
         var jd = dir.ToJ();
-        _rayMask = layerMask;
-        _rayTriggers = false;
-        _rayIgnore = body;
         var (_, start, count) = _wheelBatches[batch];
         RigidBodyShape? best = null;
         float nearest = length;
         JVector bestNormal = default;
         for (int i = start; i < start + count; i++)
         {
-            var proxy = _wheelGround[i];
-            if (proxy is not IRayCastable shape || !RayPreFilter(proxy))
-                continue;
             // As the tree's ray cast keeps a hit: nearer than the best so far, and not from inside.
-            if (shape.RayCast(jo, jd, out var normal, out float lambda) && lambda < nearest && lambda > 0f)
+            if (_wheelGround[i] is IRayCastable shape && shape.RayCast(jo, jd, out var normal, out float lambda) && lambda < nearest && lambda > 0f)
             {
-                best = (RigidBodyShape)proxy;
+                best = (RigidBodyShape)_wheelGround[i];
                 nearest = lambda;
                 bestNormal = normal;
             }
         }
-        _rayIgnore = null;
         if (best == null || Lookup(best) is not { } collider)
             return false;
         hit = new RaycastHit(origin + dir * nearest, bestNormal.ToN(), nearest, collider);

@@ -11,6 +11,8 @@ public sealed partial class PhysicsScene
     private const int MAX_TRIGGERS_TESTED_IN_TURN = 128;
 
     private readonly List<RigidBodyShape> _triggerShapes = new();
+    /// <summary>The bounds of <see cref="_triggerShapes"/> in this step, side by side.</summary>
+    private JBoundingBox[] _triggerBounds = Array.Empty<JBoundingBox>();
 
     /// <summary>
     /// Trigger colliders against everything they overlap now, or that a fast body swept through this
@@ -33,8 +35,12 @@ public sealed partial class PhysicsScene
             {
                 for (int s = 0; s < t._shapes.Count; s++)
                 {
-                    if (t._shapes[s].RigidBody != null)
-                        _triggerShapes.Add(t._shapes[s]);
+                    if (t._shapes[s].RigidBody == null)
+                        continue;
+                    if (_triggerBounds.Length == _triggerShapes.Count)
+                        Array.Resize(ref _triggerBounds, Math.Max(16, 2 * _triggerBounds.Length));
+                    _triggerBounds[_triggerShapes.Count] = t._shapes[s].WorldBoundingBox;
+                    _triggerShapes.Add(t._shapes[s]);
                 }
             }
             if (!moving && !t._lookFromTrigger)
@@ -49,10 +55,12 @@ public sealed partial class PhysicsScene
                 if (_bodies[i]._body!.IsActive)
                     LookForStaticTriggers(_bodies[i]);
             }
+            
             KeepRestingPairs();
         }
         if (_triggers.Count > 0)
             SweepFastBodies();
+        
         EndPairs(_triggerPairs, EventKind.TriggerExit);
     }
 
@@ -103,13 +111,14 @@ public sealed partial class PhysicsScene
                     var t = Lookup(ts);
                     if (t == null || !t.IsTrigger || t._attached != null || !CanTouch(t, col))
                         continue;
-                    if (_triggerPairs.TryGetValue(PairKey(t, col), out var st) && st.Stamp == _stamp)
+                    long key = PairKey(t, col);
+                    if (_triggerPairs.TryGetValue(key, out var st) && st.Stamp == _stamp)
                         continue;
                     var tb = ts.RigidBody;
                     // A body deep in a fail zone is known to be in it from the bounds alone.
                     if (InsideBox(ts, shape.WorldBoundingBox) ||
                         NarrowPhase.Overlap(ts, shape, tb.Orientation, jb.Orientation, tb.Position, jb.Position))
-                        TouchTrigger(t, col);
+                        TouchTrigger(t, col, key, st);
                 }
             }
         }
@@ -200,9 +209,8 @@ public sealed partial class PhysicsScene
         }
         for (int i = 0; i < _triggerShapes.Count; i++)
         {
-            var ts = _triggerShapes[i];
-            if (Overlaps(ts.WorldBoundingBox, box))
-                _query.Add(ts);
+            if (Overlaps(_triggerBounds[i], box))
+                _query.Add(_triggerShapes[i]);
         }
         return _query;
     }
@@ -255,6 +263,12 @@ public sealed partial class PhysicsScene
     {
         long key = PairKey(trigger, other);
         _triggerPairs.TryGetValue(key, out var state);
+        TouchTrigger(trigger, other, key, state);
+    }
+
+    /// <summary>The pair of <paramref name="key"/> touches in this pass; <paramref name="state"/> is what the pairs hold for it (null when new).</summary>
+    private void TouchTrigger(Collider trigger, Collider other, long key, PairState? state)
+    {
         var kind = Touch(_triggerPairs, key, state, trigger, other, EventKind.TriggerEnter);
         if (Heard(kind, trigger, other))
             _events.Add(new PendingEvent { Kind = kind, A = trigger, B = other });

@@ -130,7 +130,7 @@ public sealed class WheelCollider : Behaviour
         var t = Transform;
         var up = t.Up;
         int mask = scene.Settings.CollisionMask(SceneObject.Layer);
-        if (!scene.CastWheelRay(rb, origin, down, length, mask, out var ground))
+        if (!scene.CastWheelRay(this, rb, origin, down, length, mask, out var ground))
         {
             Airborne();
             return;
