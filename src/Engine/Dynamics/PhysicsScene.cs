@@ -30,6 +30,10 @@ public sealed partial class PhysicsScene : IWorldSystem
     private float _substepDt = 0.01f;
     private float _stepDt = 0.02f;
     private bool _disposed;
+    private Transform? _poseParent;
+    private int _poseParentVersion;
+    private Matrix4x4 _poseParentInverse;
+    private Quaternion _poseParentTurnBack;
 
     public PhysicsScene(Scene.World world, PhysicsSettings? settings = null)
     {
@@ -284,14 +288,38 @@ public sealed partial class PhysicsScene : IWorldSystem
                 data.AngularVelocity = JVector.Zero;
                 data.Position = (pos + Vector3.Transform(rb.CenterOfMass, rot)).ToJ();
                 data.Orientation = rot.ToJ();
-                rb.Transform.SetPositionAndRotation(pos, rot);
+                WritePose(rb._transform, pos, rot);
             }
             else
             {
-                rb._transform.SetPositionAndRotation(jb.Position.ToN() - Vector3.Transform(rb.CenterOfMassRaw, rot), rot);
+                WritePose(rb._transform, jb.Position.ToN() - Vector3.Transform(rb.CenterOfMassRaw, rot), rot);
             }
             rb._version = rb._transform.Version;
         }
+        _poseParent = null;
+    }
+
+    /// <summary>
+    /// Sets a transform's world pose as <see cref="Transform.SetPositionAndRotation"/> does, keeping
+    /// the inverse of the last parent's pose: a ragdoll's limbs share their parents, and the bodies
+    /// come parents first, so most of them find it already worked out.
+    /// </summary>
+    private void WritePose(Transform t, Vector3 position, Quaternion rotation)
+    {
+        var parent = t.Parent;
+        if (parent == null || !JitterMath.IsFinite(position))
+        {
+            t.SetPositionAndRotation(position, rotation);
+            return;
+        }
+        if (parent != _poseParent || parent.Version != _poseParentVersion)
+        {
+            Matrix4x4.Invert(parent.LocalToWorldMatrix, out _poseParentInverse);
+            _poseParentTurnBack = Quaternion.Inverse(parent.Rotation);
+            _poseParent = parent;
+            _poseParentVersion = parent.Version;
+        }
+        t.SetLocalPositionAndRotation(Vector3.Transform(position, _poseParentInverse), _poseParentTurnBack * Quaternion.Normalize(rotation));
     }
 
     public void Shutdown()

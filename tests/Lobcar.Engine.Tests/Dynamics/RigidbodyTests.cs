@@ -99,6 +99,36 @@ public class RigidbodyTests
         AssertNear(Vector3.Zero, rb.AngularVelocity);
     }
 
+    /// <summary>A ragdoll's shape: a body with two bodies below it, all under a turned and scaled frame, each moving its own way.</summary>
+    [Fact]
+    public void NestedBodies_UnderATurnedScaledFrame_WriteTheirOwnPosesBack()
+    {
+        using var host = Host();
+        Physics.Gravity = Vector3.Zero;
+        var frame = host.World.CreateObject("Frame");
+        frame.Transform.Position = new Vector3(1f, 2f, 3f);
+        frame.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+        frame.Transform.LocalScale = new Vector3(1.5f);
+        var hips = Box(host.World, new Vector3(1f, 2f, 3f), Vector3.One, parent: frame.Transform, name: "Hips");
+        var left = Box(host.World, new Vector3(0f, 0f, 3f), new Vector3(0.5f), parent: hips.Transform, name: "Left");
+        var right = Box(host.World, new Vector3(2f, 0f, 3f), new Vector3(0.5f), parent: hips.Transform, name: "Right");
+        hips.Velocity = new Vector3(1f, 0f, 0f);
+        hips.AngularVelocity = new Vector3(0f, 2f, 0f);
+        left.Velocity = new Vector3(0f, 1f, 0f);
+        right.AngularVelocity = new Vector3(1f, 0f, 0.5f);
+
+        host.RunFrames(10);
+
+        foreach (var rb in new[] { hips, left, right })
+        {
+            var rotation = rb._body!.Orientation.ToN();
+            var origin = rb._body.Position.ToN() - Vector3.Transform(rb.CenterOfMassRaw, rotation);
+            Assert.True(Vector3.Distance(origin, rb.Transform.Position) < 1e-4f, $"{rb.Name} is at {rb.Transform.Position}, its body at {origin}");
+            Assert.True(MathF.Abs(Quaternion.Dot(rotation, rb.Transform.Rotation)) > 1f - 1e-5f, $"{rb.Name} is turned away from its body");
+        }
+        Assert.True(left.Transform.Position.Y > 0.1f, "the left body rose on its own");
+    }
+
     [Fact]
     public void MovedTransform_TeleportsBodiesAndStaticGeometry()
     {
