@@ -22,8 +22,15 @@ namespace Lobcar.Desktop.Interface;
 /// </summary>
 internal sealed class LabelImages : IDisposable
 {
-    /// <summary>A picture is dropped when its label has not been drawn for this many frames.</summary>
-    private const int KEEP_FRAMES = 120;
+    /// <summary>
+    /// A picture is dropped when its label is destroyed or has not been drawn for this many frames (a
+    /// minute): a window shown once a level, such as the level-completed one, finds the pictures of its
+    /// unchanged texts from the last time instead of drawing them all again in the frame it opens.
+    /// </summary>
+    private const int KEEP_FRAMES = 3600;
+
+    /// <summary>At most this many labels keep pictures; beyond it those drawn longest ago are dropped.</summary>
+    private const int MAX_KEPT = 256;
 
     /// <summary>The moving picture's resolution, in pixels per screen pixel: twice the screen's up to this text size (pixels), falling to the screen's own at twice it.</summary>
     private const float MOVING_SHARP_SIZE = 32f;
@@ -101,9 +108,12 @@ internal sealed class LabelImages : IDisposable
         _expired.Clear();
         foreach (var (label, entry) in _entries)
         {
-            if (_frame - entry.LastUsed > KEEP_FRAMES)
+            if (label.IsDestroyed || _frame - entry.LastUsed > KEEP_FRAMES)
                 _expired.Add(label);
         }
+        int over = _entries.Count - _expired.Count - MAX_KEPT;
+        if (over > 0)
+            _expired.AddRange(_entries.Where(e => !_expired.Contains(e.Key)).OrderBy(e => e.Value.LastUsed).Take(over).Select(e => e.Key));
         foreach (var label in _expired)
         {
             var entry = _entries[label];
