@@ -14,9 +14,9 @@ namespace Lobcar.ShopIcons;
 
 /// <summary>
 /// Draws the shop's picture of each car or driver from its own template: the object alone,
-/// three-quarters from the front over a key colour, framed by its bounds, cut out and written as a
-/// 256-pixel PNG to content/Sprites/Shop/&lt;Kind&gt;/&lt;Name&gt;.png, where the shop's pages take
-/// them from. Usage: dotnet run --project tools/shopicons -- Cars/Hatchback Cars/Pickup … (each a
+/// three-quarters from the front over black and over white, framed by its bounds, cut out (tinted glass
+/// stays see-through) and written as a 256-pixel PNG to content/Sprites/Shop/&lt;Kind&gt;/&lt;Name&gt;.png,
+/// where the shop's pages take them from. Usage: dotnet run --project tools/shopicons -- Cars/Hatchback Cars/Pickup … (each a
 /// template under content/Prefabs; under xvfb-run without a display). A colour's swatch is its car
 /// painted in it: Colors/Color03:Cars/Hatchback:#4CC26BFF (picture, template, paint). Then run
 /// tools/ui/make_shop.py.
@@ -25,9 +25,6 @@ public static class Program
 {
     public const int SIZE = 256;
     private const int RENDER_SIZE = 640;
-
-    /// <summary>Pure magenta: no lit colour of the game comes near it, so it can be cut away exactly.</summary>
-    private static readonly Color Key = new(1f, 0f, 1f);
 
     public static int Main(string[] args)
     {
@@ -41,37 +38,57 @@ public static class Program
             Color? paint = parts.Length > 2 && Color.TryParseHex(parts[2], out var c) ? c : null;
             string output = Path.Combine(content, "Sprites", "Shop", name + ".png");
             Directory.CreateDirectory(Path.GetDirectoryName(output)!);
-            string shot = Path.Combine(Path.GetTempPath(), $"lobcar-shop-{Environment.ProcessId}.png");
-            var options = new DesktopOptions
+            // The same view over black and over white: what differs between the two is what shows
+            // through, which is how the tinted glass keeps its see-through look on the shop's tile.
+            string? overBlack = Shoot("black", template, paint, new Color(0f, 0f, 0f));
+            string? overWhite = overBlack == null ? null : Shoot("white", template, paint, new Color(1f, 1f, 1f));
+            if (overBlack == null || overWhite == null)
             {
-                Width = RENDER_SIZE,
-                Height = RENDER_SIZE,
-                DataDir = Directory.CreateTempSubdirectory("lobcar-shopicons-").FullName,
-            };
-            using (var host = DesktopHost.Open(options, h => BuildStudio(h.World, "Prefabs/" + template, paint)))
-            {
-                host.Run(3, shot);
-                if (!host.ScreenshotWritten)
-                {
-                    Console.Error.WriteLine($"No picture of {name}.");
-                    failures++;
-                    continue;
-                }
+                Console.Error.WriteLine($"No picture of {name}.");
+                failures++;
             }
-            WritePicture(shot, output);
-            File.Delete(shot);
-            Directory.Delete(options.DataDir, true);
-            Console.WriteLine($"{name}: {output}");
+            else
+            {
+                WritePicture(overBlack, overWhite, output);
+                Console.WriteLine($"{name}: {output}");
+            }
+            foreach (string? shot in new[] { overBlack, overWhite })
+            {
+                if (shot != null)
+                    File.Delete(shot);
+            }
         }
         return failures == 0 ? 0 : 1;
     }
 
-    private static void BuildStudio(World world, string path, Color? paint)
+    /// <summary>Draws the template over a plain backdrop and returns the screenshot's path, or null when none was written.</summary>
+    private static string? Shoot(string backdropName, string template, Color? paint, Color backdrop)
+    {
+        string shot = Path.Combine(Path.GetTempPath(), $"lobcar-shop-{Environment.ProcessId}-{backdropName}.png");
+        var options = new DesktopOptions
+        {
+            Width = RENDER_SIZE,
+            Height = RENDER_SIZE,
+            DataDir = Directory.CreateTempSubdirectory("lobcar-shopicons-").FullName,
+        };
+        try
+        {
+            using var host = DesktopHost.Open(options, h => BuildStudio(h.World, "Prefabs/" + template, paint, backdrop));
+            host.Run(3, shot);
+            return host.ScreenshotWritten ? shot : null;
+        }
+        finally
+        {
+            Directory.Delete(options.DataDir, true);
+        }
+    }
+
+    private static void BuildStudio(World world, string path, Color? paint, Color backdrop)
     {
         if (paint is { } colour && Resources.Load<Lobcar.Engine.Rendering.Material>("Materials/CarPaint") is { } carPaint)
             carPaint.Color = colour;
         var settings = RenderScene.SettingsOf(world);
-        settings.SkyColor = Key;
+        settings.SkyColor = backdrop;
         settings.FogEnabled = false;
         settings.AmbientColor = new Color(0.5f, 0.5f, 0.55f);
 
@@ -111,18 +128,52 @@ public static class Program
         camera.FieldOfView = 40f;
     }
 
-    /// <summary>Cuts the object out of the picture, squares it with a margin and writes it at <see cref="SIZE"/> pixels.</summary>
-    private static void WritePicture(string shot, string output)
+    /// <summary>Cuts the object out of its two pictures, squares it with a margin and writes it at <see cref="SIZE"/> pixels.</summary>
+    private static void WritePicture(string overBlack, string overWhite, string output)
     {
-        var image = Raylib.LoadImage(shot);
+        var image = Raylib.LoadImage(overBlack);
+        var white = Raylib.LoadImage(overWhite);
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        Raylib.ImageColorReplace(ref image, new Raylib_cs.Color(255, 0, 255, 255), new Raylib_cs.Color(0, 0, 0, 0));
+        Raylib.ImageFormat(ref white, PixelFormat.UncompressedR8G8B8A8);
+        if (white.Width != image.Width || white.Height != image.Height)
+            throw new InvalidOperationException($"The pictures over black ({image.Width}x{image.Height}) and over white ({white.Width}x{white.Height}) differ in size.");
+        unsafe
+        {
+            CutOut(new Span<byte>(image.Data, image.Width * image.Height * 4), new ReadOnlySpan<byte>(white.Data, white.Width * white.Height * 4));
+        }
+        Raylib.UnloadImage(white);
         Raylib.ImageAlphaCrop(ref image, 0f);
         int side = (int)(Math.Max(image.Width, image.Height) * 1.06f);
         Raylib.ImageResizeCanvas(ref image, side, side, (side - image.Width) / 2, (side - image.Height) / 2, new Raylib_cs.Color(0, 0, 0, 0));
         Raylib.ImageResize(ref image, SIZE, SIZE);
         Raylib.ExportImage(image, output);
         Raylib.UnloadImage(image);
+    }
+
+    /// <summary>
+    /// Turns the picture over black into the object alone, in place. Over black a pixel is the
+    /// object's colour times its cover; over white the uncovered rest adds white, so the cover is one
+    /// less the difference and the colour is the black picture divided by it. Solid parts come out
+    /// exactly as drawn, the backdrop fully clear, the glass as tinted as it is in play.
+    /// </summary>
+    internal static void CutOut(Span<byte> overBlack, ReadOnlySpan<byte> overWhite)
+    {
+        for (int i = 0; i < overBlack.Length; i += 4)
+        {
+            int through = Math.Max(overWhite[i] - overBlack[i], Math.Max(overWhite[i + 1] - overBlack[i + 1], overWhite[i + 2] - overBlack[i + 2]));
+            int alpha = 255 - Math.Clamp(through, 0, 255);
+            if (alpha == 0)
+            {
+                overBlack.Slice(i, 4).Clear();
+                continue;
+            }
+            if (alpha < 255)
+            {
+                for (int k = 0; k < 3; k++)
+                    overBlack[i + k] = (byte)Math.Min(255, (overBlack[i + k] * 255 + alpha / 2) / alpha);
+            }
+            overBlack[i + 3] = (byte)alpha;
+        }
     }
 
     private static string FindRepositoryContent()
