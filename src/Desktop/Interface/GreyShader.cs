@@ -1,4 +1,3 @@
-using System.Text;
 using Raylib_cs;
 
 namespace Lobcar.Desktop.Interface;
@@ -30,12 +29,7 @@ internal sealed class GreyShader : IDisposable
 
     public GreyShader()
     {
-        unsafe
-        {
-            var bytes = Encoding.UTF8.GetBytes(FRAGMENT + "\0");
-            fixed (byte* fs = bytes)
-                _shader = Raylib.LoadShaderFromMemory(null, (sbyte*)fs); // raylib's default vertex shader
-        }
+        _shader = FragmentShader.Load(FRAGMENT);
         _amount = Raylib.GetShaderLocation(_shader, "amount");
     }
 

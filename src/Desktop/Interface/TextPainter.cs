@@ -48,12 +48,7 @@ internal sealed class TextPainter : IDisposable
 
     public TextPainter()
     {
-        unsafe
-        {
-            var bytes = Encoding.UTF8.GetBytes(GRADIENT_FRAGMENT + "\0");
-            fixed (byte* fs = bytes)
-                _gradient = Raylib.LoadShaderFromMemory(null, (sbyte*)fs); // raylib's default vertex shader
-        }
+        _gradient = FragmentShader.Load(GRADIENT_FRAGMENT);
         _topColor = Raylib.GetShaderLocation(_gradient, "topColor");
         _bottomColor = Raylib.GetShaderLocation(_gradient, "bottomColor");
         _yTop = Raylib.GetShaderLocation(_gradient, "yTop");
