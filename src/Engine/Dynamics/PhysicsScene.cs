@@ -45,6 +45,10 @@ public sealed partial class PhysicsScene : IWorldSystem
             AllowDeactivation = Settings.AllowSleep,
         };
         _jworld.SolverIterations = (Settings.SolverIterations, Settings.RelaxIterations);
+        // The solver's own order for contacts is not kept from one run to the next, and the last
+        // bits of every contact's answer depend on it: the repeatable order lets the same throw
+        // land the same way every time, which the bot and the tests rely on.
+        _jworld.SolveMode = SolveMode.Deterministic;
         _jworld.BroadPhaseFilter = new LayerFilter(this);
         _jworld.PreSubStep += OnPreSubStep;
         _rayPre = RayPreFilter;
