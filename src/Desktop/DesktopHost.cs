@@ -44,32 +44,53 @@ public sealed class DesktopHost : IDisposable
         // raylib crashes when it cannot reach a display instead of failing, so look first.
         if (DisplayCheck.Connect(out var display) is { } noDisplay)
             throw new InvalidOperationException(noDisplay);
-        // Opening the window waits on the display and the driver for a tenth of a second or more: the
-        // settings are read and the main scene's templates compiled meanwhile, each on a thread of its
-        // own (neither needs the window, nor the other).
+        // Opening the window waits on the display and the driver for a tenth of a second or more.
+        // Meanwhile, on two other threads, the settings are read and the saved game and the outside
+        // services set up in the world (in that order, as headless), and the main scene's templates
+        // are compiled: none of it needs the window, nor the other thread's work.
         string content = Resources.Root;
-        var installing = Task.Run(() => GameServices.Install(options));
+        World = new World();
+        var ui = UISystem.Of(World); // the world's systems keep the order they had with the window first
+        PreferenceStore? preferences = null;
+        SimulatedAdvertisements? advertisements = null;
+        var installing = Task.Run(() =>
+        {
+            GameServices.Install(options);
+            preferences = GameServices.OpenPreferences(World, options);
+            advertisements = GameServices.InstallOutside(World, options);
+        });
         var preparing = Task.Run(() => GameEntry.Prepare(options));
         try
         {
             OpenWindow(options, display, content);
         }
-        finally
+        catch
         {
-            // Whatever happened to the window, nothing is left running beside the game.
-            installing.GetAwaiter().GetResult();
-            preparing.GetAwaiter().GetResult();
+            // The window's failure is the one reported, once the threads are done.
+            try
+            {
+                Task.WaitAll(installing, preparing);
+            }
+            catch (AggregateException)
+            {
+            }
+            World.Dispose();
+            throw;
         }
+        // Whatever went wrong on the threads comes out here.
+        installing.GetAwaiter().GetResult();
+        preparing.GetAwaiter().GetResult();
+        Preferences = preferences!;
+        Advertisements = advertisements!;
 
         _renderer = new RaylibRenderer(content);
         Text = new TextPainter();
         _audio = new RaylibAudioBackend();
         AudioOutput.Backend = _audio;
         var buttons = new ButtonEvents();
-        World = new World { InputSource = new RaylibInputSource(MouseButtonHook.Install(buttons) ? buttons : null), Renderer = _renderer };
-        UISystem.Of(World).FontBackend = new RaylibFontBackend(Text);
-        Preferences = GameServices.OpenPreferences(World, options);
-        Advertisements = GameServices.InstallOutside(World, options);
+        World.InputSource = new RaylibInputSource(MouseButtonHook.Install(buttons) ? buttons : null);
+        World.Renderer = _renderer;
+        ui.FontBackend = new RaylibFontBackend(Text);
         var gameInterface = _interface = new InterfaceRenderer(Text, _renderer.Textures);
         var advertisement = new AdvertisementOverlay(Advertisements, Text, content);
         // The advertisement covers everything the game draws.
