@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lobcar.Engine.Assets;
 using Lobcar.Engine.Diagnostics;
+using Lobcar.Engine.Maths;
 using Lobcar.Engine.Scene;
 using Lobcar.Engine.Templates;
 using Lobcar.Engine.Tweens;
@@ -30,7 +31,6 @@ public sealed class BoosterController : Behaviour, IRegisteredComponent
     private static readonly List<BoosterType> _boosters = new();
     private static int _currentBooster;
     private static int _currentLevel = -1;
-    private static Random _random = new();
 
     private SceneObject? _nyanCatBooster;
     private SceneObject? _rushBooster;
@@ -44,7 +44,6 @@ public sealed class BoosterController : Behaviour, IRegisteredComponent
             _boosters.Clear();
             _currentBooster = 0;
             _currentLevel = -1;
-            _random = new Random();
         });
     }
 
@@ -69,9 +68,6 @@ public sealed class BoosterController : Behaviour, IRegisteredComponent
     /// <summary>The flame is burning (it may still be growing or shrinking).</summary>
     public bool FlameLit => Flame is { ActiveSelf: true };
 
-    /// <summary>Uses <paramref name="random"/> for the first offer of a run (tests fix it).</summary>
-    internal static void UseRandom(Random random) => _random = random;
-
     protected override void Awake()
     {
         int level = Storage.Saves.InfinityLocationId;
@@ -79,7 +75,7 @@ public sealed class BoosterController : Behaviour, IRegisteredComponent
             _currentLevel = level;
         if (_currentBooster <= 0)
         {
-            _currentBooster = _random.Next(1, ROTATION + 1);
+            _currentBooster = GameRandom.Shared.Next(1, ROTATION + 1);
         }
         else if (_currentLevel != level)
         {

@@ -1,3 +1,4 @@
+using Lobcar.Engine.Maths;
 using Lobcar.Engine.Rendering;
 using Lobcar.Engine.Scene;
 
@@ -6,8 +7,6 @@ namespace Lobcar.Game.Booster;
 /// <summary>A cap holder on the car, shown by the caps booster: each time it is switched on it wears one of its cap models, chosen at random.</summary>
 public sealed class CapsBooster : Behaviour
 {
-    private static readonly Random _random = new();
-
     /// <summary>The cap model worn now; null before the holder was first switched on.</summary>
     public SceneObject? Worn { get; private set; }
 
@@ -26,7 +25,7 @@ public sealed class CapsBooster : Behaviour
         }
         foreach (var cap in caps)
             cap.SetActive(false);
-        Worn = caps[_random.Next(caps.Count)];
+        Worn = caps[GameRandom.Shared.Next(caps.Count)];
         Worn.SetActive(true);
     }
 
