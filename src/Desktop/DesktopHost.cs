@@ -208,7 +208,7 @@ public sealed class DesktopHost : IDisposable
         if (screenshotPath != null)
         {
             ScreenshotTaken = true;
-            ScreenshotWritten = WriteScreenshot(screenshotPath);
+            ScreenshotWritten = ScreenshotFile.Write(screenshotPath);
         }
         Raylib.EndDrawing();
         _audio.Update();
@@ -289,55 +289,6 @@ public sealed class DesktopHost : IDisposable
         World.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
     }
 
-    /// <summary>Writes the frame drawn so far to a PNG; false (logged) when the file cannot be written.</summary>
-    private static bool WriteScreenshot(string path)
-    {
-        if (CheckScreenshotTarget(path) is { } problem)
-        {
-            Log.Error(problem);
-            return false;
-        }
-        string full = Path.GetFullPath(path);
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            if (Raylib.ExportImage(image, full))
-                return true;
-            Log.Error($"The screenshot could not be written to {full}.");
-            return false;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
-
-    /// <summary>
-    /// Why a screenshot cannot be written to <paramref name="path"/>, or null when it can: its folder is
-    /// made and the file opened for writing (a file that was not there is removed again).
-    /// </summary>
-    internal static string? CheckScreenshotTarget(string path)
-    {
-        string full = path;
-        try
-        {
-            full = Path.GetFullPath(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            bool existed = File.Exists(full);
-            using (File.Open(full, FileMode.OpenOrCreate, FileAccess.Write))
-            {
-            }
-            if (!existed)
-                File.Delete(full);
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return $"The screenshot cannot be written to {full}: {e.Message}";
-        }
-    }
-
     /// <summary>
     /// Runs the desktop game as the command line asked; returns the process exit code: 1 without a
     /// window, a data folder or the screenshot asked for, after broken content, or when the last
@@ -346,7 +297,7 @@ public sealed class DesktopHost : IDisposable
     public static int Run(DesktopOptions options)
     {
         // A picture that cannot be written is known before the window opens.
-        if (options.Screenshot != null && CheckScreenshotTarget(options.Screenshot) is { } problem)
+        if (options.Screenshot != null && ScreenshotFile.CheckTarget(options.Screenshot) is { } problem)
         {
             Log.Error(problem);
             return 1;
