@@ -35,7 +35,10 @@ public sealed class FontCacheTests : IDisposable
                 for (int i = 0; i < font.GlyphCount; i++)
                 {
                     int cp = font.Glyphs[i].Value;
-                    if (cp > 0x20 && cp < 0x7F && font.Recs[i].Height <= 0f)
+                    var r = font.Recs[i];
+                    bool inAtlas = r.Height > 0f && r.X >= 0f && r.Y >= 0f
+                        && r.X + r.Width <= font.Texture.Width && r.Y + r.Height <= font.Texture.Height;
+                    if (cp > 0x20 && cp < 0x7F && !inAtlas)
                         missing.Add($"{Path.GetFileName(file)} at {size}: '{(char)cp}'");
                 }
             }

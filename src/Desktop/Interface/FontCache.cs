@@ -116,44 +116,94 @@ internal sealed class FontCache : IDisposable
     /// <summary>Filler glyphs added on each new attempt when the atlas came out too small.</summary>
     private static readonly int[] _fillers = { 0, 24, 64, 160 };
 
+    /// <summary>Space round each glyph in the atlas, as raylib's own loader leaves it.</summary>
+    private const int GLYPH_PADDING = 4;
+
     private static unsafe Font Load(FontFile file, int raster)
     {
         var codepoints = file.Codepoints.ToArray();
-        for (int attempt = 0; ; attempt++)
+        int dataSize = 0;
+        byte* data = Raylib.LoadFileData(file.Path, ref dataSize);
+        try
         {
-            // raylib sizes the atlas from the glyphs' total area, and a few large glyphs can pack too
-            // loosely for the last ones to fit (it says so, and leaves them out). Copies of a wide
-            // letter after the real ones enlarge its estimate; they are never looked up.
-            var asked = codepoints.Concat(Enumerable.Repeat((int)'W', _fillers[attempt])).ToArray();
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            var font = Raylib.LoadFontEx(file.Path, raster, asked, asked.Length);
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            // A file raylib cannot read gives its default font back, still "valid".
-            if (!Raylib.IsFontValid(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+            for (int attempt = 0; ; attempt++)
             {
-                ContentErrors.Report(file.Path, $"Font file '{file.Path}' could not be read: it is not a font raylib can load.");
-                file.Broken = true;
-                return default;
+                // raylib sizes the atlas from the glyphs' total area, and a few large glyphs can pack
+                // too loosely for the last ones to fit. Copies of a wide letter after the real ones
+                // enlarge its estimate; they are never looked up.
+                var asked = codepoints.Concat(Enumerable.Repeat((int)'W', _fillers[attempt])).ToArray();
+                var font = Rasterise(data, dataSize, raster, asked);
+                if (font.GlyphCount == 0)
+                {
+                    ContentErrors.Report(file.Path, $"Font file '{file.Path}' could not be read: it is not a font raylib can load.");
+                    file.Broken = true;
+                    return default;
+                }
+                if (AllPacked(font, codepoints.Length) || attempt == _fillers.Length - 1)
+                {
+                    Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                    return font;
+                }
+                Raylib.UnloadFont(font);
             }
-            if (AllPacked(font, codepoints.Length) || attempt == _fillers.Length - 1)
-            {
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                return font;
-            }
-            Raylib.UnloadFont(font);
+        }
+        finally
+        {
+            if (data != null)
+                Raylib.UnloadFileData(data);
         }
     }
 
     /// <summary>
-    /// Whether the first <paramref name="count"/> glyphs all found a place in the atlas: raylib leaves
-    /// an empty rectangle for those that did not. A character the font lacks has an empty rectangle
-    /// too, but no advance.
+    /// The font's glyphs at one size packed into an atlas texture, as raylib's own loader does it but
+    /// with its skyline packer: that one gives every glyph a rectangle, placed or not, where the row
+    /// packer leaves the first glyph that does not fit with an unset one (read back as a place in the
+    /// atlas it never got). No glyphs when the data is not a font.
+    /// </summary>
+    private static unsafe Font Rasterise(byte* data, int dataSize, int raster, int[] codepoints)
+    {
+        if (data == null || dataSize <= 0)
+            return default;
+        GlyphInfo* glyphs;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, dataSize, raster, cps, codepoints.Length, FontType.Default);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (glyphs == null)
+            return default;
+        Rectangle* recs = null;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, raster, GLYPH_PADDING, 1);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var font = new Font
+        {
+            BaseSize = raster,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = GLYPH_PADDING,
+            Glyphs = glyphs,
+            Recs = recs,
+            Texture = Raylib.LoadTextureFromImage(atlas),
+        };
+        // Each glyph keeps its piece of the atlas as its picture, so text can also be drawn into images.
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+        }
+        Raylib.UnloadImage(atlas);
+        return font;
+    }
+
+    /// <summary>
+    /// Whether the first <paramref name="count"/> glyphs all found a place in the atlas: one that did
+    /// not has its rectangle outside the texture. A character the font lacks has an empty rectangle.
     /// </summary>
     internal static unsafe bool AllPacked(Font font, int count)
     {
         for (int i = 0; i < Math.Min(count, font.GlyphCount); i++)
         {
-            if (font.Recs[i].Width <= 0f && font.Glyphs[i].AdvanceX > 0)
+            var r = font.Recs[i];
+            if (r.X < 0f || r.Y < 0f || r.X + r.Width > font.Texture.Width || r.Y + r.Height > font.Texture.Height)
                 return false;
         }
         return true;
