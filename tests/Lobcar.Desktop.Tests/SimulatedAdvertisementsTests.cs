@@ -3,6 +3,7 @@ using Lobcar.Desktop.Input;
 using Lobcar.Desktop.Interface;
 using Lobcar.Desktop.Platform;
 using Lobcar.Engine.Input;
+using Lobcar.Engine.Maths;
 using Lobcar.Engine.Platform;
 using Lobcar.Testing;
 
@@ -104,6 +105,35 @@ public sealed class SimulatedAdvertisementsTests
         Assert.Equal(["loaded Rewarded", $"display failed {SimulatedAdvertisements.DISPLAY_FAILED}"], failing.Events);
         Assert.Null(failing.Ads.Showing);
         Assert.False(failing.Ads.IsReady(AdFormat.Rewarded, UNIT));
+    }
+
+    [Fact]
+    public void WithoutASeedOfItsOwn_FillsAndFailedShowsFollowTheGamesSeed()
+    {
+        string Run(int? seed)
+        {
+            using var n = new Network(new AdNetworkSettings { LoadSeconds = 0f, FillRate = 0.5f, ShowFailRate = 0.5f, Seed = seed });
+            GameRandom.Seed(7);
+            for (int i = 0; i < 16; i++)
+            {
+                n.Ads.Load(AdFormat.Rewarded, UNIT);
+                n.Host.RunFrames(2);
+                if (n.Ads.IsReady(AdFormat.Rewarded, UNIT))
+                {
+                    n.Ads.ShowRewarded(UNIT, "SKIP_LEVEL");
+                    n.Host.RunFrames(1);
+                    n.Ads.Close();
+                }
+            }
+            return string.Join(", ", n.Events);
+        }
+
+        string first = Run(null);
+        Assert.Equal(first, Run(null));
+        foreach (string outcome in new[] { "loaded", "load failed", "displayed", "display failed" })
+            Assert.Contains(outcome, first);
+        // A seed of the network's own keeps its draws apart from the game's.
+        Assert.Equal(Run(3), Run(3));
     }
 
     [Fact]

@@ -14,7 +14,7 @@ public sealed record AdNetworkSettings
     /// <summary>Seconds (real time) a rewarded advertisement runs before its reward is earned.</summary>
     public float WatchSeconds { get; init; } = 5f;
 
-    /// <summary>Seed of the fill and show draws; null draws differently every run.</summary>
+    /// <summary>Seed of the fill and show draws; null draws them from the game's seeded sequence.</summary>
     public int? Seed { get; init; }
 
     /// <summary>The cards the network shows, in turn.</summary>

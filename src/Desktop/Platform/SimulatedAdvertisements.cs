@@ -1,4 +1,5 @@
 using Lobcar.Engine.Diagnostics;
+using Lobcar.Engine.Maths;
 using Lobcar.Engine.Platform;
 
 namespace Lobcar.Desktop.Platform;
@@ -43,7 +44,7 @@ public sealed class SimulatedAdvertisements : IAdvertisementSdk
     private readonly AdNetworkSettings _settings;
     private readonly MainThreadQueue _mainThread;
     private readonly Func<double> _realTime;
-    private readonly Random _random;
+    private readonly Random? _ownRandom;
     private readonly Unit _interstitial = new();
     private readonly Unit _rewarded = new();
     private readonly Action _tick;
@@ -57,7 +58,7 @@ public sealed class SimulatedAdvertisements : IAdvertisementSdk
         _settings = settings;
         _mainThread = mainThread;
         _realTime = realTime;
-        _random = settings.Seed is int seed ? new Random(seed) : new Random();
+        _ownRandom = settings.Seed is int seed ? new Random(seed) : null;
         _tick = Tick;
     }
 
@@ -124,7 +125,7 @@ public sealed class SimulatedAdvertisements : IAdvertisementSdk
             _mainThread.Post(() => DisplayFailed?.Invoke(AdFormat.Rewarded, unitId, NOT_READY));
             return;
         }
-        if (_settings.ShowFailRate > 0f && _random.NextDouble() < _settings.ShowFailRate)
+        if (_settings.ShowFailRate > 0f && NextDraw() < _settings.ShowFailRate)
         {
             // A failed display uses the advertisement up, as a real network does.
             _rewarded.State = UnitState.Empty;
@@ -163,6 +164,10 @@ public sealed class SimulatedAdvertisements : IAdvertisementSdk
         Hidden?.Invoke(AdFormat.Rewarded, _rewarded.Id);
     }
 
+    // Without a seed of its own the network draws from the game's sequence, so that a run with the
+    // same seed and the same touches meets the same fills and failed shows.
+    private double NextDraw() => (_ownRandom ?? GameRandom.Shared).NextDouble();
+
     private Unit UnitOf(AdFormat format) => format == AdFormat.Interstitial ? _interstitial : _rewarded;
 
     private AdCard NextCard()
@@ -198,7 +203,7 @@ public sealed class SimulatedAdvertisements : IAdvertisementSdk
     {
         if (unit.State != UnitState.Loading || _realTime() < unit.LoadDue)
             return;
-        if (_settings.FillRate >= 1f || _random.NextDouble() < _settings.FillRate)
+        if (_settings.FillRate >= 1f || NextDraw() < _settings.FillRate)
         {
             unit.State = UnitState.Ready;
             Loaded?.Invoke(format, unit.Id);
