@@ -100,12 +100,15 @@ public sealed partial class CompletedWindow
             _skinProgress.FillAmount = from;
         ShowPercent(from);
 
+        bool won = to >= 0.99f;
         _normalPanel?.SetActive(false);
         _skinPanel?.SetActive(true);
         if (_newSkinLabel != null)
         {
+            // The heading announces a new skin only when this level wins it; before, the page
+            // shows the way towards the next one.
             Localization.ChangeFont(_newSkinLabel);
-            _newSkinLabel.Text = Localization.GetTranslate("new_skin");
+            _newSkinLabel.Text = Localization.GetTranslate(won ? "new_skin" : "next_skin");
         }
         if (_newSkinShine != null)
             _newSkinShine.Transform.LocalScale = Vector3.One;
@@ -129,7 +132,6 @@ public sealed partial class CompletedWindow
                 back.Color = back.Color.WithAlpha(0.3f);
         }
 
-        bool won = to >= 0.99f;
         if (won && item != null)
         {
             ShowPicture(_skinIcon, item.Icon);

@@ -37,6 +37,9 @@ public sealed class ZoneRewardTests
         Windows.Tap(game, rect.LocalToScreen(rect.Rect.Center));
     }
 
+    private static string Heading(CompletedWindow window) =>
+        window.SceneObject.Transform.Find("SkinPanel/Header/Title")!.SceneObject.GetComponent<Label>()!.Text;
+
     [Fact]
     public void EveryEntryCarriesTheLevelThatWinsIt()
     {
@@ -56,6 +59,8 @@ public sealed class ZoneRewardTests
         TapObject(game, window.NextButton!.SceneObject);
         Assert.True(window.SkinPageShown);
         Assert.Same(RewardList.Instance!.List[0], window.SkinReward);
+        // Nothing is won yet: the heading names the way towards it, not a new skin.
+        Assert.Equal("Next skin", Heading(window));
         game.Host.RunSeconds(1.2f);
         Assert.Equal(0.6f, window.SceneObject.Transform.Find("SkinPanel/Progress/Fill")!.SceneObject.GetComponent<Image>()!.FillAmount, 3);
         Assert.Equal(0, RewardList.CurrentRewardIndex);
@@ -88,6 +93,7 @@ public sealed class ZoneRewardTests
 
         Assert.True(window.SkinPageShown);
         Assert.Same(first, window.SkinReward);
+        Assert.Equal("New skin!", Heading(window));
         // The car is on offer in the shop now, and the list has moved on to the next zone's entry.
         Assert.True(car is { Available: true, IsLocked: false, ForSale: true, Opened: false });
         Assert.Same(list.List[1], list.CurrentReward);
