@@ -6,6 +6,7 @@ using Lobcar.Engine.Maths;
 using Lobcar.Engine.Rendering;
 using Lobcar.Engine.Scene;
 using Lobcar.Engine.Templates;
+using Lobcar.Tools;
 using Raylib_cs;
 using Camera = Lobcar.Engine.Rendering.Camera;
 using Color = Lobcar.Engine.Rendering.Color;
@@ -13,9 +14,10 @@ using Color = Lobcar.Engine.Rendering.Color;
 namespace Lobcar.IconMaker;
 
 /// <summary>
-/// Draws the game's car three-quarters from the front over a key colour in a window, cuts the car
-/// out and writes the icon at every size a desktop asks for (PNG files and one Windows .ico) into
-/// content/Icons. Usage: dotnet run --project tools/icon -- [content folder] (under xvfb-run
+/// Draws the game's car three-quarters from the front in a window, over black and over white, cuts
+/// the car out of the two pictures (as the shop's pictures are cut: the glass stays see-through, the
+/// edges soft) and writes the icon at every size a desktop asks for (PNG files and one Windows .ico)
+/// into content/Icons. Usage: dotnet run --project tools/icon -- [content folder] (under xvfb-run
 /// without a display).
 /// </summary>
 public static class Program
@@ -26,38 +28,52 @@ public static class Program
     private const string CAR = "Prefabs/Cars/Hatchback";
     private const int RENDER_SIZE = 768;
 
-    /// <summary>Pure magenta: no lit car colour comes near it, so it can be cut away exactly.</summary>
-    private static readonly Color Key = new(1f, 0f, 1f);
-
     public static int Main(string[] args)
     {
         string repositoryContent = args.Length > 0 ? args[0] : FindRepositoryContent();
         string output = Path.Combine(repositoryContent, "Icons");
         Directory.CreateDirectory(output);
-        string shot = Path.Combine(Path.GetTempPath(), $"lobcar-icon-{Environment.ProcessId}.png");
+        string? overBlack = Shoot("black", new Color(0f, 0f, 0f));
+        string? overWhite = overBlack == null ? null : Shoot("white", new Color(1f, 1f, 1f));
+        if (overBlack != null && overWhite != null)
+            WriteIcons(overBlack, overWhite, output);
+        if (Environment.GetEnvironmentVariable("LOBCAR_ICON_KEEP") == null)
+        {
+            foreach (string? shot in new[] { overBlack, overWhite })
+            {
+                if (shot != null)
+                    File.Delete(shot);
+            }
+        }
+        return overWhite == null ? 1 : 0;
+    }
+
+    /// <summary>Draws the car over a plain backdrop and returns the screenshot's path, or null when none was written.</summary>
+    private static string? Shoot(string backdropName, Color backdrop)
+    {
+        string shot = Path.Combine(Path.GetTempPath(), $"lobcar-icon-{Environment.ProcessId}-{backdropName}.png");
         var options = new DesktopOptions
         {
             Width = RENDER_SIZE,
             Height = RENDER_SIZE,
             DataDir = Directory.CreateTempSubdirectory("lobcar-icon-").FullName,
         };
-        using (var host = DesktopHost.Open(options, h => BuildStudio(h.World)))
+        try
         {
+            using var host = DesktopHost.Open(options, h => BuildStudio(h.World, backdrop));
             host.Run(3, shot);
-            if (!host.ScreenshotWritten)
-                return 1;
+            return host.ScreenshotWritten ? shot : null;
         }
-        WriteIcons(shot, output);
-        if (Environment.GetEnvironmentVariable("LOBCAR_ICON_KEEP") == null)
-            File.Delete(shot);
-        Directory.Delete(options.DataDir, true);
-        return 0;
+        finally
+        {
+            Directory.Delete(options.DataDir, true);
+        }
     }
 
-    private static void BuildStudio(World world)
+    private static void BuildStudio(World world, Color backdrop)
     {
         var settings = RenderScene.SettingsOf(world);
-        settings.SkyColor = Key;
+        settings.SkyColor = backdrop;
         settings.FogEnabled = false;
         settings.AmbientColor = new Color(0.5f, 0.5f, 0.55f);
 
@@ -84,12 +100,20 @@ public static class Program
         camera.FieldOfView = 40f;
     }
 
-    /// <summary>Cuts the car out of the picture, squares it with a margin and writes every size.</summary>
-    private static void WriteIcons(string shot, string output)
+    /// <summary>Cuts the car out of its two pictures, squares it with a margin and writes every size.</summary>
+    private static void WriteIcons(string overBlack, string overWhite, string output)
     {
-        var image = Raylib.LoadImage(shot);
+        var image = Raylib.LoadImage(overBlack);
+        var white = Raylib.LoadImage(overWhite);
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        Raylib.ImageColorReplace(ref image, new Raylib_cs.Color(255, 0, 255, 255), new Raylib_cs.Color(0, 0, 0, 0));
+        Raylib.ImageFormat(ref white, PixelFormat.UncompressedR8G8B8A8);
+        if (white.Width != image.Width || white.Height != image.Height)
+            throw new InvalidOperationException($"The pictures over black ({image.Width}x{image.Height}) and over white ({white.Width}x{white.Height}) differ in size.");
+        unsafe
+        {
+            DifferenceMatte.CutOut(new Span<byte>(image.Data, image.Width * image.Height * 4), new ReadOnlySpan<byte>(white.Data, white.Width * white.Height * 4));
+        }
+        Raylib.UnloadImage(white);
         Raylib.ImageAlphaCrop(ref image, 0f);
         int side = (int)(Math.Max(image.Width, image.Height) * 1.06f);
         Raylib.ImageResizeCanvas(ref image, side, side, (side - image.Width) / 2, (side - image.Height) / 2, new Raylib_cs.Color(0, 0, 0, 0));

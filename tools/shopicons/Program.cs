@@ -6,6 +6,7 @@ using Lobcar.Engine.Maths;
 using Lobcar.Engine.Rendering;
 using Lobcar.Engine.Scene;
 using Lobcar.Engine.Templates;
+using Lobcar.Tools;
 using Raylib_cs;
 using Camera = Lobcar.Engine.Rendering.Camera;
 using Color = Lobcar.Engine.Rendering.Color;
@@ -139,7 +140,7 @@ public static class Program
             throw new InvalidOperationException($"The pictures over black ({image.Width}x{image.Height}) and over white ({white.Width}x{white.Height}) differ in size.");
         unsafe
         {
-            CutOut(new Span<byte>(image.Data, image.Width * image.Height * 4), new ReadOnlySpan<byte>(white.Data, white.Width * white.Height * 4));
+            DifferenceMatte.CutOut(new Span<byte>(image.Data, image.Width * image.Height * 4), new ReadOnlySpan<byte>(white.Data, white.Width * white.Height * 4));
         }
         Raylib.UnloadImage(white);
         Raylib.ImageAlphaCrop(ref image, 0f);
@@ -148,32 +149,6 @@ public static class Program
         Raylib.ImageResize(ref image, SIZE, SIZE);
         Raylib.ExportImage(image, output);
         Raylib.UnloadImage(image);
-    }
-
-    /// <summary>
-    /// Turns the picture over black into the object alone, in place. Over black a pixel is the
-    /// object's colour times its cover; over white the uncovered rest adds white, so the cover is one
-    /// less the difference and the colour is the black picture divided by it. Solid parts come out
-    /// exactly as drawn, the backdrop fully clear, the glass as tinted as it is in play.
-    /// </summary>
-    internal static void CutOut(Span<byte> overBlack, ReadOnlySpan<byte> overWhite)
-    {
-        for (int i = 0; i < overBlack.Length; i += 4)
-        {
-            int through = Math.Max(overWhite[i] - overBlack[i], Math.Max(overWhite[i + 1] - overBlack[i + 1], overWhite[i + 2] - overBlack[i + 2]));
-            int alpha = 255 - Math.Clamp(through, 0, 255);
-            if (alpha == 0)
-            {
-                overBlack.Slice(i, 4).Clear();
-                continue;
-            }
-            if (alpha < 255)
-            {
-                for (int k = 0; k < 3; k++)
-                    overBlack[i + k] = (byte)Math.Min(255, (overBlack[i + k] * 255 + alpha / 2) / alpha);
-            }
-            overBlack[i + 3] = (byte)alpha;
-        }
     }
 
     private static string FindRepositoryContent()
