@@ -65,24 +65,30 @@ public sealed class ShopScreensTests : IDisposable
         shop.Show();
         game.Host.Run(5);
         // Car 1 for sale, car 2 locked by its zone, car 6 the calendar's; drivers and trails for sale.
-        var pages = new (string Page, ShopItem[] Items, int[] NotOwned)[]
+        // A trail not owned keeps part of its colours: they are all that tells one trail from another.
+        var pages = new (string Page, ShopItem[] Items, int[] NotOwned, bool KeepsSomeColour)[]
         {
-            ("Cars", shop.CarsTab!.Items, [1, 2, 6]),
-            ("Drivers", shop.DriversTab!.Items, [1, 12]),
-            ("Trails", shop.TrailsTab!.Items, [1]),
+            ("Cars", shop.CarsTab!.Items, [1, 2, 6], false),
+            ("Drivers", shop.DriversTab!.Items, [1, 12], false),
+            ("Trails", shop.TrailsTab!.Items, [1, 5], true),
         };
-        foreach (var (page, items, notOwned) in pages)
+        foreach (var (page, items, notOwned, keepsSomeColour) in pages)
         {
             var toggle = shop.SceneObject.GetComponentsInChildren<Toggle>(true).First(t => t.Name == page);
             game.Tap(Centre(toggle.GetComponent<RectTransform>()!));
             game.Host.Run(5);
             string before = $"not-owned-{page.ToLowerInvariant()}.png";
             game.Screenshot(before);
+            int notOwnedColour;
             using (var pixels = new Pixels(Picture(before)))
             {
                 Assert.True(ColouredPixels(pixels, items[0]) > 200, $"the owned {page} item 0 is drawn without its colours");
                 foreach (int id in notOwned)
-                    Assert.True(ColouredPixels(pixels, items[id]) == 0, $"{page} item {id}, not owned, keeps its colours");
+                {
+                    int coloured = ColouredPixels(pixels, items[id]);
+                    Assert.True(keepsSomeColour ? coloured > 20 : coloured == 0, $"{page} item {id}, not owned, has {coloured} coloured pixels");
+                }
+                notOwnedColour = ColouredPixels(pixels, items[notOwned[0]]);
             }
 
             items[notOwned[0]].ForceBuy();
@@ -90,7 +96,10 @@ public sealed class ShopScreensTests : IDisposable
             string after = $"owned-{page.ToLowerInvariant()}.png";
             game.Screenshot(after);
             using (var pixels = new Pixels(Picture(after)))
-                Assert.True(ColouredPixels(pixels, items[notOwned[0]]) > 200, $"{page} item {notOwned[0]}, just won, stays grey");
+            {
+                int owned = ColouredPixels(pixels, items[notOwned[0]]);
+                Assert.True(owned > 200 && owned > 2 * notOwnedColour, $"{page} item {notOwned[0]}, just won, stays grey ({owned} coloured pixels, {notOwnedColour} before)");
+            }
         }
     }
 

@@ -82,7 +82,9 @@ def item(kind, component):
     icon_components = [centre((0, 22), (150, 150) if colour else (190, 150)),
                        dict(image("#FFFFFFFF", CIRCLE if colour else None), _preserveAspect=True)]
     if kind != "Color":
-        icon_components.append({"type": "UIEffect", "_effectFactor": 1})
+        # Not owned, a tile greys out; a trail keeps part of its colours, which are what tells the
+        # flames from the rainbow or the hearts.
+        icon_components.append({"type": "UIEffect", "_effectFactor": 0.45 if kind == "Trails" else 1})
     icon_children = []
     if colour:
         # A lit highlight on the swatch, as a drop of paint on the car's body shows it.

@@ -27,6 +27,7 @@ public abstract class ShopItem : Behaviour
 
     private Outline? _selectorRect;
     private UIEffect? _hiddenEffect;
+    private float _hiddenFactor = 1f;
     private Engine.Rendering.Color _costColor = Engine.Rendering.Color.White;
 
     /// <summary>The price's colour while the coins are too few for it.</summary>
@@ -113,6 +114,10 @@ public abstract class ShopItem : Behaviour
     {
         SkinId = skinId;
         _hiddenEffect = HasHiddenLook ? _icon?.GetComponent<UIEffect>() : null;
+        // How grey the not-owned look is belongs to the tile: a trail keeps some of its colours,
+        // which are all that tells one trail from another.
+        if (_hiddenEffect != null)
+            _hiddenFactor = _hiddenEffect.EffectFactor;
         OnLaunch();
         if (_costTitle != null)
         {
@@ -186,7 +191,7 @@ public abstract class ShopItem : Behaviour
         if (_hiddenEffect == null)
             return;
         _hiddenEffect.Enabled = on;
-        _hiddenEffect.EffectFactor = 1f;
+        _hiddenEffect.EffectFactor = _hiddenFactor;
     }
 
     private void ShowState(string? locked, bool video, bool forSale)
