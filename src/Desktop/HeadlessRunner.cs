@@ -26,7 +26,7 @@ public static class HeadlessRunner
         int frames = 0;
         int exitCode = 0;
         GameServices.Install(options);
-        using (var world = new World())
+        using (var world = new World { Watched = false })
         {
             store = GameServices.OpenPreferences(world, options);
             var ads = GameServices.InstallOutside(world, options);

@@ -62,6 +62,13 @@ public sealed partial class World : IDisposable
 
     public IRenderer? Renderer { get; set; }
 
+    /// <summary>
+    /// False when nobody sees or hears this world (a headless run): work whose only effect is on the
+    /// picture, such as a blob shadow following the car or a control lit under the pointer, may then
+    /// be left out. Play never depends on it. True by default, as in the window and in tests.
+    /// </summary>
+    public bool Watched { get; set; } = true;
+
     public IReadOnlyList<SceneObject> Roots => _roots;
 
     internal static void ResetCurrent() => Current = null;

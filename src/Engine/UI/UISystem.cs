@@ -322,19 +322,26 @@ public sealed class UISystem : IWorldSystem
 
         var input = _world.Input;
         var pos = input.PointerPosition;
+        // The pointer's hover only lights controls up: in a world nobody watches, the interface is
+        // searched only in the frames the pointer is pressed or released.
+        if (!_world.Watched && !input.PointerDown && !(input.PointerUp && _pressObject != null))
+            return;
         Raycast(pos, _hits);
         var top = _hits.Count > 0 ? _hits[0].Graphic.SceneObject : null;
         _event.Position = pos;
         _event.Hit = top;
 
-        var hover = FindHandler<IPointerEnterHandler>(top);
-        if (!ReferenceEquals(hover, _hovered))
+        if (_world.Watched)
         {
-            if (_hovered is IPointerExitHandler exit && _hovered is Component { IsDestroyed: false })
-                Deliver(static (h, e) => h.OnPointerExit(e), exit, _event);
-            _hovered = hover;
-            if (hover != null)
-                Deliver(static (h, e) => h.OnPointerEnter(e), hover, _event);
+            var hover = FindHandler<IPointerEnterHandler>(top);
+            if (!ReferenceEquals(hover, _hovered))
+            {
+                if (_hovered is IPointerExitHandler exit && _hovered is Component { IsDestroyed: false })
+                    Deliver(static (h, e) => h.OnPointerExit(e), exit, _event);
+                _hovered = hover;
+                if (hover != null)
+                    Deliver(static (h, e) => h.OnPointerEnter(e), hover, _event);
+            }
         }
 
         if (input.PointerDown)

@@ -10,7 +10,8 @@ namespace Lobcar.Game.Car;
 /// A soft blob shadow on the ground below its object, so the player can judge how high the car
 /// flies and where it will come down. Every late tick it casts straight down from the object,
 /// lays the shadow flat on what it meets, turned with the object's heading, and lets it shrink
-/// and fade as the object rises. Nothing below within reach (over the river): no shadow.
+/// and fade as the object rises. Nothing below within reach (over the river): no shadow. A world
+/// nobody watches (a headless run) leaves the shadow where it is: nothing in play reads it.
 /// </summary>
 public sealed class GroundShadow : Behaviour
 {
@@ -53,7 +54,8 @@ public sealed class GroundShadow : Behaviour
 
     protected override void LateUpdate()
     {
-        if (_shadow == null || _renderer == null)
+        // Only the picture shows the shadow: an unwatched run casts no ray for it.
+        if (_shadow == null || _renderer == null || !World.Watched)
             return;
         var p = Transform.Position;
         if (!Physics.Raycast(p + Vector3.UnitY, -Vector3.UnitY, out var hit, REACH, _groundLayers))

@@ -9,10 +9,15 @@ public class PointerEventTests
     private static readonly Vector2 B = new(200f, 0f);
     private static readonly Vector2 SIZE = new(300f, 150f);
 
-    [Fact]
-    public void Click_NeedsPressAndReleaseOnTheSameControl()
+    // A world nobody watches (a headless run) looks for what is under the pointer only as it is
+    // pressed or released; the clicks must come out the same.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Click_NeedsPressAndReleaseOnTheSameControl(bool watched)
     {
         using var ui = new UIFixture();
+        ui.World.Watched = watched;
         var clicks = new List<string>();
         ui.Button("A", A, SIZE, clicks: clicks);
         ui.Button("B", B, SIZE, clicks: clicks);
@@ -115,10 +120,13 @@ public class PointerEventTests
         Assert.Empty(ui.Host.Errors);
     }
 
-    [Fact]
-    public void PressAndReleaseWithinOneFrame_StillClicks()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void PressAndReleaseWithinOneFrame_StillClicks(bool watched)
     {
         using var ui = new UIFixture();
+        ui.World.Watched = watched;
         var clicks = new List<string>();
         ui.Button("A", A, SIZE, clicks: clicks);
         ui.Host.Input.Press(ui.Screen(A));
