@@ -10,7 +10,12 @@ namespace Lobcar.Engine.Rendering;
 /// </summary>
 public sealed class RenderScene : IWorldSystem
 {
+    private readonly World _world;
     private readonly List<Renderer> _changed = new();
+    private readonly List<Renderer> _heard = new();
+    private int _renderersVersion;
+    private int _heardRenderersVersion = -1;
+    private int _heardListenersVersion = -1;
     private readonly Plane[] _planes = new Plane[6];
     private readonly Plane[] _lastPlanes = new Plane[6];
     private Camera? _lastCamera;
@@ -25,7 +30,24 @@ public sealed class RenderScene : IWorldSystem
     /// <summary>Enabled renderers on active objects, in the order they were enabled.</summary>
     public List<Renderer> Renderers { get; } = new();
 
-    public static RenderScene Of(World world) => world.GetOrAddSystem(static () => new RenderScene());
+    private RenderScene(World world)
+    {
+        _world = world;
+    }
+
+    public static RenderScene Of(World world) => world.GetOrAddSystem(static w => new RenderScene(w));
+
+    internal void Add(Renderer renderer)
+    {
+        Renderers.Add(renderer);
+        _renderersVersion++;
+    }
+
+    internal void Remove(Renderer renderer)
+    {
+        if (Renderers.Remove(renderer))
+            _renderersVersion++;
+    }
 
     /// <summary>The render settings of a world.</summary>
     public static RenderSettings SettingsOf(World world) => Of(world).Settings;
@@ -35,7 +57,8 @@ public sealed class RenderScene : IWorldSystem
     /// <summary>
     /// Recomputes visibility against the main camera and delivers the callbacks of the renderers that
     /// changed: only renderers whose object hears those callbacks, and while the view holds still only
-    /// those that moved (or just joined). A level's hundreds of silent pieces cost a version check each.
+    /// those that moved (or just joined). Those renderers are listed again only when a renderer joins or
+    /// leaves or a listener comes or goes, so a level's hundreds of silent pieces cost nothing a frame.
     /// </summary>
     public void UpdateVisibility()
     {
@@ -46,12 +69,21 @@ public sealed class RenderScene : IWorldSystem
         _lastCamera = camera;
         _planes.CopyTo(_lastPlanes, 0);
         _changed.Clear();
-        for (int i = 0; i < Renderers.Count; i++)
+        if (_heardRenderersVersion != _renderersVersion || _heardListenersVersion != _world.VisibilityListenersVersion)
         {
-            var r = Renderers[i];
-            // Nobody hears this one: its visibility is worked out if someone asks.
-            if (!r.Listened())
-                continue;
+            _heardRenderersVersion = _renderersVersion;
+            _heardListenersVersion = _world.VisibilityListenersVersion;
+            _heard.Clear();
+            // The others nobody hears: their visibility is worked out if someone asks.
+            for (int i = 0; i < Renderers.Count; i++)
+            {
+                if (Renderers[i].Listened())
+                    _heard.Add(Renderers[i]);
+            }
+        }
+        for (int i = 0; i < _heard.Count; i++)
+        {
+            var r = _heard[i];
             // Asked every time, so the renderer keeps track of what it last reported.
             bool moved = r.BoundsMayHaveChanged();
             if (!viewMoved && !moved && !r.VisibilityUntested)

@@ -56,12 +56,12 @@ public abstract class Renderer : Behaviour
     internal override void EngineEnable()
     {
         VisibilityUntested = true;
-        RenderScene.Of(World).Renderers.Add(this);
+        RenderScene.Of(World).Add(this);
     }
 
     internal override void EngineDisable()
     {
-        RenderScene.Of(World).Renderers.Remove(this);
+        RenderScene.Of(World).Remove(this);
         if (_visible)
         {
             _visible = false;

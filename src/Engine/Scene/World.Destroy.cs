@@ -67,6 +67,8 @@ public sealed partial class World
         DisableComponent(target);
         DestroyComponent(target);
         target.SceneObject.RemoveComponent(target);
+        if (target is Behaviour b && (b._callbacks & BehaviourCallbacks.Visibility) != 0)
+            VisibilityListenersVersion++;
     }
 
     private void DisableTree(SceneObject o)

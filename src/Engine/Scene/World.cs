@@ -71,6 +71,9 @@ public sealed partial class World : IDisposable
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
+    /// <summary>Counts the components added or removed that hear the visibility callbacks, so the visibility pass knows when its list of heard renderers is stale.</summary>
+    internal int VisibilityListenersVersion { get; private set; }
+
     internal static void ResetCurrent() => Current = null;
 
     /// <summary>Makes this world the one static helpers reach.</summary>
@@ -170,7 +173,11 @@ public sealed partial class World : IDisposable
     internal void OnComponentAdded(Component c)
     {
         if (c is Behaviour b)
+        {
             b._callbacks = BehaviourCallbackCache.For(b.GetType());
+            if ((b._callbacks & BehaviourCallbacks.Visibility) != 0)
+                VisibilityListenersVersion++;
+        }
         if (_buildDepth > 0 || !c.SceneObject.ActiveInHierarchy)
             return;
         AwakeComponent(c);

@@ -124,4 +124,29 @@ public sealed class VisibilityTests : IDisposable
         Assert.True(renderer.IsVisible);
         Assert.Equal(new[] { "visible", "invisible", "visible", "invisible", "visible" }, watcher.Calls);
     }
+
+    [Fact]
+    public void ListenerAddedOrRemovedLater_IsHeard_OrForgotten()
+    {
+        var (renderer, first) = MakeScene();
+        _host.World.DestroyImmediate(first);
+        _host.RunFrames(2);
+        Assert.Empty(first.Calls);
+
+        // Frames with nobody listening, then a listener comes: it hears where the renderer is.
+        var second = renderer.SceneObject.AddComponent<Watcher>();
+        _host.RunFrames(1);
+        renderer.Transform.Position = new Vector3(50f, 0f, 0f);
+        _host.RunFrames(1);
+        Assert.Equal(new[] { "visible", "invisible" }, second.Calls);
+
+        // It goes; what the renderer does meanwhile is heard by the next one only.
+        _host.World.DestroyImmediate(second);
+        renderer.Transform.Position = Vector3.Zero;
+        _host.RunFrames(1);
+        var third = renderer.SceneObject.AddComponent<Watcher>();
+        _host.RunFrames(1);
+        Assert.Equal(new[] { "visible", "invisible" }, second.Calls);
+        Assert.Equal(new[] { "visible" }, third.Calls);
+    }
 }
