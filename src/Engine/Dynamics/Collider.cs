@@ -148,5 +148,11 @@ public abstract class Collider : Behaviour
             _scene!.ReattachCollider(this);
     }
 
-    private void OnLayerChanged() => _layer = SceneObject.Layer;
+    private void OnLayerChanged()
+    {
+        if (_layer == SceneObject.Layer)
+            return;
+        _layer = SceneObject.Layer;
+        _scene?.PairsMayMeet(this);
+    }
 }

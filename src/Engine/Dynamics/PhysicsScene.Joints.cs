@@ -36,7 +36,10 @@ public sealed partial class PhysicsScene
         if (_ignoredPairs.TryGetValue(key, out int n))
         {
             if (n <= 1)
+            {
                 _ignoredPairs.Remove(key);
+                PairsMayMeet(a, b);
+            }
             else
                 _ignoredPairs[key] = n - 1;
         }

@@ -50,6 +50,8 @@ public sealed partial class PhysicsScene : IWorldSystem
         // land the same way every time, which the bot and the tests rely on.
         _jworld.SolveMode = SolveMode.Deterministic;
         _jworld.BroadPhaseFilter = new LayerFilter(this);
+        _jworld.DynamicTree.Filter = TreeFilter;
+        _collidesVersion = Settings.CollidesVersion;
         _jworld.PreSubStep += OnPreSubStep;
         _rayPre = RayPreFilter;
         _rayPost = RayPostFilter;
@@ -94,6 +96,7 @@ public sealed partial class PhysicsScene : IWorldSystem
         _jworld.SubstepCount = substeps;
         _substepDt = dt / substeps;
 
+        RejudgePairs();
         // Moved transforms first: a joint built in this step takes its bodies where they now stand.
         SyncIn(dt);
         PrepareJoints();

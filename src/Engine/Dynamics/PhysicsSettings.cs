@@ -56,8 +56,12 @@ public sealed class PhysicsSettings
     /// <summary>Mask of the layers that <paramref name="layer"/> collides with.</summary>
     public int CollisionMask(int layer) => unchecked((int)_collides[layer]);
 
+    /// <summary>Counts the changes to which layers collide, so a world can tell when its pairs need judging again.</summary>
+    internal int CollidesVersion { get; private set; }
+
     public void SetCollides(int layerA, int layerB, bool collide)
     {
+        CollidesVersion++;
         if (collide)
         {
             _collides[layerA] |= 1u << layerB;

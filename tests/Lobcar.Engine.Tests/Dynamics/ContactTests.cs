@@ -169,6 +169,58 @@ public class ContactTests
         Assert.Equal(rb, zoneLog.First("TriggerEnter").Other.AttachedRigidbody);
     }
 
+    /// <summary>
+    /// Two boxes placed in each other on layers that ignore each other (on the joint case, joined as
+    /// well, and then put on colliding layers, the joint still holding them apart) are let collide:
+    /// they must push apart although neither has moved out of its place in the broad phase.
+    /// </summary>
+    [Theory]
+    [InlineData("layer changed")]
+    [InlineData("layers set to collide")]
+    [InlineData("joint destroyed")]
+    public void OverlappingBodiesKeptApart_CollideOnceLetGo(string change)
+    {
+        using var host = Host();
+        Physics.Gravity = Vector3.Zero;
+        int human = Physics.NameToLayer("Human");
+        var a = LayeredBox(host.World, "Torso", new Vector3(0f, 5f, 0f), human);
+        var b = LayeredBox(host.World, "Head", new Vector3(0f, 5.6f, 0f), human);
+        if (change == "joint destroyed")
+        {
+            var joint = b.SceneObject.AddComponent<CharacterJoint>();
+            joint.ConnectedBody = a;
+            joint.Anchor = new Vector3(0f, -0.3f, 0f);
+            host.RunSeconds(0.1f);
+            a.SceneObject.Layer = PhysicsSettings.DEFAULT_LAYER;
+            b.SceneObject.Layer = PhysicsSettings.DEFAULT_LAYER;
+            host.RunSeconds(0.2f);
+            Assert.True(Vector3.Distance(new Vector3(0f, 5.6f, 0f), b.Transform.Position) < 0.01f, "the joint holds them");
+            host.World.Destroy(joint);
+        }
+        else
+        {
+            host.RunSeconds(0.3f);
+            Assert.True(Vector3.Distance(new Vector3(0f, 5.6f, 0f), b.Transform.Position) < 0.01f, "kept apart, the overlap pushes nothing");
+            if (change == "layer changed")
+                b.SceneObject.Layer = PhysicsSettings.DEFAULT_LAYER;
+            else
+                PhysicsScene.For(host.World).Settings.SetCollides(human, human, true);
+        }
+        host.RunSeconds(0.3f);
+
+        Assert.True(b.Transform.Position.Y - a.Transform.Position.Y > 0.9f, $"after the {change} the boxes push apart ({a.Transform.Position} and {b.Transform.Position})");
+    }
+
+    private static Rigidbody LayeredBox(World world, string name, Vector3 position, int layer)
+    {
+        var o = world.CreateObject(name);
+        o.Layer = layer;
+        o.Transform.Position = position;
+        var rb = o.AddComponent<Rigidbody>();
+        o.AddComponent<BoxCollider>().Size = Vector3.One;
+        return rb;
+    }
+
     [Fact]
     public void DisabledCollider_EndsItsContactsForTheOtherSide()
     {
