@@ -183,7 +183,8 @@ def shop():
         ]),
         button("FreeCoins", rect((1, 1), (1, 1), (-250, -250), (420, 110)), ".", "ShopWindow.GetFreeCoins", "#7B5CFFFF", "#5438C8FF",
                [node("Mark", [centre((58, 2), (78, 54), (0, 0.5)), image("#FFFFFFFF", {"sprite": "Sprites/Boosters/AdMark"})]),
-                translated("Caption", fill((52, 2), (-140, -20)), 48, "free_coins")], "Card/FreeCoins"),
+                # Two lines where a language's words are long (Russian), rather than one too small to read.
+                translated("Caption", fill((52, 2), (-140, -8)), 48, "free_coins", wrap=True)], "Card/FreeCoins"),
         node("Tabs", [rect((0, 1), (1, 1), (0, -330), (-40, 100), (0.5, 1)), {"type": "ToggleGroup"},
                       {"type": "ShopTabs", "_tabs": [{"ref": "Card/Pages/" + p} for p in pages],
                        "_toggles": [{"ref": "Card/Tabs/" + p} for p in pages],
