@@ -45,47 +45,56 @@ public sealed class DesktopHost : IDisposable
         if (DisplayCheck.Connect(out var display) is { } noDisplay)
             throw new InvalidOperationException(noDisplay);
         // Opening the window waits on the display and the driver for a tenth of a second or more.
-        // Meanwhile, on two other threads, the settings are read and the saved game and the outside
-        // services set up in the world (in that order, as headless), and the main scene's templates
-        // are compiled: none of it needs the window, nor the other thread's work.
+        // Meanwhile, on other threads, the settings are read and the saved game and the outside
+        // services set up in the world (in that order, as headless); the main scene's templates are
+        // compiled, then those of the level the saved game starts on; the sound device is opened; and
+        // the game's types are loaded and the shared meshes built: none of it needs the window. Only
+        // the template thread loads resources until they are joined.
         string content = Resources.Root;
         World = new World();
         var ui = UISystem.Of(World); // the world's systems keep the order they had with the window first
         PreferenceStore? preferences = null;
         SimulatedAdvertisements? advertisements = null;
+        NativeLogs.RouteRaylib();
         var installing = Task.Run(() =>
         {
             GameServices.Install(options);
             preferences = GameServices.OpenPreferences(World, options);
             advertisements = GameServices.InstallOutside(World, options);
         });
-        var preparing = Task.Run(() => GameEntry.Prepare(options));
+        var preparing = Task.Run(() => GameEntry.Prepare(options, installing));
+        var sound = Task.Run(() => new RaylibAudioBackend());
+        var warming = Task.Run(GameEntry.PrepareCode);
         try
         {
             OpenWindow(options, display, content);
+            // The drawing's own start (its shaders) needs the window, not the threads' work.
+            _renderer = new RaylibRenderer(content);
+            Text = new TextPainter();
         }
         catch
         {
             // The window's failure is the one reported, once the threads are done.
             try
             {
-                Task.WaitAll(installing, preparing);
+                Task.WaitAll(installing, preparing, sound, warming);
             }
             catch (AggregateException)
             {
             }
+            if (sound.IsCompletedSuccessfully)
+                sound.Result.Dispose();
             World.Dispose();
             throw;
         }
         // Whatever went wrong on the threads comes out here.
         installing.GetAwaiter().GetResult();
         preparing.GetAwaiter().GetResult();
+        warming.GetAwaiter().GetResult();
+        _audio = sound.GetAwaiter().GetResult();
         Preferences = preferences!;
         Advertisements = advertisements!;
 
-        _renderer = new RaylibRenderer(content);
-        Text = new TextPainter();
-        _audio = new RaylibAudioBackend();
         AudioOutput.Backend = _audio;
         var buttons = new ButtonEvents();
         World.InputSource = new RaylibInputSource(MouseButtonHook.Install(buttons) ? buttons : null);
@@ -102,10 +111,9 @@ public sealed class DesktopHost : IDisposable
         UpdateScreen();
     }
 
-    /// <summary>Opens raylib's window (its messages routed into the log) with the game's window settings.</summary>
+    /// <summary>Opens raylib's window with the game's window settings (its messages are routed into the log first).</summary>
     private static void OpenWindow(DesktopOptions options, DisplayCheck.Connection? display, string content)
     {
-        NativeLogs.RouteRaylib();
         // No multisampling: on Mesa's software renderer four samples a pixel raised the frame's median
         // from about 14 ms to 23 ms, past the 16.7 ms budget.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;

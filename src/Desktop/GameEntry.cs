@@ -4,6 +4,7 @@ using Lobcar.Desktop.Scenes;
 using Lobcar.Engine.Assets;
 using Lobcar.Engine.Diagnostics;
 using Lobcar.Engine.Maths;
+using Lobcar.Engine.Rendering;
 using Lobcar.Engine.Scene;
 using Lobcar.Engine.Templates;
 using Lobcar.Game.Levels;
@@ -28,20 +29,65 @@ public static class GameEntry
 
     /// <summary>
     /// Compiles the main scene's templates ahead of <see cref="BuildGame"/>, which then takes them from
-    /// the cache. It reads content only, so it may run on another thread while the window opens; a
-    /// scene that fails to load is left for <see cref="BuildGame"/> to report.
+    /// the cache, and then, once <paramref name="saveOpened"/> has opened the saved game, the templates
+    /// of the level it names, which the map loads first. It reads content only, so it may run on
+    /// another thread while the window opens (nothing else may load resources meanwhile); a scene or
+    /// level that fails to load is left for <see cref="BuildGame"/> to report.
     /// </summary>
-    public static void Prepare(DesktopOptions options)
+    public static void Prepare(DesktopOptions options, Task saveOpened)
     {
         if (options.TestScene)
             return;
+        ObjectTemplate main;
         try
         {
-            Resources.LoadOrThrow<ObjectTemplate>(MainScene.PATH);
+            main = Resources.LoadOrThrow<ObjectTemplate>(MainScene.PATH);
+        }
+        catch (ResourceException)
+        {
+            return;
+        }
+        try
+        {
+            // Its failure is reported by the thread that opened it.
+            saveOpened.Wait();
+        }
+        catch (AggregateException)
+        {
+            return;
+        }
+        if (MapController.LevelPathIn(main) is not { } level)
+            return;
+        try
+        {
+            Resources.LoadOrThrow<ObjectTemplate>(level);
         }
         catch (ResourceException)
         {
         }
+    }
+
+    /// <summary>
+    /// Loads the types of the game's code, which its first frame otherwise loads one by one as it
+    /// meets them, and builds the shared meshes of the round primitives at every level of detail,
+    /// which the first frame draws. Neither needs the window or content, so this may run on any
+    /// thread at any time.
+    /// </summary>
+    public static void PrepareCode()
+    {
+        foreach (var assembly in new[] { typeof(World).Assembly, typeof(MainScene).Assembly, typeof(GameEntry).Assembly })
+        {
+            try
+            {
+                assembly.GetTypes();
+            }
+            catch (System.Reflection.ReflectionTypeLoadException)
+            {
+                // A type that cannot be loaded here is reported where the game uses it.
+            }
+        }
+        foreach (var type in Enum.GetValues<PrimitiveType>())
+            Mesh.Primitive(type);
     }
 
     /// <summary>

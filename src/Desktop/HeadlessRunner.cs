@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Lobcar.Desktop.CommandLine;
 using Lobcar.Desktop.Input;
+using Lobcar.Desktop.Platform;
 using Lobcar.Autoplay;
 using Lobcar.Engine.Audio;
 using Lobcar.Engine.Diagnostics;
@@ -18,8 +19,10 @@ public static class HeadlessRunner
         if (session == null)
             return RunSession.EXIT_FAILED;
         // The main scene's templates compile on another thread while the services and the saved game
-        // are set up here; they need nothing of each other.
-        var preparing = Task.Run(() => GameEntry.Prepare(options));
+        // are set up here; they need nothing of each other. Then that thread compiles the level the
+        // saved game starts on, once it is open.
+        var saveOpened = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var preparing = Task.Run(() => GameEntry.Prepare(options, saveOpened.Task));
         var audio = new HeadlessAudioBackend();
         AudioOutput.Backend = audio;
         PreferenceStore store;
@@ -28,8 +31,18 @@ public static class HeadlessRunner
         GameServices.Install(options);
         using (var world = new World { Watched = false })
         {
-            store = GameServices.OpenPreferences(world, options);
-            var ads = GameServices.InstallOutside(world, options);
+            SimulatedAdvertisements ads;
+            try
+            {
+                store = GameServices.OpenPreferences(world, options);
+                ads = GameServices.InstallOutside(world, options);
+            }
+            catch (Exception e)
+            {
+                saveOpened.SetException(e);
+                throw;
+            }
+            saveOpened.SetResult();
             preparing.GetAwaiter().GetResult();
             AutoplayBot? bot = null;
             if (ContentErrors.First == null)

@@ -12,12 +12,16 @@ namespace Lobcar.Engine.Assets;
 public static class Resources
 {
     private static readonly List<ResourceLoader> _loaders = new();
-    private static readonly Dictionary<(string Kind, string Path), object> _cache = new();
-    private static readonly Dictionary<(string Kind, string Path), WeakReference<object>> _released = new();
+    // The tables below are keyed by strings and types, never tuples: the framework's precompiled
+    // dictionaries of objects serve them, so the first load compiles nothing.
+    private static readonly AssetTable<object> _cache = new();
+    private static readonly AssetTable<WeakReference<object>> _released = new();
     // Which loader a (path, type, kind) request found last time, so a cached asset is returned without asking the disk.
-    private static readonly Dictionary<(string Path, Type Type, string? Kind), ResourceLoader> _resolved = new();
+    private static readonly Dictionary<string, List<Resolved>> _resolved = new(StringComparer.Ordinal);
     // The loaders' extensions in the order a request tries them, per (type, kind) asked for.
-    private static readonly Dictionary<(Type Type, string? Kind), (ResourceLoader Loader, string Ext)[]> _candidates = new();
+    private static readonly Dictionary<Type, List<Candidates>> _candidates = new();
+    // Every loader's extensions, longest first, for naming a file by its resource path.
+    private static string[]? _extensionsLongestFirst;
     private static string? _root;
     private static bool _builtInsRegistered;
     private static bool _registeringBuiltIns;
@@ -77,6 +81,7 @@ public static class Resources
         _loaders.Sort((a, b) => a.Order.CompareTo(b.Order));
         _resolved.Clear();
         _candidates.Clear();
+        _extensionsLongestFirst = null;
     }
 
     public static ResourceLoader? FindLoader(string kind)
@@ -115,11 +120,11 @@ public static class Resources
         GC.WaitForPendingFinalizers();
         GC.Collect();
         int dropped = 0;
-        foreach (var (key, weak) in _released.ToArray())
+        foreach (var (kind, path, weak) in _released.Entries())
         {
             if (!weak.TryGetTarget(out _))
             {
-                _released.Remove(key);
+                _released.Remove(kind, path);
                 dropped++;
             }
         }
@@ -130,8 +135,8 @@ public static class Resources
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void ReleaseCache()
     {
-        foreach (var (key, asset) in _cache)
-            _released[key] = new WeakReference<object>(asset);
+        foreach (var (kind, path, asset) in _cache.Entries())
+            _released.Set(kind, path, new WeakReference<object>(asset));
         _cache.Clear();
     }
 
@@ -143,7 +148,7 @@ public static class Resources
     {
         var relative = Path.GetRelativePath(Root, fullPath).Replace('\\', '/');
         EnsureBuiltIns();
-        foreach (var ext in _loaders.SelectMany(l => l.Extensions).OrderByDescending(e => e.Length))
+        foreach (var ext in _extensionsLongestFirst ??= _loaders.SelectMany(l => l.Extensions).OrderByDescending(e => e.Length).ToArray())
         {
             if (relative.EndsWith(ext, StringComparison.OrdinalIgnoreCase))
                 return relative[..^ext.Length];
@@ -168,20 +173,19 @@ public static class Resources
     {
         if (!TryNormalise(path, out var normal, out var why))
             throw new ResourceException($"Resource \"{path}\": {why}");
-        if (_resolved.TryGetValue((normal, type, kind), out var known) && _cache.TryGetValue((known.Kind, normal), out var ready))
+        if (ResolvedLoader(normal, type, kind) is { } known && _cache.TryGetValue(known.Kind, normal, out var ready))
             return ready;
         if (!Find(normal, type, kind, out var loader, out var file))
         {
             string what = kind ?? (type == typeof(object) ? "resource" : type.Name);
             throw new ResourceException($"Resource not found: {what} \"{normal}\" (under {Root})");
         }
-        var key = (loader!.Kind, normal);
-        _resolved[(normal, type, kind)] = loader;
-        if (_cache.TryGetValue(key, out var cached))
+        Remember(normal, type, kind, loader!);
+        if (_cache.TryGetValue(loader!.Kind, normal, out var cached))
             return cached;
-        if (_released.Remove(key, out var weak) && weak.TryGetTarget(out var alive))
+        if (_released.Remove(loader.Kind, normal, out var weak) && weak.TryGetTarget(out var alive))
         {
-            _cache[key] = alive;
+            _cache.Set(loader.Kind, normal, alive);
             return alive;
         }
         object? asset;
@@ -207,7 +211,7 @@ public static class Resources
             throw new ResourceException($"{relativeFile}: the {loader.Kind} loader could not read it");
         if (!type.IsInstanceOfType(asset))
             throw new ResourceException($"{relativeFile}: is a {asset.GetType().Name}, not a {type.Name}");
-        _cache[key] = asset;
+        _cache.Set(loader.Kind, normal, asset);
         return asset;
     }
 
@@ -217,17 +221,27 @@ public static class Resources
         var basePath = Path.Combine(Root, normal);
         // Longest extension first, then registration order: ".font.json" beats ".json", and a plain
         // ".json" is a template unless the caller asks for text.
-        if (!_candidates.TryGetValue((type, kind), out var candidates))
+        if (!_candidates.TryGetValue(type, out var sets))
+            _candidates[type] = sets = new List<Candidates>(1);
+        var candidates = sets.Find(c => c.Kind == kind)?.Order;
+        if (candidates == null)
         {
-            candidates = _loaders
-                .Where(l => kind == null ? type.IsAssignableFrom(l.AssetType) : l.Kind == kind)
-                .SelectMany(l => l.Extensions.Select(e => (Loader: l, Ext: e)))
-                .OrderByDescending(c => c.Ext.Length)
-                .ThenBy(c => c.Loader.Order)
-                .ToArray();
-            _candidates[(type, kind)] = candidates;
+            var found = new List<Candidate>();
+            foreach (var l in _loaders)
+            {
+                if (kind == null ? type.IsAssignableFrom(l.AssetType) : l.Kind == kind)
+                {
+                    foreach (var e in l.Extensions)
+                        found.Add(new Candidate(l, e, found.Count));
+                }
+            }
+            found.Sort(static (a, b) => a.Ext.Length != b.Ext.Length ? b.Ext.Length.CompareTo(a.Ext.Length)
+                : a.Loader.Order != b.Loader.Order ? a.Loader.Order.CompareTo(b.Loader.Order)
+                : a.Listed.CompareTo(b.Listed));
+            candidates = found.ToArray();
+            sets.Add(new Candidates(kind, candidates));
         }
-        foreach (var (l, ext) in candidates)
+        foreach (var (l, ext, _) in candidates)
         {
             var candidate = basePath + ext;
             if (File.Exists(candidate))
@@ -316,11 +330,38 @@ public static class Resources
     private static void DropCachedKind(string kind)
     {
         _resolved.Clear();
-        foreach (var key in _cache.Keys.Where(k => k.Kind == kind).ToArray())
-            _cache.Remove(key);
-        foreach (var key in _released.Keys.Where(k => k.Kind == kind).ToArray())
-            _released.Remove(key);
+        _cache.RemoveKind(kind);
+        _released.RemoveKind(kind);
     }
+
+    private static ResourceLoader? ResolvedLoader(string path, Type type, string? kind)
+    {
+        if (!_resolved.TryGetValue(path, out var found))
+            return null;
+        foreach (var r in found)
+        {
+            if (r.Type == type && r.Kind == kind)
+                return r.Loader;
+        }
+        return null;
+    }
+
+    private static void Remember(string path, Type type, string? kind, ResourceLoader loader)
+    {
+        if (!_resolved.TryGetValue(path, out var found))
+            _resolved[path] = found = new List<Resolved>(1);
+        int at = found.FindIndex(r => r.Type == type && r.Kind == kind);
+        if (at >= 0)
+            found[at] = new Resolved(type, kind, loader);
+        else
+            found.Add(new Resolved(type, kind, loader));
+    }
+
+    private sealed record Resolved(Type Type, string? Kind, ResourceLoader Loader);
+
+    private sealed record Candidates(string? Kind, Candidate[] Order);
+
+    private sealed record Candidate(ResourceLoader Loader, string Ext, int Listed);
 
     private static string FindDefaultRoot()
     {
@@ -341,6 +382,7 @@ public static class Resources
     {
         _resolved.Clear();
         _candidates.Clear();
+        _extensionsLongestFirst = null;
         _cache.Clear();
         _released.Clear();
         _loaders.Clear();

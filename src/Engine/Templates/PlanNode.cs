@@ -32,10 +32,18 @@ internal sealed class PlanNode
         Position = Position,
         Rotation = Rotation,
         Scale = Scale,
-        Components = Components.Select(c => c.CopyWithOffset(offset)).ToList(),
+        Components = Components.ConvertAll(c => c.CopyWithOffset(offset)),
         ObjectPath = ObjectPath,
-        Children = Children.Select(c => c + offset).ToList(),
+        Children = Offset(Children, offset),
     };
+
+    private static List<int> Offset(List<int> indices, int offset)
+    {
+        var moved = new List<int>(indices.Count);
+        foreach (int i in indices)
+            moved.Add(i + offset);
+        return moved;
+    }
 }
 
 /// <summary>One component of a compiled template object, with the fields to set on it.</summary>
@@ -56,8 +64,16 @@ internal sealed class PlanComponent
     public PlanComponent CopyWithOffset(int offset) => new(Type)
     {
         Enabled = Enabled,
-        Fields = Fields.Select(f => new FieldAssignment(f.Field, f.Value.WithOffset(offset))).ToList(),
+        Fields = Offset(Fields, offset),
     };
+
+    private static List<FieldAssignment> Offset(List<FieldAssignment> fields, int offset)
+    {
+        var moved = new List<FieldAssignment>(fields.Count);
+        foreach (var f in fields)
+            moved.Add(new FieldAssignment(f.Field, f.Value.WithOffset(offset)));
+        return moved;
+    }
 }
 
 internal readonly record struct FieldAssignment(FieldInfo Field, ValueSource Value);

@@ -11,8 +11,13 @@ namespace Lobcar.Engine.Templates;
 internal static class SerializableFields
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> _fields = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> _required = new();
 
     public static FieldInfo[] Of(Type type) => _fields.GetOrAdd(type, Collect);
+
+    /// <summary>The fields of <see cref="Of"/> marked with <see cref="RequiredFieldAttribute"/>: a template must give each.</summary>
+    public static FieldInfo[] Required(Type type) =>
+        _required.GetOrAdd(type, static t => Array.FindAll(Of(t), f => f.IsDefined(typeof(RequiredFieldAttribute), inherit: false)));
 
     /// <summary>
     /// The field a template key names, letter for letter; null when none. A key that differs from a
@@ -53,7 +58,7 @@ internal static class SerializableFields
             {
                 if (f.IsInitOnly || f.IsLiteral)
                     continue;
-                if (!f.IsPublic && f.GetCustomAttribute<SerializeFieldAttribute>() == null)
+                if (!f.IsPublic && !f.IsDefined(typeof(SerializeFieldAttribute), inherit: false))
                     continue;
                 if (seen.Add(f.Name))
                     list.Add(f);

@@ -90,14 +90,13 @@ internal sealed partial class TemplateCompiler
         if (under.IsGenericType && under.GetGenericTypeDefinition() == typeof(List<>))
             return new ListValue(under, ReadItems(under.GetGenericArguments()[0], v, objectPath, label));
 
-        if (v.ValueKind == JsonValueKind.Object && v.EnumerateObject().Count() == 1)
+        if (OnlyProperty(v) is { } only)
         {
-            var only = v.EnumerateObject().First();
             var loader = Resources.FindLoader(only.Name);
             if (loader != null && loader.Kind != "template")
                 return ReadAsset(under, loader, only.Value, objectPath, label);
         }
-        var assetKinds = Resources.Loaders.Where(l => under.IsAssignableFrom(l.AssetType) && l.Kind != "template").Select(l => l.Kind).ToArray();
+        var assetKinds = AssetKinds(under);
         if (assetKinds.Length > 0)
             throw Fail(objectPath, label, $"expected {string.Join(" or ", assetKinds.Select(k => $"{{\"{k}\": \"Path\"}}"))}, got {Raw(v)}");
 
@@ -172,21 +171,24 @@ internal sealed partial class TemplateCompiler
 
     private object ReadEnum(Type type, JsonElement v, string objectPath, string label)
     {
-        var names = Enum.GetNames(type);
+        var names = EnumNames.Of(type);
         if (v.ValueKind == JsonValueKind.String)
         {
             var text = v.GetString()!;
+            // One name, or for a flags type names joined by commas; never a number or another spelling.
+            if (names.TryGetValue(text, out var one))
+                return one;
             var parts = text.Split(',', StringSplitOptions.TrimEntries);
             bool flags = type.IsDefined(typeof(FlagsAttribute), false);
-            if ((parts.Length == 1 || flags) && parts.All(p => names.Contains(p)) && Enum.TryParse(type, text, false, out var value))
+            if ((parts.Length == 1 || flags) && Array.TrueForAll(parts, names.ContainsKey) && Enum.TryParse(type, text, false, out var value))
                 return value!;
         }
-        throw Fail(objectPath, label, $"expected one of {string.Join(", ", names)}, got {Raw(v)}");
+        throw Fail(objectPath, label, $"expected one of {string.Join(", ", Enum.GetNames(type))}, got {Raw(v)}");
     }
 
     private object ReadVector(JsonElement v, int n, string objectPath, string label)
     {
-        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != n || v.EnumerateArray().Any(x => x.ValueKind != JsonValueKind.Number))
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != n || !AllNumbers(v))
             throw Fail(objectPath, label, $"expected {VectorShape(n)}, got {Raw(v)}");
         var f = new float[n];
         int i = 0;
@@ -204,10 +206,14 @@ internal sealed partial class TemplateCompiler
     {
         if (v.ValueKind == JsonValueKind.String && Color.TryParseHex(v.GetString()!, out var hex) && v.GetString()!.TrimStart().StartsWith('#'))
             return hex;
-        if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() is 3 or 4 && v.EnumerateArray().All(x => x.ValueKind == JsonValueKind.Number))
+        if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() is 3 or 4 && AllNumbers(v))
         {
-            var c = v.EnumerateArray().Select(x => ReadFloat(x, objectPath, label)).ToArray();
-            return new Color(c[0], c[1], c[2], c.Length == 4 ? c[3] : 1f);
+            Span<float> c = stackalloc float[4];
+            c[3] = 1f;
+            int i = 0;
+            foreach (var x in v.EnumerateArray())
+                c[i++] = ReadFloat(x, objectPath, label);
+            return new Color(c[0], c[1], c[2], c[3]);
         }
         throw Fail(objectPath, label, $"expected a colour \"#RRGGBBAA\" or [r, g, b, a], got {Raw(v)}");
     }
@@ -244,6 +250,53 @@ internal sealed partial class TemplateCompiler
         _ => "[x, y, z, w]",
     };
 
+    private static bool AllNumbers(JsonElement array)
+    {
+        foreach (var x in array.EnumerateArray())
+        {
+            if (x.ValueKind != JsonValueKind.Number)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>The one property of a JSON object that has exactly one; null for anything else.</summary>
+    private static JsonProperty? OnlyProperty(JsonElement v)
+    {
+        if (v.ValueKind != JsonValueKind.Object)
+            return null;
+        JsonProperty? only = null;
+        foreach (var p in v.EnumerateObject())
+        {
+            if (only != null)
+                return null;
+            only = p;
+        }
+        return only;
+    }
+
+    /// <summary>The asset kinds (other than templates) a field of this type holds; none for a type no loader makes.</summary>
+    private static string[] AssetKinds(Type type) =>
+        _assetKinds.GetOrAdd(type, static t => Resources.Loaders.Where(l => t.IsAssignableFrom(l.AssetType) && l.Kind != "template").Select(l => l.Kind).ToArray());
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, string[]> _assetKinds = new();
+
+    /// <summary>The names of an enum type's members with their values, read once per type.</summary>
+    private static class EnumNames
+    {
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Dictionary<string, object>> _names = new();
+
+        public static Dictionary<string, object> Of(Type type) => _names.GetOrAdd(type, static t =>
+        {
+            var names = Enum.GetNames(t);
+            var values = Enum.GetValuesAsUnderlyingType(t);
+            var map = new Dictionary<string, object>(names.Length, StringComparer.Ordinal);
+            for (int i = 0; i < names.Length; i++)
+                map[names[i]] = Enum.ToObject(t, values.GetValue(i)!);
+            return map;
+        });
+    }
+
     private static bool TrySingleKey(JsonElement v, string key, out string value)
     {
         value = "";
@@ -265,7 +318,11 @@ internal sealed partial class TemplateCompiler
         || t == typeof(ulong) || t == typeof(ushort) || t == typeof(sbyte);
 
     /// <summary>A record of fields from the game's own code (not an engine object or an asset).</summary>
-    internal static bool IsDataType(Type t) =>
+    internal static bool IsDataType(Type t) => _dataTypes.GetOrAdd(t, static t => IsDataTypeUncached(t));
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> _dataTypes = new();
+
+    private static bool IsDataTypeUncached(Type t) =>
         !t.IsAbstract && !t.IsInterface && !t.IsPrimitive && !t.IsEnum
         && t.Assembly.GetName().Name?.StartsWith("Lobcar.", StringComparison.Ordinal) == true
         && !typeof(Component).IsAssignableFrom(t) && t != typeof(SceneObject) && t != typeof(Transform)

@@ -32,7 +32,8 @@ internal sealed partial class TemplateCompiler
         _file = file;
     }
 
-    private readonly record struct PendingRef(RefValue Value, string Path, Type FieldType, string ObjectPath, string Field);
+    // A class, as the framework's precompiled list of objects holds it with nothing to compile at start.
+    private sealed record PendingRef(RefValue Value, string Path, Type FieldType, string ObjectPath, string Field);
 
     /// <summary>The template loader of <see cref="Resources.Resources"/>: compiles the file at a full path.</summary>
     internal static object? LoadFile(string fullPath)
@@ -227,15 +228,23 @@ internal sealed partial class TemplateCompiler
     }
 
     /// <summary>Fails when a field marked <see cref="RequiredFieldAttribute"/> on <paramref name="type"/> is not among <paramref name="given"/>.</summary>
-    private void CheckRequired(Type type, IEnumerable<FieldAssignment> given, string objectPath, string label)
+    private void CheckRequired(Type type, List<FieldAssignment> given, string objectPath, string label)
     {
-        foreach (var field in SerializableFields.Of(type))
+        foreach (var field in SerializableFields.Required(type))
         {
-            if (field.GetCustomAttributes(typeof(RequiredFieldAttribute), inherit: false).Length == 0)
-                continue;
-            if (!given.Any(f => f.Field == field))
+            if (!Gives(given, field))
                 throw Fail(objectPath, $"{label}.{field.Name}", "missing: this field must be given");
         }
+    }
+
+    private static bool Gives(List<FieldAssignment> given, System.Reflection.FieldInfo field)
+    {
+        for (int i = 0; i < given.Count; i++)
+        {
+            if (given[i].Field == field)
+                return true;
+        }
+        return false;
     }
 
     private FieldAssignment CompileField(Type owner, JsonProperty property, string objectPath, string label)

@@ -12,6 +12,11 @@ internal abstract class ValueSource
 
     /// <summary>The same value in a plan where this template's objects start at <paramref name="offset"/>.</summary>
     public virtual ValueSource WithOffset(int offset) => this;
+
+    /// <summary>True when the value holds objects of the instance (references), which only an instance has.</summary>
+    public virtual bool RefersIntoInstance => false;
+
+    internal static bool AnyRefersIntoInstance(ValueSource[] items) => Array.Exists(items, v => v.RefersIntoInstance);
 }
 
 /// <summary>The objects and components of one instance being built, by plan index.</summary>
@@ -63,7 +68,12 @@ internal sealed class ArrayValue : ValueSource
         return array;
     }
 
-    public override ValueSource WithOffset(int offset) => new ArrayValue(_elementType, _items.Select(v => v.WithOffset(offset)).ToArray());
+    public override ValueSource WithOffset(int offset) => new ArrayValue(_elementType, Offset(_items, offset));
+
+    public override bool RefersIntoInstance => AnyRefersIntoInstance(_items);
+
+    /// <summary>Each of <paramref name="items"/> in a plan where this template's objects start at <paramref name="offset"/>.</summary>
+    internal static ValueSource[] Offset(ValueSource[] items, int offset) => Array.ConvertAll(items, v => v.WithOffset(offset));
 }
 
 /// <summary>A new <c>List&lt;T&gt;</c> per instance.</summary>
@@ -86,7 +96,9 @@ internal sealed class ListValue : ValueSource
         return list;
     }
 
-    public override ValueSource WithOffset(int offset) => new ListValue(_listType, _items.Select(v => v.WithOffset(offset)).ToArray());
+    public override ValueSource WithOffset(int offset) => new ListValue(_listType, ArrayValue.Offset(_items, offset));
+
+    public override bool RefersIntoInstance => AnyRefersIntoInstance(_items);
 }
 
 /// <summary>A plain data record (a class or struct of fields), built fresh per instance.</summary>
@@ -110,7 +122,28 @@ internal sealed class DataObjectValue : ValueSource
     }
 
     public override ValueSource WithOffset(int offset) =>
-        new DataObjectValue(_type, _fields.Select(f => new FieldAssignment(f.Field, f.Value.WithOffset(offset))).ToArray());
+        new DataObjectValue(_type, Offset(_fields, offset));
+
+    public override bool RefersIntoInstance
+    {
+        get
+        {
+            foreach (var f in _fields)
+            {
+                if (f.Value.RefersIntoInstance)
+                    return true;
+            }
+            return false;
+        }
+    }
+
+    private static FieldAssignment[] Offset(FieldAssignment[] fields, int offset)
+    {
+        var moved = new FieldAssignment[fields.Length];
+        for (int i = 0; i < fields.Length; i++)
+            moved[i] = new FieldAssignment(fields[i].Field, fields[i].Value.WithOffset(offset));
+        return moved;
+    }
 }
 
 internal enum RefTarget
@@ -138,6 +171,8 @@ internal sealed class RefValue : ValueSource
     };
 
     public override ValueSource WithOffset(int offset) => new RefValue { Node = Node + offset, Target = Target, ComponentIndex = ComponentIndex };
+
+    public override bool RefersIntoInstance => true;
 }
 
 /// <summary>

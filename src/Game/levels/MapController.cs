@@ -47,15 +47,21 @@ public sealed class MapController : Singleton<MapController>
     }
 
     /// <summary>The resource path of the level the saved progress names.</summary>
-    public string CurrentLevelPath
+    public string CurrentLevelPath => LevelPathIn(_zones);
+
+    /// <summary>
+    /// The level the saved progress names in the main scene's template, before the scene is built:
+    /// the game compiles it while the window opens. Null when the template has no map controller.
+    /// </summary>
+    public static string? LevelPathIn(ObjectTemplate mainScene) =>
+        mainScene.FieldOf<MapController>(nameof(_zones)) is ZonePreset[] zones ? LevelPathIn(zones) : null;
+
+    private static string LevelPathIn(ZonePreset[] zones)
     {
-        get
-        {
-            if (_zones.Length == 0)
-                return LevelProgress.LevelPath(0, Storage.Saves.LocationId, 1, LevelProgress.LOCATIONS_PER_ZONE);
-            int z = Cycle.Index(Storage.Saves.ZoneId, _zones.Length);
-            return LevelProgress.LevelPath(z, Storage.Saves.LocationId, _zones.Length, _zones[z].LevelCount);
-        }
+        if (zones.Length == 0)
+            return LevelProgress.LevelPath(0, Storage.Saves.LocationId, 1, LevelProgress.LOCATIONS_PER_ZONE);
+        int z = Cycle.Index(Storage.Saves.ZoneId, zones.Length);
+        return LevelProgress.LevelPath(z, Storage.Saves.LocationId, zones.Length, zones[z].LevelCount);
     }
 
     protected override void Start()

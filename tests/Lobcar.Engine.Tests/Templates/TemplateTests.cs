@@ -262,4 +262,21 @@ public sealed class TemplateTests
 
         Assert.Same(template, probe.Spawn);
     }
+
+    [Fact]
+    public void FieldOf_GivesTheFirstComponentsValue_FreshEachTime_AndNothingThatNeedsAnInstance()
+    {
+        using var host = new HeadlessHost();
+        using var content = ProbeContent();
+        var template = Res.LoadOrThrow<ObjectTemplate>("Rigs/Rig");
+
+        Assert.Equal(7, template.FieldOf<TemplateProbe>("Count"));
+        Assert.Equal(9, template.FieldOf<TemplateMarker>("Value"));
+        var goals = (TemplateGoal[])template.FieldOf<TemplateProbe>("Goals")!;
+        Assert.Equal([1, 2], goals.Select(g => g.Flips));
+        Assert.NotSame(goals, template.FieldOf<TemplateProbe>("Goals"));
+        // References into the instance, directly, in an array or inside a record; a field left unset; a component it lacks.
+        Assert.All(new[] { "Target", "Points", "Goal", "_secret" }, f => Assert.Null(template.FieldOf<TemplateProbe>(f)));
+        Assert.Null(template.FieldOf<RequiredProbe>("Optional"));
+    }
 }

@@ -1,4 +1,6 @@
+using Lobcar.Engine.Assets;
 using Lobcar.Engine.Rendering;
+using Lobcar.Engine.Templates;
 using Lobcar.Game.Core;
 using Lobcar.Game.Levels;
 
@@ -66,6 +68,23 @@ public sealed class MapControllerTests
         Assert.Equal(fog.Color, settings.FogColor);
         Assert.Equal(fog.EndDistance, settings.FogEnd);
         Assert.Same(game.Map.CurrentLocation, game.Map.CurrentLevel!.GetComponent<Location>());
+    }
+
+    // The level read from the main scene's template before the scene exists (the game compiles it
+    // while the window opens) is the one the built map loads, wherever the saved progress stands.
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(2, 3)]
+    [InlineData(5, 4)]
+    [InlineData(9, 1)]
+    public void LevelPathInTheMainScenesTemplate_IsTheLevelTheMapLoads(int zone, int location)
+    {
+        using var game = new GameSession(new LevelProgress(zone, location, zone, zone * LevelProgress.LOCATIONS_PER_ZONE + location));
+
+        var main = Resources.LoadOrThrow<ObjectTemplate>(MainScene.PATH);
+
+        Assert.Equal(game.Map.CurrentLevelPath, MapController.LevelPathIn(main));
+        Assert.EndsWith("/" + game.Map.CurrentLevel!.Name, MapController.LevelPathIn(main));
     }
 
     [Fact]
