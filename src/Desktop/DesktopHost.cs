@@ -102,6 +102,7 @@ public sealed class DesktopHost : IDisposable
         ui.FontBackend = new RaylibFontBackend(Text);
         var gameInterface = _interface = new InterfaceRenderer(Text, _renderer.Textures);
         var advertisement = new AdvertisementOverlay(Advertisements, Text, content);
+        _renderer.PrepareInterface = gameInterface.Prepare;
         // The advertisement covers everything the game draws.
         _renderer.Interface = world =>
         {
@@ -205,6 +206,8 @@ public sealed class DesktopHost : IDisposable
         if (QuitRequested)
             return;
         UpdateScreen();
+        // A screenshot shows every label's true picture, however long it takes.
+        Text.Pictures.SpreadOverFrames = screenshotPath == null;
         Raylib.BeginDrawing();
         if (Halted == null && (!_minimised || screenshotPath != null))
         {

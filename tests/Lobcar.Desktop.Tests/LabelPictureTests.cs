@@ -104,6 +104,51 @@ public sealed class LabelPictureTests : IDisposable
     }
 
     [SkippableFact]
+    public void ManyLargeTextsAtOnce_AreDrawnOverSeveralFrames_ShownMeanwhile_AndEndAsTheCopies()
+    {
+        Display.Require();
+        using var host = DesktopHost.Open(new DesktopOptions { DataDir = Path.Combine(_dir, "data") }, h =>
+        {
+            var world = h.World;
+            var canvas = world.CreateObject("Canvas").AddComponent<Canvas>();
+            var backdrop = RectTransform.Of(world.CreateObject("Backdrop", canvas.Transform));
+            backdrop.SizeDelta = new Vector2(1080f, 1920f);
+            backdrop.SceneObject.AddComponent<Image>().Color = new Color(0.3f, 0.6f, 0.9f);
+            // A window's worth of big outlined numbers, far more copies than one frame draws.
+            for (int i = 0; i < 6; i++)
+            {
+                var rt = RectTransform.Of(world.CreateObject("Amount" + i, canvas.Transform));
+                rt.AnchoredPosition = new Vector2(i % 2 == 0 ? -250.3f : 250.6f, 600f - i * 240.25f);
+                rt.SizeDelta = new Vector2(500f, 220f);
+                var label = rt.SceneObject.AddComponent<Label>();
+                label.Font = Resources.Load<FontAsset>("Fonts/EN_Outline");
+                label.FontSize = 150f;
+                label.Text = "+" + (1234 + i * 1111);
+                label.SetOutline(0.12f, new Color(0.1f, 0.1f, 0.25f));
+            }
+        });
+
+        host.Run(1);
+        Assert.True(host.Text.Pictures.Waiting > 0 && host.Text.Pictures.Previews > 0,
+            $"all six pictures were drawn in the first frame ({host.Text.Pictures.Waiting} waiting, {host.Text.Pictures.Previews} previews)");
+        int frames = 1;
+        while (host.Text.Pictures.Waiting > 0 && frames < 120)
+        {
+            host.Run(1);
+            frames++;
+        }
+        Assert.True(host.Text.Pictures.Waiting == 0, "the pictures were still not whole after two seconds");
+
+        // The screenshot's frame draws nothing new: what it shows was drawn a share a frame.
+        int redrawn = host.Text.Pictures.Redrawn;
+        string pictured = Shot(host, pictures: true, "spread");
+        Assert.Equal(redrawn, host.Text.Pictures.Redrawn);
+        string direct = Shot(host, pictures: false, "spread-direct");
+        var (d, x, y) = Compare(direct, pictured);
+        Assert.True(d <= 3, $"the pictures drawn over {frames} frames differ from the copies by {d} at ({x}, {y})");
+    }
+
+    [SkippableFact]
     public void ANewCharacterLaterInAFrame_LeavesTheTextsDrawnBeforeItWhole()
     {
         Display.Require();

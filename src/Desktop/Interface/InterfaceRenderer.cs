@@ -25,12 +25,14 @@ internal sealed class InterfaceRenderer : IDisposable
     private readonly LabelImages _pictures;
     private readonly TextureCache _textures;
     private readonly List<UIDrawItem> _items = new();
+    /// <summary>For each item, the picture that shows it when it is a label shown from one.</summary>
+    private readonly List<Shown> _shown = new();
     private readonly List<float> _angles = new();
     private float _screenHeight;
-    private LabelImages.Picture? _picture;
-    private float _pictureSize;
-    private Vector2 _pictureAnchor;
-    private float _pictureOpacity;
+    private bool _prepared;
+
+    /// <summary>A label's picture and where it is drawn this frame.</summary>
+    private readonly record struct Shown(LabelPicture? Picture, float Size, Vector2 Anchor, float Opacity);
 
     public InterfaceRenderer(TextPainter text, TextureCache textures)
     {
@@ -39,23 +41,46 @@ internal sealed class InterfaceRenderer : IDisposable
         _pictures = text.Pictures;
     }
 
-    public void Draw(World world)
+    /// <summary>
+    /// Lays the interface out and brings the label pictures of this frame up to date, before the
+    /// world is drawn: on a software rasteriser a picture drawn and then shown waits for the
+    /// rasteriser to finish it, so the pictures are all drawn first, where that wait is taken once
+    /// a frame and overlaps the world's drawing, rather than once for each picture between the
+    /// interface's draws.
+    /// </summary>
+    public void Prepare(World world)
     {
+        _prepared = false;
+        _items.Clear();
+        _shown.Clear();
         var ui = world.GetSystem<UISystem>();
         if (ui == null)
             return;
         ui.UpdateLayout();
-        _items.Clear();
         ui.CollectDrawItems(_items);
         _screenHeight = world.Screen.Height;
         _pictures.BeginFrame();
-        Rlgl.DisableBackfaceCulling();
         foreach (var item in _items)
+            _shown.Add(item.DrawColor.A > 0f && item.Graphic is Label label ? PreparePicture(item, label, ui.FontBackend) : default);
+        _prepared = true;
+    }
+
+    /// <summary>Draws the interface laid out by <see cref="Prepare"/> this frame (laying it out first when it was not).</summary>
+    public void Draw(World world)
+    {
+        if (!_prepared)
+            Prepare(world);
+        _prepared = false;
+        var ui = world.GetSystem<UISystem>();
+        if (ui == null)
+            return;
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < _items.Count; i++)
         {
+            var item = _items[i];
             if (item.DrawColor.A <= 0f)
                 continue;
-            // A label's picture is drawn outside the clip, which would cut it.
-            bool pictured = item.Graphic is Label styled && PreparePicture(item, styled, ui.FontBackend);
+            var shown = _shown[i];
             bool clipped = item.HasClip;
             if (clipped)
             {
@@ -69,8 +94,8 @@ internal sealed class InterfaceRenderer : IDisposable
                 case UIImage image:
                     DrawImage(item, image);
                     break;
-                case Label when pictured:
-                    LabelImages.Draw(_picture!, _pictureSize, _pictureAnchor, _pictureOpacity);
+                case Label when shown.Picture != null:
+                    shown.Picture.Draw(shown.Size, shown.Anchor, shown.Opacity);
                     break;
                 case Label label:
                     DrawLabel(item, label, ui.FontBackend);
@@ -276,18 +301,18 @@ internal sealed class InterfaceRenderer : IDisposable
 
     /// <summary>
     /// Brings the picture of an outlined or gradient label up to date (plain labels are one draw each
-    /// already and are drawn directly). False when the label is drawn directly.
+    /// already and are drawn directly). None when the label is drawn directly.
     /// </summary>
-    private bool PreparePicture(in UIDrawItem item, Label label, IFontBackend fonts)
+    private Shown PreparePicture(in UIDrawItem item, Label label, IFontBackend fonts)
     {
         bool gradient = label.TryGetGradient(out var top, out var bottom);
         if (label.OutlineWidth <= 0f && !gradient)
-            return false;
+            return default;
         var layout = label.GetLayout(fonts);
         float scale = LabelScale(item);
         float size = layout.FontSize * scale;
         if (layout.Lines.Count == 0 || size < 1f)
-            return false;
+            return default;
         // The label's opacity: a picture drawn at another may stand in for it while it fades.
         float opacity = 0f;
         for (int l = 0; l < layout.Lines.Count; l++)
@@ -297,7 +322,7 @@ internal sealed class InterfaceRenderer : IDisposable
                 opacity = MathF.Max(opacity, Grey(label, label.GetRunDrawColor(lineRuns[i])).A);
         }
         if (opacity <= 0f)
-            return false;
+            return default;
         string? file = label.Font?.FilePath;
         var anchor = Map(item, Vector2.Zero);
         var runs = _pictures.Scratch;
@@ -315,13 +340,8 @@ internal sealed class InterfaceRenderer : IDisposable
                 runs.Add(new LabelImages.RunImage(run.Text, Map(item, run.Position) - anchor, run.Width * scale, style));
             }
         }
-        _picture = _pictures.Prepare(label, size, anchor, opacity);
-        if (_picture == null)
-            return false;
-        _pictureSize = size;
-        _pictureAnchor = anchor;
-        _pictureOpacity = opacity;
-        return true;
+        var picture = _pictures.Prepare(label, size, anchor, opacity);
+        return picture == null ? default : new Shown(picture, size, anchor, opacity);
     }
 
     private void DrawLabel(in UIDrawItem item, Label label, IFontBackend fonts)

@@ -19,6 +19,13 @@ namespace Lobcar.Desktop.Interface;
 /// milliseconds, and it would be drawn again every frame of a fade and every few as it grows.
 /// Pictures hold premultiplied colour (the copies are blended as they would be on screen), so
 /// laying one over the frame gives what the copies would.
+///
+/// The copies drawn into pictures in one frame are held to <see cref="FRAME_WORK"/>: a picture
+/// that needs more is drawn over the next frames (the copies blend to the same picture in any
+/// grouping), so a window opening with a handful of changed texts, or a large pop-up coming to rest,
+/// costs no frame more than a few milliseconds. Until a picture is whole its label shows the moving
+/// picture of the same text when there is one, else a preview: the same text at half the
+/// resolution with the sparse outline, a small part of the work, drawn at once.
 /// </summary>
 internal sealed class LabelImages : IDisposable
 {
@@ -39,39 +46,26 @@ internal sealed class LabelImages : IDisposable
     private const float MAX_STRETCH = 1.5f;
     private const float MAX_SHRINK = 2f;
 
-    /// <summary>Larger pictures (never met in the game's layouts) are not kept: such labels draw directly.</summary>
-    private const int MAX_SIDE = 4096;
+    /// <summary>
+    /// The work of text copies drawn into pictures in one frame, in texels filled (see
+    /// <see cref="TextPainter.Steps"/>): about 2 ms of the software rasteriser. A HUD counter takes a
+    /// few tens of thousands, the level-completed window's reward a million and more.
+    /// </summary>
+    internal const float FRAME_WORK = 600_000f;
 
-    private const int GL_SRC_ALPHA = 0x0302;
-    private const int GL_ONE_MINUS_SRC_ALPHA = 0x0303;
-    private const int GL_ONE = 1;
-    private const int GL_FUNC_ADD = 0x8006;
+    /// <summary>A preview's resolution, in texels per screen pixel.</summary>
+    private const float PREVIEW_RESOLUTION = 0.5f;
 
     /// <summary>One run as the picture holds it: the text, its place from the label's anchor and advance (pixels), and its style at full opacity.</summary>
     internal readonly record struct RunImage(string Text, Vector2 Offset, float Width, TextStyle Style);
 
-    internal sealed class Picture
-    {
-        public RenderTexture2D Target;
-        public bool Drawn;
-        public readonly List<RunImage> Runs = new();
-        /// <summary>Texels per screen pixel.</summary>
-        public float Resolution = 1f;
-        /// <summary>The label's opacity when the picture was drawn.</summary>
-        public float Opacity;
-        public float Size;
-        /// <summary>The anchor's place on screen when the picture was drawn.</summary>
-        public Vector2 Anchor;
-        /// <summary>The screen point of the picture's top-left corner when it was drawn (whole pixels).</summary>
-        public Vector2 Corner;
-        /// <summary>The part of the texture in use, in screen pixels at the size it was drawn.</summary>
-        public Vector2 Extent;
-    }
-
     private sealed class Entry
     {
-        public readonly Picture Exact = new();
-        public readonly Picture Moving = new();
+        public readonly LabelPicture Exact = new();
+        /// <summary>The picture shown while the label moves (or a preview standing in).</summary>
+        public LabelPicture Moving = new();
+        /// <summary>The moving picture being drawn, shown once whole.</summary>
+        public LabelPicture Next = new();
         public int LastUsed;
         /// <summary>Where the label was last frame, to tell when it holds still.</summary>
         public float LastSize;
@@ -84,6 +78,7 @@ internal sealed class LabelImages : IDisposable
     private readonly List<Label> _expired = new();
     private readonly List<RunImage> _runs = new();
     private int _frame;
+    private float _spent;
 
     public LabelImages(TextPainter text)
     {
@@ -93,16 +88,27 @@ internal sealed class LabelImages : IDisposable
     /// <summary>False draws every label directly, copy by copy (to compare the two).</summary>
     public bool Enabled { get; set; } = true;
 
+    /// <summary>True (the default) holds each frame's picture drawing to its share; false draws every picture whole in the frame it is needed (a screenshot's frame).</summary>
+    public bool SpreadOverFrames { get; set; } = true;
+
     /// <summary>How many labels have pictures.</summary>
     public int Count => _entries.Count;
 
-    /// <summary>Pictures drawn since start-up.</summary>
+    /// <summary>Pictures drawn whole since start-up (previews not counted).</summary>
     public int Redrawn { get; private set; }
+
+    /// <summary>Previews drawn since start-up.</summary>
+    public int Previews { get; private set; }
+
+    /// <summary>Labels shown from a stand-in in the last frame, their picture still being drawn.</summary>
+    public int Waiting { get; private set; }
 
     /// <summary>Once a frame, before the labels: drops the pictures of labels no longer drawn.</summary>
     public void BeginFrame()
     {
         _frame++;
+        _spent = 0f;
+        Waiting = 0;
         if (_frame % 30 != 0)
             return;
         _expired.Clear();
@@ -117,8 +123,9 @@ internal sealed class LabelImages : IDisposable
         foreach (var label in _expired)
         {
             var entry = _entries[label];
-            Release(entry.Exact);
-            Release(entry.Moving);
+            entry.Exact.Release();
+            entry.Moving.Release();
+            entry.Next.Release();
             _entries.Remove(label);
         }
     }
@@ -134,11 +141,11 @@ internal sealed class LabelImages : IDisposable
     }
 
     /// <summary>
-    /// The picture that shows the runs just collected, brought up to date (outside any scissor clip:
-    /// it may draw into the picture). Null when the label is too large for a picture and has to be
-    /// drawn directly.
+    /// The picture that shows the runs just collected this frame, brought up to date or on its way
+    /// there (outside any scissor clip: it may draw into pictures). Null when the label is too large
+    /// for a picture and has to be drawn directly.
     /// </summary>
-    public Picture? Prepare(Label label, float size, Vector2 anchor, float opacity)
+    public LabelPicture? Prepare(Label label, float size, Vector2 anchor, float opacity)
     {
         if (!Enabled)
             return null;
@@ -153,38 +160,85 @@ internal sealed class LabelImages : IDisposable
         entry.LastSize = size;
         entry.LastAnchor = anchor;
         entry.LastOpacity = opacity;
-        var exact = entry.Exact;
-        if (Shows(exact, size, opacity, exactly: true) && size == exact.Size && IsWhole(anchor - exact.Anchor))
-            return exact;
-        if (still)
-            return Redraw(exact, size, anchor, opacity) ? exact : null;
+        // Whether the picture shown while moving holds this text, however stretched: it stands in while another is drawn.
         var moving = entry.Moving;
-        float stretch = size / moving.Size;
-        if (Shows(moving, size, opacity, exactly: false) && stretch <= MAX_STRETCH && stretch >= 1f / MAX_SHRINK && opacity <= moving.Opacity)
-            return moving;
-        // Drawn at full opacity, it stands in for the label all the way through a fade in or out.
-        moving.Resolution = Math.Clamp(2f * MOVING_SHARP_SIZE / size, 1f, 2f);
-        if (opacity < 1f)
+        bool movingHolds = moving.Drawn && Shows(moving, size, opacity, exactly: false) && opacity <= moving.Opacity;
+        var exact = entry.Exact;
+        if (exact.Started && Shows(exact, size, opacity, exactly: true) && size == exact.Size && IsWhole(anchor - exact.Anchor))
+            return exact.Drawn || Continue(exact) ? exact : StandIn(entry, movingHolds, size, anchor, opacity);
+        if (still)
         {
-            for (int i = 0; i < _runs.Count; i++)
-                _runs[i] = _runs[i] with { Style = Opaque(_runs[i].Style, opacity) };
+            if (!exact.Begin(_runs, size, anchor, opacity, sparse: false))
+                return null;
+            return Continue(exact) ? exact : StandIn(entry, movingHolds, size, anchor, opacity);
         }
-        return Redraw(moving, size, anchor, 1f, sparseOutline: true) ? moving : null;
+        if (movingHolds && !moving.Preview && Fits(moving, size))
+            return moving;
+        var next = entry.Next;
+        if (!(next.Pending && Shows(next, size, opacity, exactly: false) && opacity <= next.Opacity && Fits(next, size)))
+        {
+            // Drawn at full opacity, it stands in for the label all the way through a fade in or out.
+            MakeOpaque(opacity);
+            next.Resolution = Math.Clamp(2f * MOVING_SHARP_SIZE / size, 1f, 2f);
+            if (!next.Begin(_runs, size, anchor, 1f, sparse: true))
+                return null;
+            if (Continue(next))
+                return Swap(entry);
+            return StandIn(entry, movingHolds, size, anchor, 1f, opaque: true);
+        }
+        return Continue(next) ? Swap(entry) : StandIn(entry, movingHolds, size, anchor, opacity);
     }
 
-    /// <summary>Draws a picture where its label is now, faded from the opacity it was drawn with to the label's.</summary>
-    public static void Draw(Picture picture, float size, Vector2 anchor, float opacity)
+    /// <summary>Draws what the frame's share allows of a picture begun; true once it is whole.</summary>
+    private bool Continue(LabelPicture picture)
     {
-        float fade = Math.Clamp(opacity / picture.Opacity, 0f, 1f);
-        float k = size / picture.Size;
-        var corner = anchor + (picture.Corner - picture.Anchor) * k;
-        var texels = picture.Extent * picture.Resolution;
-        var source = new Rectangle(0f, picture.Target.Texture.Height - texels.Y, texels.X, -texels.Y);
-        var dest = new Rectangle(corner.X, corner.Y, picture.Extent.X * k, picture.Extent.Y * k);
-        byte a = (byte)MathF.Round(fade * 255f);
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Raylib.DrawTexturePro(picture.Target.Texture, source, dest, Vector2.Zero, 0f, new Color(a, a, a, a));
-        Raylib.EndBlendMode();
+        if (!picture.Continue(_text, ref _spent, whole: !SpreadOverFrames))
+            return false;
+        Redrawn++;
+        return true;
+    }
+
+    private static LabelPicture Swap(Entry entry)
+    {
+        (entry.Moving, entry.Next) = (entry.Next, entry.Moving);
+        return entry.Moving;
+    }
+
+    /// <summary>Whether a moving picture may be shown at this size without drawing it again.</summary>
+    private static bool Fits(LabelPicture picture, float size)
+    {
+        float stretch = size / picture.Size;
+        return stretch <= MAX_STRETCH && stretch >= 1f / MAX_SHRINK;
+    }
+
+    /// <summary>
+    /// What shows a label whose picture is still being drawn: its moving picture when that holds the
+    /// text, else a preview drawn now in its place.
+    /// </summary>
+    private LabelPicture? StandIn(Entry entry, bool movingHolds, float size, Vector2 anchor, float opacity, bool opaque = false)
+    {
+        Waiting++;
+        if (movingHolds)
+            return entry.Moving;
+        if (!opaque)
+            MakeOpaque(opacity);
+        var preview = entry.Moving;
+        preview.Resolution = PREVIEW_RESOLUTION;
+        if (!preview.Begin(_runs, size, anchor, 1f, sparse: true))
+            return null;
+        preview.Preview = true;
+        preview.Continue(_text, ref _spent, whole: true);
+        Previews++;
+        return preview;
+    }
+
+    /// <summary>The runs collected brought to full opacity (the label is at <paramref name="opacity"/> now).</summary>
+    private void MakeOpaque(float opacity)
+    {
+        if (opacity >= 1f)
+            return;
+        for (int i = 0; i < _runs.Count; i++)
+            _runs[i] = _runs[i] with { Style = Opaque(_runs[i].Style, opacity) };
     }
 
     private static bool IsWhole(Vector2 v) => v.X == MathF.Round(v.X) && v.Y == MathF.Round(v.Y);
@@ -194,9 +248,9 @@ internal sealed class LabelImages : IDisposable
     /// <paramref name="exactly"/>, or faded by one factor (a fading outline drawn copy by copy would
     /// thicken, so only a moving picture may stand in for a faded one).
     /// </summary>
-    private bool Shows(Picture picture, float size, float opacity, bool exactly)
+    private bool Shows(LabelPicture picture, float size, float opacity, bool exactly)
     {
-        if (!picture.Drawn || picture.Runs.Count != _runs.Count)
+        if (!picture.Started || picture.Runs.Count != _runs.Count)
             return false;
         float k = size / picture.Size;
         for (int i = 0; i < _runs.Count; i++)
@@ -246,73 +300,14 @@ internal sealed class LabelImages : IDisposable
         return x.R == y.R && x.G == y.G && x.B == y.B && MathF.Abs(x.A / opacityA - y.A / opacityB) < 0.002f;
     }
 
-    private bool Redraw(Picture picture, float size, Vector2 anchor, float opacity, bool sparseOutline = false)
-    {
-        // The box around every run, widened by the outline and a margin for glyphs reaching past their advance.
-        float pad = 2f + size * 0.25f;
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var run in _runs)
-        {
-            float reach = pad + run.Style.OutlineWidth;
-            var p = anchor + run.Offset;
-            min = Vector2.Min(min, p - new Vector2(reach));
-            max = Vector2.Max(max, p + new Vector2(run.Width + reach, run.Style.Size + reach));
-        }
-        var corner = new Vector2(MathF.Floor(min.X), MathF.Floor(min.Y));
-        var extent = new Vector2(MathF.Ceiling(max.X - corner.X), MathF.Ceiling(max.Y - corner.Y));
-        float r = picture.Resolution;
-        int width = (int)MathF.Ceiling(extent.X * r), height = (int)MathF.Ceiling(extent.Y * r);
-        if (_runs.Count == 0 || width <= 0 || height <= 0 || width > MAX_SIDE || height > MAX_SIDE)
-        {
-            picture.Drawn = false;
-            return false;
-        }
-        if (picture.Target.Id == 0 || picture.Target.Texture.Width < width || picture.Target.Texture.Height < height)
-        {
-            Release(picture);
-            // Room to grow a little without a new texture.
-            picture.Target = Raylib.LoadRenderTexture(RoundUp(width), RoundUp(height));
-            Raylib.SetTextureFilter(picture.Target.Texture, TextureFilter.Bilinear);
-        }
-        Raylib.BeginTextureMode(picture.Target);
-        Raylib.ClearBackground(new Color(0, 0, 0, 0));
-        // Colour blends as on screen; coverage adds up, so the picture holds premultiplied colour.
-        Rlgl.SetBlendFactorsSeparate(GL_SRC_ALPHA, GL_ONE_MINUS_SRC_ALPHA, GL_ONE, GL_ONE_MINUS_SRC_ALPHA, GL_FUNC_ADD, GL_FUNC_ADD);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        float targetHeight = picture.Target.Texture.Height;
-        foreach (var run in _runs)
-            _text.Draw(run.Text, (anchor + run.Offset - corner) * r, run.Style, targetHeight, r, sparseOutline);
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
-        picture.Drawn = true;
-        picture.Size = size;
-        picture.Opacity = opacity;
-        picture.Anchor = anchor;
-        picture.Corner = corner;
-        picture.Extent = extent;
-        picture.Runs.Clear();
-        picture.Runs.AddRange(_runs);
-        Redrawn++;
-        return true;
-    }
-
-    private static int RoundUp(int pixels) => Math.Min(MAX_SIDE, (pixels + 31) / 32 * 32);
-
-    private static void Release(Picture picture)
-    {
-        if (picture.Target.Id != 0)
-            Raylib.UnloadRenderTexture(picture.Target);
-        picture.Target = default;
-        picture.Drawn = false;
-    }
 
     public void Dispose()
     {
         foreach (var entry in _entries.Values)
         {
-            Release(entry.Exact);
-            Release(entry.Moving);
+            entry.Exact.Release();
+            entry.Moving.Release();
+            entry.Next.Release();
         }
         _entries.Clear();
     }

@@ -35,6 +35,12 @@ internal sealed class TextPainter : IDisposable
     /// <summary>How far, in pixels, a sparse outline's edge may bulge out between two neighbouring copies.</summary>
     private const float MAX_BULGE = 0.05f;
 
+    /// <summary>
+    /// What a glyph's quad costs the software rasteriser beyond its pixels (setting up and sorting its
+    /// two triangles), in texels filled: small text costs about as much per glyph as large.
+    /// </summary>
+    internal const float GLYPH_COST = 2000f;
+
     private readonly FontCache _fonts = new();
 
     /// <summary>The fonts' atlases (for tests).</summary>
@@ -89,9 +95,12 @@ internal sealed class TextPainter : IDisposable
     /// <paramref name="resolution"/> above 1 draws it that many times larger (outline too) from the
     /// glyphs of its own size, so the glyphs sit where they would at that size. A
     /// <paramref name="sparseOutline"/> is made of far fewer copies (see <see cref="DrawOutline"/>):
-    /// for a picture that stands in while its label moves.
+    /// for a picture that stands in while its label moves. <paramref name="first"/> and
+    /// <paramref name="count"/> draw a part of the line's draws only (see <see cref="Steps"/>), so a
+    /// picture can be drawn over several frames: the copies blend the same in any grouping.
     /// </summary>
-    public unsafe void Draw(string text, Vector2 topLeft, in TextStyle style, float? targetHeight = null, float resolution = 1f, bool sparseOutline = false)
+    public unsafe void Draw(string text, Vector2 topLeft, in TextStyle style, float? targetHeight = null, float resolution = 1f, bool sparseOutline = false,
+        int first = 0, int count = int.MaxValue)
     {
         if (text.Length == 0 || style.Size <= 0f)
             return;
@@ -99,17 +108,34 @@ internal sealed class TextPainter : IDisposable
         float size = raster * scale * resolution;
         fixed (byte* bytes = Utf8(text))
         {
-            if (resolution == 1f)
-                Draw(font, (sbyte*)bytes, topLeft, size, style, targetHeight, sparseOutline);
-            else
-                Draw(font, (sbyte*)bytes, topLeft, size, style with { OutlineWidth = style.OutlineWidth * resolution }, targetHeight, sparseOutline);
+            var drawn = resolution == 1f ? style : style with { OutlineWidth = style.OutlineWidth * resolution };
+            int copies = drawn.OutlineWidth > 0f ? OutlineCopies(drawn.OutlineWidth, size, sparseOutline) : 0;
+            long last = Math.Min((long)first + count, copies + 1L);
+            if (first < copies)
+                DrawOutline(font, (sbyte*)bytes, topLeft, size, drawn, sparseOutline, first, (int)Math.Min(last, copies));
+            if (last > copies)
+                DrawFace(font, (sbyte*)bytes, topLeft, size, drawn, targetHeight);
         }
     }
 
-    private unsafe void Draw(Font font, sbyte* text, Vector2 topLeft, float size, in TextStyle style, float? targetHeight, bool sparseOutline)
+    /// <summary>
+    /// The draws a line takes, in the order <see cref="Draw"/> makes them (the copies of its outline,
+    /// then its face), and what one of them costs the rasteriser, counted in texels filled: the
+    /// line's box, and <see cref="GLYPH_COST"/> for each glyph's quad.
+    /// </summary>
+    public (int Steps, float CostEach) Steps(string text, float width, in TextStyle style, float resolution = 1f, bool sparseOutline = false)
     {
-        if (style.OutlineWidth > 0f)
-            DrawOutline(font, text, topLeft, size, style, sparseOutline);
+        if (text.Length == 0 || style.Size <= 0f)
+            return (0, 0f);
+        var (_, scale, raster) = Resolve(style.FontFile, style.Size, text);
+        float size = raster * scale * resolution;
+        float outline = style.OutlineWidth * resolution;
+        int copies = outline > 0f ? OutlineCopies(outline, size, sparseOutline) : 0;
+        return (copies + 1, MathF.Max(1f, width * resolution) * size + text.Length * GLYPH_COST);
+    }
+
+    private unsafe void DrawFace(Font font, sbyte* text, Vector2 topLeft, float size, in TextStyle style, float? targetHeight)
+    {
         if (style.GradientTop is { } top && style.GradientBottom is { } bottom)
         {
             Rlgl.DrawRenderBatchActive();
@@ -132,30 +158,53 @@ internal sealed class TextPainter : IDisposable
         }
     }
 
+    /// <summary>Rings of the outline and the spacing of its copies round a ring (see <see cref="DrawOutline"/>).</summary>
+    private static (int Rings, float Spacing) OutlineRings(float width, float size, bool sparse)
+    {
+        float spacing = sparse ? MathF.Max(1.5f, THINNEST_STROKE * size) : 1.5f;
+        return (Math.Max(1, (int)MathF.Ceiling(width / spacing)), spacing);
+    }
+
+    private static int RingCopies(float width, int ring, int rings, float spacing, bool sparse, out float radius)
+    {
+        radius = width * ring / rings;
+        float chord = sparse ? Math.Clamp(MathF.Sqrt(8f * MAX_BULGE * radius), 1.2f, spacing) : 1.2f;
+        return Math.Max(8, (int)MathF.Ceiling(2f * MathF.PI * radius / chord));
+    }
+
+    private static int OutlineCopies(float width, float size, bool sparse)
+    {
+        var (rings, spacing) = OutlineRings(width, size, sparse);
+        int copies = 0;
+        for (int ring = 1; ring <= rings; ring++)
+            copies += RingCopies(width, ring, rings, spacing, sparse, out _);
+        return copies;
+    }
+
     /// <summary>
-    /// The outline: copies of the text in the outline colour on rings about its place, every 1.5 px
-    /// out to the outline's width, a copy every 1.2 px round each ring; the many copies that overlap
-    /// at the outline's edge give it its soft, even rim. A sparse outline spaces its rings by the
-    /// font's thinnest stroke (copies closer than a stroke leave no gap) and its copies just close
-    /// enough that the edge bulges by at most a twentieth of a pixel between two: a thick outline
-    /// then costs a few hundred copies rather than thousands, with a slightly harder rim.
+    /// The outline, its copies <paramref name="first"/> to before <paramref name="last"/>: copies of
+    /// the text in the outline colour on rings about its place, every 1.5 px out to the outline's
+    /// width, a copy every 1.2 px round each ring; the many copies that overlap at the outline's edge
+    /// give it its soft, even rim. A sparse outline spaces its rings by the font's thinnest stroke
+    /// (copies closer than a stroke leave no gap) and its copies just close enough that the edge
+    /// bulges by at most a twentieth of a pixel between two: a thick outline then costs a few hundred
+    /// copies rather than thousands, with a slightly harder rim.
     /// </summary>
-    private static unsafe void DrawOutline(Font font, sbyte* text, Vector2 topLeft, float size, in TextStyle style, bool sparse)
+    private static unsafe void DrawOutline(Font font, sbyte* text, Vector2 topLeft, float size, in TextStyle style, bool sparse, int first, int last)
     {
         var oc = RaylibRenderer.ToRaylib(style.OutlineColor);
         float r = style.OutlineWidth;
-        float spacing = sparse ? MathF.Max(1.5f, THINNEST_STROKE * size) : 1.5f;
-        int rings = Math.Max(1, (int)MathF.Ceiling(r / spacing));
-        for (int ring = 1; ring <= rings; ring++)
+        var (rings, spacing) = OutlineRings(r, size, sparse);
+        int index = 0;
+        for (int ring = 1; ring <= rings && index < last; ring++)
         {
-            float radius = r * ring / rings;
-            float chord = sparse ? Math.Clamp(MathF.Sqrt(8f * MAX_BULGE * radius), 1.2f, spacing) : 1.2f;
-            int steps = Math.Max(8, (int)MathF.Ceiling(2f * MathF.PI * radius / chord));
-            for (int k = 0; k < steps; k++)
+            int steps = RingCopies(r, ring, rings, spacing, sparse, out float radius);
+            for (int k = Math.Max(0, first - index); k < steps && index + k < last; k++)
             {
                 float a = 2f * MathF.PI * k / steps;
                 Raylib.DrawTextEx(font, text, topLeft + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius, size, 0f, oc);
             }
+            index += steps;
         }
     }
 

@@ -50,6 +50,9 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         _textures = new TextureCache(contentRoot);
     }
 
+    /// <summary>Readies the interface before the world is drawn (its layout and label pictures); set by the host.</summary>
+    public Action<World>? PrepareInterface { get; set; }
+
     /// <summary>Draws the interface model after the world; set by the host.</summary>
     public Action<World>? Interface { get; set; }
 
@@ -77,6 +80,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         InstancesDrawn = 0;
         TrianglesDrawn = 0;
         _frames++;
+        PrepareInterface?.Invoke(world);
         var camera = Camera.MainOf(world);
         if (scene != null && camera != null)
             DrawWorld(scene, settings, camera);
