@@ -1,5 +1,6 @@
 using Lobcar.Engine.Diagnostics;
 using Lobcar.Engine.Scene;
+using Lobcar.Engine.Storage;
 using Lobcar.Engine.UI;
 using Lobcar.Game.Core;
 using Lobcar.Game.Presentation;
@@ -123,6 +124,46 @@ public sealed class ScreenTourTests : IDisposable
         host.Run(400);
         Shot("completed");
         Assert.True(overflowing.Count == 0, "text out of its box:\n" + string.Join("\n", overflowing.Distinct()));
+    }
+
+    /// <summary>
+    /// The bonus level's menu has the most on its right edge (the booster offer and the coin magnet
+    /// under it): in a language with long words every text stays inside the window.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(Localization.Languages.EN)]
+    [InlineData(Localization.Languages.RU)]
+    public void BonusLevelMenu_KeepsEveryTextInsideTheWindow(Localization.Languages language)
+    {
+        var store = PreferenceStore.Open(Path.Combine(_dir, "data"));
+        store.SetInt("LocataionId", 4);
+        store.SetInt("InfinityLocataionId", 4);
+        store.SetInt("StoryShowed", 1);
+        store.Flush();
+        using var game = ScreenSession.Start(_dir, language);
+        game.Host.Run(10);
+        var magnet = game.Host.World.FindObjectsOfType<Game.Booster.MagneticBooster>(includeInactive: true).Single();
+        Assert.True(magnet.SceneObject.ActiveInHierarchy, "the coin magnet is not offered on the bonus level");
+        game.Screenshot($"{language.ToString().ToLowerInvariant()}-bonus-menu.png");
+
+        var screen = game.Host.World.Screen;
+        var outside = new List<string>();
+        foreach (var label in game.Host.World.FindObjectsOfType<Label>())
+        {
+            if (!label.IsActiveAndEnabled || label.Text.Length == 0 || label.DrawColor.A <= 0.01f)
+                continue;
+            foreach (var line in label.GetLayout().Lines)
+            {
+                foreach (var run in line.Runs)
+                {
+                    float left = label.RectTransform.LocalToScreen(run.Position).X;
+                    float right = label.RectTransform.LocalToScreen(run.Position + new System.Numerics.Vector2(run.Width, 0f)).X;
+                    if (Math.Min(left, right) < -0.5f || Math.Max(left, right) > screen.Width + 0.5f)
+                        outside.Add($"{PathOf(label.SceneObject)} '{run.Text}' from x {left:0} to {right:0} in a window {screen.Width} wide");
+                }
+            }
+        }
+        Assert.True(outside.Count == 0, "text outside the window:\n" + string.Join("\n", outside));
     }
 
     [SkippableFact]
