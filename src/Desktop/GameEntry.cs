@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using Lobcar.Autoplay;
 using Lobcar.Desktop.CommandLine;
 using Lobcar.Desktop.Scenes;
@@ -69,9 +71,9 @@ public static class GameEntry
 
     /// <summary>
     /// Loads the types of the game's code, which its first frame otherwise loads one by one as it
-    /// meets them, and builds the shared meshes of the round primitives at every level of detail,
-    /// which the first frame draws. Neither needs the window or content, so this may run on any
-    /// thread at any time.
+    /// meets them, builds the shared meshes of the round primitives at every level of detail, which
+    /// the first frame draws, and compiles the physics code the first level's bodies need. None of
+    /// it needs the window or content, so this may run on any thread at any time.
     /// </summary>
     public static void PrepareCode()
     {
@@ -81,13 +83,31 @@ public static class GameEntry
             {
                 assembly.GetTypes();
             }
-            catch (System.Reflection.ReflectionTypeLoadException)
+            catch (ReflectionTypeLoadException)
             {
                 // A type that cannot be loaded here is reported where the game uses it.
             }
         }
         foreach (var type in Enum.GetValues<PrimitiveType>())
             Mesh.Primitive(type);
+        // The physics library's bounding-volume tree keeps some of its code for the JIT (it is not in
+        // the library's compiled image): compiled here, the first body added to a level does not wait.
+        foreach (var type in new[] { typeof(Jitter2.Collision.DynamicTree), typeof(Jitter2.Collision.TreeBox) })
+        {
+            foreach (var method in type.GetMethods(BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (method.IsAbstract || method.ContainsGenericParameters)
+                    continue;
+                try
+                {
+                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                }
+                catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
+                {
+                    // A method that cannot be compiled alone is compiled when it is first called.
+                }
+            }
+        }
     }
 
     /// <summary>

@@ -102,7 +102,8 @@ internal sealed class ObjectCloner
         var type = value.GetType();
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
-            var copy = (IList)Activator.CreateInstance(type, ((IList)value).Count)!;
+            // Parameterless, as a template's lists are made: no invoke stub to compile per list type.
+            var copy = (IList)Activator.CreateInstance(type)!;
             foreach (var item in (IList)value)
                 copy.Add(Map(item));
             return copy;

@@ -90,7 +90,9 @@ internal sealed class ListValue : ValueSource
 
     public override object? Produce(InstanceContext context)
     {
-        var list = (IList)Activator.CreateInstance(_listType, _items.Length)!;
+        // The parameterless constructor: a constructor with arguments is called through a stub the JIT
+        // compiles for each list type, on the frame that first builds one.
+        var list = (IList)Activator.CreateInstance(_listType)!;
         foreach (var item in _items)
             list.Add(item.Produce(context));
         return list;
