@@ -10,7 +10,8 @@ namespace Lobcar.Bench.Measured;
 
 /// <summary>
 /// (e) Level loads of the real game: the first one (the main scene's start, in this fresh process,
-/// after its templates are compiled, as the game does beside the opening window),
+/// after its templates and those of the level the saved game starts on are compiled, as the game
+/// does beside the opening window),
 /// then <c>loads</c> more, stepping through the shipped levels as the progress does, each measured
 /// alone with the collections it caused and the bytes it allocated.
 /// <c>dotnet run -c Release --project bench/Lobcar.Bench -- --level-load [loads]</c>; with
@@ -23,10 +24,14 @@ internal static class LevelLoadBench
         using var host = new HeadlessHost();
         AudioOutput.Backend = new HeadlessAudioBackend();
         // The game compiles the main scene's templates beside the opening window (or the headless
-        // set-up); what then stands before the first frame is the scene's start and the level's load.
+        // set-up), then the level the saved game starts on; what then stands before the first frame
+        // is the scene's start and the level's instantiation.
         long compiling = Stopwatch.GetTimestamp();
-        Resources.LoadOrThrow<ObjectTemplate>(MainScene.PATH);
+        var main = Resources.LoadOrThrow<ObjectTemplate>(MainScene.PATH);
         double compiled = Stopwatch.GetElapsedTime(compiling).TotalMilliseconds;
+        compiling = Stopwatch.GetTimestamp();
+        Resources.LoadOrThrow<ObjectTemplate>(MapController.LevelPathIn(main) ?? throw new InvalidOperationException("The main scene has no map controller."));
+        double levelCompiled = Stopwatch.GetElapsedTime(compiling).TotalMilliseconds;
         long start = Stopwatch.GetTimestamp();
         using (host.World.BeginBuild())
             _ = MainScene.Build(host.World) ?? throw new InvalidOperationException("The main scene did not load: " + string.Join("; ", host.Errors));
@@ -36,6 +41,7 @@ internal static class LevelLoadBench
         int zones = map.Zones.Length;
 
         var times = new List<double>();
+        var names = new List<string>();
         long bytes = 0;
         int collections = 0;
         for (int i = 0; i < loads; i++)
@@ -48,15 +54,24 @@ internal static class LevelLoadBench
             long t = Stopwatch.GetTimestamp();
             map.LoadLocation();
             times.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            names.Add(map.CurrentLevel?.Name ?? "?");
             bytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             collections += GC.CollectionCount(2) - gcBefore;
             host.RunFrames(2);
         }
-        var later = times.Skip(zones * LevelProgress.LOCATIONS_PER_ZONE).ToList();
+        int levels = zones * LevelProgress.LOCATIONS_PER_ZONE;
+        var later = times.Skip(levels).ToList();
+        var firsts = times.Take(levels).ToList();
+        int slowest = firsts.IndexOf(firsts.Max());
         Console.WriteLine($"Level loads ({zones} zones of {LevelProgress.LOCATIONS_PER_ZONE}), {loads} loads after the first:");
-        Console.WriteLine($"  main scene's templates compiled  {Rounds.F(compiled, "0.0")} ms (beside the opening window in the game)");
+        Console.WriteLine($"  main scene's templates compiled  {Rounds.F(compiled, "0.0")} ms, then the first level's {Rounds.F(levelCompiled, "0.0")} ms (beside the opening window in the game)");
         Console.WriteLine($"  first load with the main scene   {Rounds.F(first, "0.0")} ms (start of the process's first game)");
-        Console.WriteLine($"  first load of each other level   p50 {Rounds.F(Rounds.Median(times.Take(zones * LevelProgress.LOCATIONS_PER_ZONE).ToList()), "0.0")} ms, max {Rounds.F(times.Take(zones * LevelProgress.LOCATIONS_PER_ZONE).Max(), "0.0")} ms");
+        Console.WriteLine($"  first load of each other level   p50 {Rounds.F(Rounds.Median(firsts), "0.0")} ms, max {Rounds.F(firsts[slowest], "0.0")} ms ({names[slowest]})");
+        if (later.Count == 0)
+        {
+            Console.WriteLine($"  (no loads after the first of each level: ask for more than {levels})");
+            return 0;
+        }
         Console.WriteLine($"  loads after that                 p50 {Rounds.F(Rounds.Median(later), "0.00")} ms, p90 {Rounds.F(Rounds.Percentile(later, 90), "0.00")} ms, p99 {Rounds.F(Rounds.Percentile(later, 99), "0.00")} ms, max {Rounds.F(later.Max(), "0.00")} ms");
         Console.WriteLine($"  allocated per load               {Rounds.F(bytes / (double)loads / 1024, "0")} KB; full collections during loads: {collections}");
         return 0;
