@@ -218,6 +218,7 @@ public sealed partial class Animator : Behaviour
         for (int i = 0; i < _parameters.Length; i++)
             _parameters[i] = controller.Parameters[i].DefaultValue;
         _stateBindings = new TrackBinding[]?[controller.States.Count];
+        TrackBinding.Prefetch(Transform, controller);
         Enter(controller.DefaultState, 0f);
         _holdTimeOnce = true;
     }

@@ -14,6 +14,9 @@ internal sealed class MemberAccessor
 {
     private static readonly ConcurrentDictionary<(Type, string), MemberAccessor?> _cache = new();
 
+    /// <summary>The members handed to <see cref="Prefetch"/> (a handful a run).</summary>
+    private static readonly ConcurrentDictionary<(Type, string), byte> _prefetched = new();
+
     private MemberAccessor(TrackValueKind kind, Func<object, Vector4> get, Action<object, Vector4> set)
     {
         Kind = kind;
@@ -29,6 +32,18 @@ internal sealed class MemberAccessor
 
     /// <summary>The accessor of a readable and writable public member of a supported type, or null.</summary>
     public static MemberAccessor? Find(Type type, string member) => _cache.GetOrAdd((type, member), static key => Build(key.Item1, key.Item2));
+
+    /// <summary>
+    /// Builds the accessor of the member named in <paramref name="property"/> from <paramref name="from"/>
+    /// on a pool thread, once, unless it is built already: <see cref="Find"/> then finds it ready.
+    /// </summary>
+    public static void Prefetch(Type type, string property, int from)
+    {
+        var wanted = (type, property[from..]);
+        if (!_prefetched.TryAdd(wanted, 0) || _cache.ContainsKey(wanted))
+            return;
+        ThreadPool.UnsafeQueueUserWorkItem(static key => Find(key.Item1, key.Item2), wanted, preferLocal: false);
+    }
 
     private static MemberAccessor? Build(Type type, string name)
     {

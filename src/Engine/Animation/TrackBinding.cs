@@ -97,11 +97,46 @@ internal sealed class TrackBinding
         return new TrackBinding(TargetKind.Member, transform, component, accessor);
     }
 
-    private static bool IsOfTypeNamed(Type? type, string name)
+    /// <summary>
+    /// Has the accessors of the component members the controller's tracks animate under
+    /// <paramref name="root"/> built on a pool thread: the first accessor compiled in a run takes a
+    /// frame's worth of time (the expression compiler's own first use), which the first play of such
+    /// a state, a flip goal lighting up, would otherwise pay. Tracks that do not resolve are left to
+    /// warn when they are played.
+    /// </summary>
+    public static void Prefetch(Transform root, AnimatorController controller)
+    {
+        var states = controller.States;
+        for (int s = 0; s < states.Count; s++)
+        {
+            var tracks = states[s].Clip?.Tracks;
+            for (int t = 0; tracks != null && t < tracks.Count; t++)
+            {
+                var track = tracks[t];
+                int dot = track.Property.IndexOf('.');
+                if (dot < 0)
+                    continue;
+                var transform = track.Path.Length == 0 ? root : root.Find(track.Path);
+                if (transform == null)
+                    continue;
+                var typeName = track.Property.AsSpan(0, dot);
+                foreach (var c in transform.SceneObject.Components)
+                {
+                    if (!c.IsDestroyed && IsOfTypeNamed(c.GetType(), typeName))
+                    {
+                        MemberAccessor.Prefetch(c.GetType(), track.Property, dot + 1);
+                        break;
+                    }
+                }
+            }
+        }
+    }
+
+    private static bool IsOfTypeNamed(Type? type, ReadOnlySpan<char> name)
     {
         for (; type != null && type != typeof(Component); type = type.BaseType)
         {
-            if (type.Name == name)
+            if (name.SequenceEqual(type.Name))
                 return true;
         }
         return false;
