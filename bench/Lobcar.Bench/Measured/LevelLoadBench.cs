@@ -35,6 +35,7 @@ internal static class LevelLoadBench
         long start = Stopwatch.GetTimestamp();
         using (host.World.BeginBuild())
             _ = MainScene.Build(host.World) ?? throw new InvalidOperationException("The main scene did not load: " + string.Join("; ", host.Errors));
+        double built = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         host.RunFrames(1); // the map controller loads the saved level as it starts
         double first = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         var map = MapController.Instance ?? throw new InvalidOperationException("No map controller.");
@@ -65,7 +66,7 @@ internal static class LevelLoadBench
         int slowest = firsts.IndexOf(firsts.Max());
         Console.WriteLine($"Level loads ({zones} zones of {LevelProgress.LOCATIONS_PER_ZONE}), {loads} loads after the first:");
         Console.WriteLine($"  main scene's templates compiled  {Rounds.F(compiled, "0.0")} ms, then the first level's {Rounds.F(levelCompiled, "0.0")} ms (beside the opening window in the game)");
-        Console.WriteLine($"  first load with the main scene   {Rounds.F(first, "0.0")} ms (start of the process's first game)");
+        Console.WriteLine($"  first load with the main scene   {Rounds.F(first, "0.0")} ms (start of the process's first game: the scene built {Rounds.F(built, "0.0")} ms, its first frame, which starts it and loads the level, {Rounds.F(first - built, "0.0")} ms)");
         Console.WriteLine($"  first load of each other level   p50 {Rounds.F(Rounds.Median(firsts), "0.0")} ms, max {Rounds.F(firsts[slowest], "0.0")} ms ({names[slowest]})");
         if (later.Count == 0)
         {

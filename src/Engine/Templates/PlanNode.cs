@@ -22,7 +22,13 @@ internal sealed class PlanNode
     /// <summary>Names of the direct children, in order, as indices into the plan.</summary>
     public List<int> Children = new();
 
-    public PlanNode CopyWithOffset(int offset) => new()
+    /// <summary>
+    /// This object in a plan where its template's objects start at <paramref name="offset"/>. The
+    /// root of a spliced template gets components of its own (the including template may override
+    /// their fields); below it nothing changes them any more, so components that refer to no object
+    /// of the instance are shared with the included template.
+    /// </summary>
+    public PlanNode CopyWithOffset(int offset, bool root) => new()
     {
         Parent = Parent < 0 ? -1 : Parent + offset,
         Name = Name,
@@ -32,7 +38,7 @@ internal sealed class PlanNode
         Position = Position,
         Rotation = Rotation,
         Scale = Scale,
-        Components = Components.ConvertAll(c => c.CopyWithOffset(offset)),
+        Components = !root && Components.TrueForAll(c => !c.RefersIntoInstance) ? Components : Components.ConvertAll(c => c.CopyWithOffset(offset)),
         ObjectPath = ObjectPath,
         Children = Offset(Children, offset),
     };
@@ -60,6 +66,20 @@ internal sealed class PlanComponent
     public bool? Enabled;
 
     public List<FieldAssignment> Fields = new();
+
+    /// <summary>True when a field's value holds objects of the instance, which move with the plan's offset.</summary>
+    public bool RefersIntoInstance
+    {
+        get
+        {
+            foreach (var f in Fields)
+            {
+                if (f.Value.RefersIntoInstance)
+                    return true;
+            }
+            return false;
+        }
+    }
 
     public PlanComponent CopyWithOffset(int offset) => new(Type)
     {

@@ -293,8 +293,8 @@ internal sealed partial class TemplateCompiler
     private int Splice(ObjectTemplate nested, int parent)
     {
         int offset = _nodes.Count;
-        foreach (var n in nested.Nodes)
-            _nodes.Add(n.CopyWithOffset(offset));
+        for (int i = 0; i < nested.Nodes.Length; i++)
+            _nodes.Add(nested.Nodes[i].CopyWithOffset(offset, root: i == 0));
         _nodes[offset].Parent = parent;
         if (parent >= 0)
             _nodes[parent].Children.Add(offset);
