@@ -1,5 +1,3 @@
-using System.Reflection;
-using System.Runtime.CompilerServices;
 using Lobcar.Autoplay;
 using Lobcar.Desktop.CommandLine;
 using Lobcar.Desktop.Scenes;
@@ -69,46 +67,9 @@ public static class GameEntry
         }
     }
 
-    /// <summary>
-    /// Loads the types of the game's code, which its first frame otherwise loads one by one as it
-    /// meets them, builds the shared meshes of the round primitives at every level of detail, which
-    /// the first frame draws, and compiles the physics code the first level's bodies need. None of
-    /// it needs the window or content, so this may run on any thread at any time.
-    /// </summary>
-    public static void PrepareCode()
-    {
-        foreach (var assembly in new[] { typeof(World).Assembly, typeof(MainScene).Assembly, typeof(GameEntry).Assembly })
-        {
-            try
-            {
-                assembly.GetTypes();
-            }
-            catch (ReflectionTypeLoadException)
-            {
-                // A type that cannot be loaded here is reported where the game uses it.
-            }
-        }
-        foreach (var type in Enum.GetValues<PrimitiveType>())
-            Mesh.Primitive(type);
-        // The physics library's bounding-volume tree keeps some of its code for the JIT (it is not in
-        // the library's compiled image): compiled here, the first body added to a level does not wait.
-        foreach (var type in new[] { typeof(Jitter2.Collision.DynamicTree), typeof(Jitter2.Collision.TreeBox) })
-        {
-            foreach (var method in type.GetMethods(BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (method.IsAbstract || method.ContainsGenericParameters)
-                    continue;
-                try
-                {
-                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
-                }
-                catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
-                {
-                    // A method that cannot be compiled alone is compiled when it is first called.
-                }
-            }
-        }
-    }
+    /// <summary>The warming of <see cref="WarmStart"/> for the game's own assemblies; on any thread, at any time.</summary>
+    public static void PrepareCode() =>
+        WarmStart.Run([typeof(World).Assembly, typeof(MainScene).Assembly, typeof(GameEntry).Assembly]);
 
     /// <summary>
     /// Builds the game's main scene in <paramref name="world"/>, or the test scene when asked for;
