@@ -13,6 +13,11 @@ public sealed partial class PhysicsScene
     private readonly List<RigidBodyShape> _triggerShapes = new();
     /// <summary>The bounds of <see cref="_triggerShapes"/> in this step, side by side.</summary>
     private JBoundingBox[] _triggerBounds = Array.Empty<JBoundingBox>();
+    /// <summary>Indices into <see cref="_triggerShapes"/> of those near what is awake or swept in this step, the first <see cref="_nearCount"/>.</summary>
+    private int[] _nearTriggers = Array.Empty<int>();
+    private int _nearCount;
+    /// <summary>The box round each body's shapes and path in this step, by its place in <see cref="_bodies"/>.</summary>
+    private JBoundingBox[] _bodyReach = Array.Empty<JBoundingBox>();
 
     /// <summary>
     /// Trigger colliders against everything they overlap now, or that a fast body swept through this
@@ -48,19 +53,21 @@ public sealed partial class PhysicsScene
             t._lookFromTrigger = false;
             LookFromTrigger(t);
         }
+        // The awake and swept shapes of a body are tested one by one only when some trigger lies near
+        // it at all: a crew in the air, away from the level's rings and parking spots, costs one pass.
+        bool near = _triggers.Count > 0 && FindTriggersNearAwake();
         if (anyStatic)
         {
-            for (int i = 0; i < _bodies.Count; i++)
+            for (int i = 0; near && i < _bodies.Count; i++)
             {
-                if (_bodies[i]._body!.IsActive)
+                if (_bodies[i]._nearTrigger && _bodies[i]._body!.IsActive)
                     LookForStaticTriggers(_bodies[i]);
             }
-            
             KeepRestingPairs();
         }
-        if (_triggers.Count > 0)
+        if (near)
             SweepFastBodies();
-        
+
         EndPairs(_triggerPairs, EventKind.TriggerExit);
     }
 
@@ -124,6 +131,80 @@ public sealed partial class PhysicsScene
         }
     }
 
+    /// <summary>
+    /// Which bodies are near a trigger in this step (<see cref="Rigidbody._nearTrigger"/>): the box
+    /// round a body's solid shapes, awake, and round its path, when it moved more than half its size
+    /// (what the passes below test), meets some trigger shape's bounds. Those triggers go into
+    /// <see cref="_nearTriggers"/>. The triggers near the box round all of them are found first, so
+    /// each body is tested against those few only. False when no body is near any. With very many
+    /// triggers (the tree is asked then) every body awake or swept is near.
+    /// </summary>
+    private bool FindTriggersNearAwake()
+    {
+        _nearCount = 0;
+        if (_bodyReach.Length < _bodies.Count)
+            Array.Resize(ref _bodyReach, Math.Max(16, 2 * _bodies.Count));
+        bool anyBody = false;
+        var all = JBoundingBox.SmallBox;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            rb._nearTrigger = false;
+            var jb = rb._body!;
+            var move = jb.Position.ToN() - rb._previousPosition;
+            bool fast = move.LengthSquared() > rb._sweepExtent * rb._sweepExtent;
+            if (!jb.IsActive && !fast)
+                continue;
+            var jmove = move.ToJ();
+            bool any = false;
+            var reach = JBoundingBox.SmallBox;
+            for (int c = 0; c < rb._colliders.Count; c++)
+            {
+                var col = rb._colliders[c];
+                if (col.IsTrigger)
+                    continue;
+                for (int s = 0; s < col._shapes.Count; s++)
+                {
+                    var box = col._shapes[s].WorldBoundingBox;
+                    reach = any ? JBoundingBox.CreateMerged(reach, box) : box;
+                    any = true;
+                    if (fast)
+                        reach = JBoundingBox.CreateMerged(reach, new JBoundingBox(box.Min - jmove, box.Max - jmove));
+                }
+            }
+            if (!any)
+                continue;
+            rb._nearTrigger = true;
+            _bodyReach[i] = reach;
+            all = anyBody ? JBoundingBox.CreateMerged(all, reach) : reach;
+            anyBody = true;
+        }
+        if (!anyBody)
+            return false;
+        if (_triggerShapes.Count > MAX_TRIGGERS_TESTED_IN_TURN)
+            return true;
+        if (_nearTriggers.Length < _triggerShapes.Count)
+            Array.Resize(ref _nearTriggers, Math.Max(16, _triggerBounds.Length));
+        for (int t = 0; t < _triggerShapes.Count; t++)
+        {
+            if (Overlaps(_triggerBounds[t], all))
+                _nearTriggers[_nearCount++] = t;
+        }
+        bool anyNear = false;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb._nearTrigger)
+                continue;
+            bool near = false;
+            for (int n = 0; n < _nearCount && !near; n++)
+                near = Overlaps(_triggerBounds[_nearTriggers[n]], _bodyReach[i]);
+            rb._nearTrigger = near;
+            anyNear |= near;
+        }
+        return anyNear;
+    }
+
     /// <summary>A static trigger's pair with a body asleep (or kinematic at rest) holds: neither moved.</summary>
     private void KeepRestingPairs()
     {
@@ -156,7 +237,7 @@ public sealed partial class PhysicsScene
             var rb = _bodies[i];
             var jb = rb._body!;
             var move = jb.Position.ToN() - rb._previousPosition;
-            if (move.LengthSquared() <= rb._sweepExtent * rb._sweepExtent)
+            if (!rb._nearTrigger || move.LengthSquared() <= rb._sweepExtent * rb._sweepExtent)
                 continue;
             var jmove = move.ToJ();
             var prevPos = rb._previousPosition.ToJ();
@@ -195,9 +276,9 @@ public sealed partial class PhysicsScene
     }
 
     /// <summary>
-    /// The trigger shapes whose bounds meet <paramref name="box"/>. A level has a few dozen triggers
-    /// at most, and testing their bounds one by one is far cheaper than asking the tree, which holds
-    /// every shape of the level; with very many the tree is asked after all.
+    /// The trigger shapes whose bounds meet <paramref name="box"/>, of those near anything awake. A
+    /// level has a few dozen triggers at most, and testing their bounds one by one is far cheaper than
+    /// asking the tree, which holds every shape of the level; with very many the tree is asked after all.
     /// </summary>
     private List<IDynamicTreeProxy> TriggersNear(in JBoundingBox box)
     {
@@ -207,8 +288,9 @@ public sealed partial class PhysicsScene
             _jworld.DynamicTree.Query(_query, box);
             return _query;
         }
-        for (int i = 0; i < _triggerShapes.Count; i++)
+        for (int n = 0; n < _nearCount; n++)
         {
+            int i = _nearTriggers[n];
             if (Overlaps(_triggerBounds[i], box))
                 _query.Add(_triggerShapes[i]);
         }

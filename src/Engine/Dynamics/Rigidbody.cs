@@ -41,6 +41,8 @@ public sealed class Rigidbody : Behaviour
     internal Vector3? _moveTarget;
     internal Quaternion? _rotateTarget;
     internal float _sweepExtent;
+    /// <summary>Some trigger's bounds meet this body's shapes or its path in this step (the trigger passes test only such bodies).</summary>
+    internal bool _nearTrigger;
     /// <summary>A collider of this body is listened to for collisions in the current step.</summary>
     internal bool _listened;
 

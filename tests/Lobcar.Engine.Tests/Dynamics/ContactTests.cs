@@ -7,15 +7,20 @@ namespace Lobcar.Engine.Tests.Dynamics;
 
 public class ContactTests
 {
+    /// <summary>
+    /// A ball at 60 units/s meets the ring in one step's end pose; at 120 units/s (2.4 a step) it
+    /// ends no step inside the ring's bounds, so only its path through it can tell.
+    /// </summary>
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void FastBodyThroughThinTrigger_EntersOnceAndExitsOnce(bool kinematicTrigger)
+    [InlineData(false, 60f, 10.3f)]
+    [InlineData(true, 60f, 10.3f)]
+    [InlineData(false, 120f, 6f)]
+    public void FastBodyThroughThinTrigger_EntersOnceAndExitsOnce(bool kinematicTrigger, float speed, float ringZ)
     {
         using var host = Host();
         Physics.Gravity = Vector3.Zero;
         var gate = host.World.CreateObject("Ring");
-        gate.Transform.Position = new Vector3(0f, 0f, 10.3f);
+        gate.Transform.Position = new Vector3(0f, 0f, ringZ);
         if (kinematicTrigger)
             gate.AddComponent<Rigidbody>().IsKinematic = true;
         var trigger = gate.AddComponent<BoxCollider>();
@@ -25,7 +30,7 @@ public class ContactTests
 
         var ball = Ball(host.World, Vector3.Zero, radius: 0.25f);
         var ballLog = ball.SceneObject.AddComponent<ContactRecorder>();
-        ball.Velocity = new Vector3(0f, 0f, 60f);
+        ball.Velocity = new Vector3(0f, 0f, speed);
 
         host.RunSeconds(1f);
 
