@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -279,17 +280,31 @@ public sealed partial class PhysicsScene
         }
         if (!any)
             return;
-        _jworld.DynamicTree.Query(_around, box);
         // Only what one of these colliders may meet: not their own body's shapes (nor the crew's
-        // bones that sit in it, on a layer the car passes through), not triggers.
-        var own = _listening[from]._attached?._body;
-        int kept = 0;
-        for (int q = 0; q < _around.Count; q++)
+        // bones that sit in it, on a layer the car passes through), not triggers. The tree hands
+        // each candidate to the sink, which keeps only those.
+        var sink = new AroundSink(this, _listening[from]._attached?._body, layers);
+        _jworld.DynamicTree.Query(ref sink, box);
+    }
+
+    /// <summary>Keeps, of what the tree finds around a listened body, the solid shapes of other bodies on layers it meets, into <see cref="_around"/>.</summary>
+    private readonly struct AroundSink(PhysicsScene scene, RigidBody? own, int layers) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy proxy)
         {
-            if (_around[q] is RigidBodyShape sb && sb.RigidBody != own && Lookup(sb) is { IsTrigger: false } b && (layers & (1 << b._layer)) != 0)
-                _around[kept++] = sb;
+            if (proxy is RigidBodyShape sb && sb.RigidBody != own && scene.Lookup(sb) is { IsTrigger: false } b && (layers & (1 << b._layer)) != 0)
+                scene._around.Add(sb);
         }
-        _around.RemoveRange(kept, _around.Count - kept);
+    }
+
+    /// <summary>Keeps, of what the tree finds around a shape at rest, the shapes of awake bodies other than its own, into <see cref="_query"/>.</summary>
+    private readonly struct AwakeSink(List<IDynamicTreeProxy> into, RigidBody own) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy proxy)
+        {
+            if (proxy is RigidBodyShape { RigidBody: { IsActive: true } body } && body != own)
+                into.Add(proxy);
+        }
     }
 
     /// <summary>
@@ -313,7 +328,9 @@ public sealed partial class PhysicsScene
             _query.Clear();
             if (around == null)
             {
-                _jworld.DynamicTree.Query(_query, sa.WorldBoundingBox);
+                // A collider at rest meets only awake bodies (othersAwake is always so here).
+                var sink = new AwakeSink(_query, ba);
+                _jworld.DynamicTree.Query(ref sink, sa.WorldBoundingBox);
             }
             else
             {
