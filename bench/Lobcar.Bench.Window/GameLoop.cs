@@ -36,14 +36,25 @@ internal static class GameLoop
         _ => Shown.Idle,
     };
 
+    /// <summary>A frame that happens once a level and does more than the frames around it.</summary>
+    public enum OneOff
+    {
+        /// <summary>The frame the level-completed window opens in.</summary>
+        Opening,
+
+        /// <summary>The frame the next level loads in (the tap on the completed window's control).</summary>
+        Load,
+    }
+
     /// <summary>
     /// Plays <paramref name="levels"/> levels from a fresh save; the first <paramref name="warmupFrames"/>
     /// frames are not counted. Frame times come by level played (from 0) and what they showed;
     /// <paramref name="afterFrame"/> sees each frame once drawn, with its level, what it showed and how
-    /// many frames of that level showed it before.
+    /// many frames of that level showed it before. <paramref name="oneOffs"/>, when given, gets the
+    /// time of each level's one-off frames (counted with the others as well).
     /// </summary>
     public static (double FirstFrame, Dictionary<(int Level, Shown Shown), FrameTimes> Times) Run(int levels, int warmupFrames,
-        Action<DesktopHost, int, Shown, int>? afterFrame = null)
+        Action<DesktopHost, int, Shown, int>? afterFrame = null, Dictionary<(int Level, OneOff What), double>? oneOffs = null)
     {
         string data = Path.Combine(Path.GetTempPath(), $"lobcar-bench-game-{Environment.ProcessId}");
         if (Directory.Exists(data))
@@ -58,12 +69,25 @@ internal static class GameLoop
             var input = host.World.InputSource;
             var bot = (input is Desktop.Input.AdvertisementInputGate gate ? gate.Inner : input) as AutoplayBot
                 ?? throw new InvalidOperationException("The bot is not the world's finger.");
+            bool wasOpen = false;
+            object? location = null;
             for (int frame = 0; !bot.Finished && !host.QuitRequested; frame++)
             {
                 var key = (bot.Reports.Count, Classify(bot.Phase));
                 long start = Stopwatch.GetTimestamp();
                 host.RunFrame(1f / 60f);
                 double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                bool open = Game.UI.Interface.Instance?.Windows.Completed?.IsShown == true;
+                var now = Game.Levels.MapController.Instance?.CurrentLocation;
+                if (oneOffs != null && frame >= warmupFrames)
+                {
+                    if (open && !wasOpen)
+                        oneOffs[(key.Item1, OneOff.Opening)] = ms;
+                    if (location != null && now != null && !ReferenceEquals(now, location))
+                        oneOffs[(key.Item1, OneOff.Load)] = ms;
+                }
+                wasOpen = open;
+                location = now ?? location;
                 if (frame == 0)
                     firstFrame = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
                 seen.TryGetValue(key, out int before);

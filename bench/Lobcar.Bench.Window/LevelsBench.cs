@@ -8,7 +8,8 @@ namespace Lobcar.Bench.Window;
 /// (waiting for the throw, the car thrown and in the air, landing, the level-completed window); one
 /// frame of each is recorded, and a bare Raylib-cs program draws that frame again and again. Rounds
 /// alternate: the game's play, then the bare replays, then the game again. A replay that fails is
-/// reported on its row and the others go on.
+/// reported on its row and the others go on. The frames that come once a level (the completed
+/// window opening, the next level loading) are also reported on their own.
 /// </summary>
 internal static class LevelsBench
 {
@@ -19,6 +20,7 @@ internal static class LevelsBench
     {
         string dir = Directory.CreateTempSubdirectory("lobcar-bench-levels-").FullName;
         var game = new Dictionary<string, List<double>>();
+        var oneOffs = new Dictionary<string, List<double>>();
         var bare = new Dictionary<string, List<double>>();
         var triangles = new Dictionary<string, int>();
         var failed = new Dictionary<string, string>();
@@ -31,6 +33,11 @@ internal static class LevelsBench
             {
                 var parts = line.Split(' ');
                 Add(game, parts[0], parts.Skip(1).Select(p => double.Parse(p, CultureInfo.InvariantCulture)));
+            }
+            foreach (var line in File.ReadAllLines(times + ".oneoff"))
+            {
+                var parts = line.Split(' ');
+                Add(oneOffs, parts[0][3..], new[] { double.Parse(parts[1], CultureInfo.InvariantCulture) });
             }
             foreach (var record in Directory.GetFiles(dir, "*.frame").Order())
             {
@@ -57,6 +64,12 @@ internal static class LevelsBench
         }
         var all = game.Values.SelectMany(v => v).ToList();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"all frames of play: {all.Count}, p50 {P(all, 50):0.0} ms, p99 {P(all, 99):0.0} ms, {Over(all):0.0} % over 16.7 ms"));
+        // Counted with the rest above; shown apart because one such frame a level is each level's worst.
+        foreach (var (what, frames) in oneOffs.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"the frame of each level's {what}: {frames.Count} frames, p50 {P(frames, 50):0.0} ms, max {frames.Max():0.0} ms, {Over(frames):0.0} % over 16.7 ms"));
+        }
         if (failed.Count > 0)
         {
             Console.WriteLine($"{failed.Count} replay(s) failed; their recorded frames are kept in {dir}");
@@ -86,15 +99,18 @@ internal static class LevelsBench
     /// <summary>The game's side: plays, writes the frame times by level and state, records one frame of each when asked.</summary>
     public static int RunGame(int levels, string dir, string timesFile, bool record)
     {
+        var oneOffs = new Dictionary<(int Level, GameLoop.OneOff What), double>();
         var (_, times) = GameLoop.Run(levels, WARMUP, (host, level, shown, before) =>
         {
             // A frame well into the state: the completed window has come in, the car is up, the pop-up is on.
             int at = shown is GameLoop.Shown.Flight or GameLoop.Shown.Landing ? 40 : 45;
             if (record && before == at)
                 FrameRecord.Capture(host.World).Write(Path.Combine(dir, $"{Key(level, shown)}.frame"));
-        });
+        }, oneOffs);
         File.WriteAllLines(timesFile, times.Select(kv =>
             Key(kv.Key.Level, kv.Key.Shown) + " " + string.Join(' ', kv.Value.All.Select(t => t.ToString("R", CultureInfo.InvariantCulture)))));
+        File.WriteAllLines(timesFile + ".oneoff", oneOffs.Select(kv =>
+            $"{kv.Key.Level + 1:00}-{kv.Key.What.ToString().ToLowerInvariant()} " + kv.Value.ToString("R", CultureInfo.InvariantCulture)));
         Child.Report(times.Count);
         return 0;
     }
