@@ -89,3 +89,12 @@ internal sealed class RequiredProbe : Behaviour
 
     public RequiredGoals Goals => _goals;
 }
+
+/// <summary>Holds a component class of its own, which templates name as reflection does: "TemplateNest+NestedMarker".</summary>
+internal static class TemplateNest
+{
+    internal sealed class NestedMarker : Component
+    {
+        public int Value;
+    }
+}

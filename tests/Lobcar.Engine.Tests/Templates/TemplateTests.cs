@@ -161,6 +161,24 @@ public sealed class TemplateTests
         Assert.Equal(["Left", "Right", "Gate"], local.Transform.Children.Select(c => c.SceneObject.Name));
     }
 
+    // A type is named by its short name, or by its full name where two share the short one; a
+    // nested class by its own name or its full name with its declaring class.
+    [Theory]
+    [InlineData("TemplateMarker", typeof(TemplateMarker))]
+    [InlineData("Lobcar.Engine.Tests.Templates.TemplateMarker", typeof(TemplateMarker))]
+    [InlineData("Lobcar.Engine.Tests.Templates.Twins.B.Twin", typeof(Twins.B.Twin))]
+    [InlineData("NestedMarker", typeof(TemplateNest.NestedMarker))]
+    [InlineData("Lobcar.Engine.Tests.Templates.TemplateNest+NestedMarker", typeof(TemplateNest.NestedMarker))]
+    public void ComponentType_IsFoundByShortOrFullName(string name, Type expected)
+    {
+        using var host = new HeadlessHost();
+        using var content = new TempContent().Write("Named/T.json", "{ \"name\": \"Root\", \"components\": [ { \"type\": \"" + name + "\" } ] }");
+
+        var root = host.World.Instantiate(Res.LoadOrThrow<ObjectTemplate>("Named/T"));
+
+        Assert.IsType(expected, Assert.Single(root.Components));
+    }
+
     public static TheoryData<string, string> BrokenTemplates => new()
     {
         { """{ "name": "Root", "children": [ { "name": "Trigger", "components": [ { "type": "TemplateProbe", "Offset": "big" } ] } ] }""",
