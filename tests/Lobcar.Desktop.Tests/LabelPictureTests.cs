@@ -149,6 +149,60 @@ public sealed class LabelPictureTests : IDisposable
     }
 
     [SkippableFact]
+    public void ALargeLabelComingToRest_IsShownFromItsMovingPicture_UntilItsExactOneIsWhole()
+    {
+        Display.Require();
+        Label label = null!;
+        using var host = DesktopHost.Open(new DesktopOptions { DataDir = Path.Combine(_dir, "data") }, h =>
+        {
+            var world = h.World;
+            var canvas = world.CreateObject("Canvas").AddComponent<Canvas>();
+            var backdrop = RectTransform.Of(world.CreateObject("Backdrop", canvas.Transform));
+            backdrop.SizeDelta = new Vector2(1080f, 1920f);
+            backdrop.SceneObject.AddComponent<Image>().Color = new Color(0.3f, 0.6f, 0.9f);
+            var rt = RectTransform.Of(world.CreateObject("Pop", canvas.Transform));
+            rt.SizeDelta = new Vector2(800f, 300f);
+            label = rt.SceneObject.AddComponent<Label>();
+            label.Font = Resources.Load<FontAsset>("Fonts/EN_Outline");
+            label.FontSize = 150f;
+            label.Text = "+12345";
+            label.SetOutline(0.12f, new Color(0.1f, 0.1f, 0.25f));
+        });
+        var pictures = host.Text.Pictures;
+        var transform = label.SceneObject.Transform;
+
+        // Growing a little every frame, as a pop-up does: shown from its moving picture once that is whole.
+        int frames = 0;
+        do
+        {
+            transform.LocalScale = new Vector3(1.2f + 0.002f * frames, 1.2f + 0.002f * frames, 1f);
+            host.Run(1);
+            frames++;
+        }
+        while ((pictures.Waiting > 0 || frames < 3) && frames < 60);
+        Assert.True(pictures.Waiting == 0, "the moving picture was not whole after a second of growing");
+
+        // At rest its exact picture takes several frames; the moving one stands in, no preview is drawn.
+        int previews = pictures.Previews;
+        host.Run(1);
+        Assert.True(pictures.Waiting > 0, "the exact picture of a large label was drawn in one frame");
+        while (pictures.Waiting > 0 && frames < 180)
+        {
+            host.Run(1);
+            frames++;
+        }
+        Assert.Equal(previews, pictures.Previews);
+        Assert.True(pictures.Waiting == 0, "the exact picture was not whole after two more seconds at rest");
+
+        int redrawn = pictures.Redrawn;
+        string pictured = Shot(host, pictures: true, "rest");
+        Assert.Equal(redrawn, pictures.Redrawn);
+        string direct = Shot(host, pictures: false, "rest-direct");
+        var (d, x, y) = Compare(direct, pictured);
+        Assert.True(d <= 3, $"the label at rest differs from its copies by {d} at ({x}, {y})");
+    }
+
+    [SkippableFact]
     public void ANewCharacterLaterInAFrame_LeavesTheTextsDrawnBeforeItWhole()
     {
         Display.Require();
