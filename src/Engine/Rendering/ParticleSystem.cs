@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lobcar.Engine.Diagnostics;
 using Lobcar.Engine.Maths;
 
 namespace Lobcar.Engine.Rendering;
@@ -58,8 +59,16 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Particles stay where they were emitted when the object moves (otherwise they move with it).</summary>
     public bool SimulateInWorldSpace = true;
 
-    /// <summary>Seed of the emission randomness; 0 picks one.</summary>
+    /// <summary>
+    /// Seed of the emission randomness; 0 takes the next of a run's own sequence (the systems are
+    /// made in the same order each run, so a replayed run shows the same sparks and smoke).
+    /// </summary>
     public int Seed;
+
+    /// <summary>Systems that took their seed from the run's sequence so far.</summary>
+    private static int _picked;
+
+    static ParticleSystem() => EngineStatics.Register(static () => _picked = 0);
 
     /// <summary>The look of each particle: its texture (a soft puff, a spark) tinted by the particle's colour; plain squares without.</summary>
     public Material? Material;
@@ -75,7 +84,7 @@ public sealed class ParticleSystem : Renderer
     private float _cycleTime;
     private float _emitCarry;
     private int _nextBurst;
-    private Random _random = new();
+    private Random? _random;
 
     public bool IsPlaying { get; private set; }
 
@@ -88,11 +97,13 @@ public sealed class ParticleSystem : Renderer
 
     protected internal override void Awake()
     {
-        if (Seed != 0)
-            _random = new Random(Seed);
+        Chance();
         if (PlayOnAwake)
             Play();
     }
+
+    /// <summary>The emission's randomness, seeded when the system wakes (or first emits, if earlier).</summary>
+    private Random Chance() => _random ??= new Random(Seed != 0 ? Seed : Interlocked.Increment(ref _picked));
 
     /// <summary>Starts (or restarts) emission from the beginning of the cycle.</summary>
     public void Play()
@@ -198,14 +209,14 @@ public sealed class ParticleSystem : Renderer
             Array.Resize(ref _particles, Math.Min(max, Math.Max(16, _particles.Length * 2)));
 
         float angle = Math.Clamp(ShapeAngle, 0f, 180f) * Euler.DEG2RAD;
-        float cosTheta = 1f - (float)_random.NextDouble() * (1f - MathF.Cos(angle));
+        float cosTheta = 1f - (float)Chance().NextDouble() * (1f - MathF.Cos(angle));
         float sinTheta = MathF.Sqrt(MathF.Max(0f, 1f - cosTheta * cosTheta));
-        float phi = (float)_random.NextDouble() * 2f * MathF.PI;
+        float phi = (float)Chance().NextDouble() * 2f * MathF.PI;
         var localDir = new Vector3(sinTheta * MathF.Cos(phi), sinTheta * MathF.Sin(phi), cosTheta);
-        float rr = ShapeRadius * MathF.Sqrt((float)_random.NextDouble());
+        float rr = ShapeRadius * MathF.Sqrt((float)Chance().NextDouble());
         var localPos = new Vector3(rr * MathF.Cos(phi), rr * MathF.Sin(phi), 0f);
 
-        float Vary(float v) => v * (1f + Variation * ((float)_random.NextDouble() * 2f - 1f));
+        float Vary(float v) => v * (1f + Variation * ((float)Chance().NextDouble() * 2f - 1f));
         var p = new Particle
         {
             Lifetime = MathF.Max(0.001f, Vary(StartLifetime)),

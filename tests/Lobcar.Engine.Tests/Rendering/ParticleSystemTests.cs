@@ -91,3 +91,38 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.InRange(colour.A, 0.45f, 0.55f);
     }
 }
+
+public sealed class ParticleSeedTests
+{
+    /// <summary>Two unseeded systems made in one world, burst and run a little: every particle's position in order.</summary>
+    private static Vector3[][] Run()
+    {
+        using var host = new HeadlessHost();
+        var systems = new ParticleSystem[2];
+        using (host.World.BeginBuild())
+        {
+            for (int i = 0; i < systems.Length; i++)
+            {
+                var p = host.World.CreateObject("Smoke").AddComponent<ParticleSystem>();
+                p.EmissionRate = 0f;
+                p.Looping = false;
+                p.ShapeRadius = 1f;
+                p.Variation = 0.5f;
+                p.Bursts.Add(new ParticleBurst { Time = 0f, Count = 20 });
+                systems[i] = p;
+            }
+        }
+        host.RunSeconds(0.1f);
+        return systems.Select(s => s.Particles.ToArray().Select(q => q.Position).ToArray()).ToArray();
+    }
+
+    [Fact]
+    public void UnseededSystems_EachTakeTheirOwnSequence_AndARunReplayedShowsTheSameParticles()
+    {
+        var first = Run();
+        var again = Run();
+        Assert.Equal(first[0], again[0]);
+        Assert.Equal(first[1], again[1]);
+        Assert.NotEqual(first[0], first[1]);
+    }
+}
