@@ -103,20 +103,7 @@ public static class Program
     /// <summary>Cuts the car out of its two pictures, squares it with a margin and writes every size.</summary>
     private static void WriteIcons(string overBlack, string overWhite, string output)
     {
-        var image = Raylib.LoadImage(overBlack);
-        var white = Raylib.LoadImage(overWhite);
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        Raylib.ImageFormat(ref white, PixelFormat.UncompressedR8G8B8A8);
-        if (white.Width != image.Width || white.Height != image.Height)
-            throw new InvalidOperationException($"The pictures over black ({image.Width}x{image.Height}) and over white ({white.Width}x{white.Height}) differ in size.");
-        unsafe
-        {
-            DifferenceMatte.CutOut(new Span<byte>(image.Data, image.Width * image.Height * 4), new ReadOnlySpan<byte>(white.Data, white.Width * white.Height * 4));
-        }
-        Raylib.UnloadImage(white);
-        Raylib.ImageAlphaCrop(ref image, 0f);
-        int side = (int)(Math.Max(image.Width, image.Height) * 1.06f);
-        Raylib.ImageResizeCanvas(ref image, side, side, (side - image.Width) / 2, (side - image.Height) / 2, new Raylib_cs.Color(0, 0, 0, 0));
+        var image = DifferenceMatte.LoadSquare(overBlack, overWhite);
         var pngs = new List<(int Size, byte[] Png)>();
         foreach (int size in Sizes)
         {

@@ -1,3 +1,5 @@
+using Raylib_cs;
+
 namespace Lobcar.Tools;
 
 /// <summary>
@@ -30,5 +32,28 @@ public static class DifferenceMatte
             }
             overBlack[i + 3] = (byte)alpha;
         }
+    }
+
+    /// <summary>
+    /// The object cut out of its picture over black and the one over white, cropped to what it covers
+    /// and centred on a clear square with a small margin round it.
+    /// </summary>
+    public static Image LoadSquare(string overBlack, string overWhite)
+    {
+        var image = Raylib.LoadImage(overBlack);
+        var white = Raylib.LoadImage(overWhite);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ImageFormat(ref white, PixelFormat.UncompressedR8G8B8A8);
+        if (white.Width != image.Width || white.Height != image.Height)
+            throw new InvalidOperationException($"The pictures over black ({image.Width}x{image.Height}) and over white ({white.Width}x{white.Height}) differ in size.");
+        unsafe
+        {
+            CutOut(new Span<byte>(image.Data, image.Width * image.Height * 4), new ReadOnlySpan<byte>(white.Data, white.Width * white.Height * 4));
+        }
+        Raylib.UnloadImage(white);
+        Raylib.ImageAlphaCrop(ref image, 0f);
+        int side = (int)(Math.Max(image.Width, image.Height) * 1.06f);
+        Raylib.ImageResizeCanvas(ref image, side, side, (side - image.Width) / 2, (side - image.Height) / 2, new Color(0, 0, 0, 0));
+        return image;
     }
 }
