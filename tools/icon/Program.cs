@@ -30,7 +30,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        string repositoryContent = args.Length > 0 ? args[0] : FindRepositoryContent();
+        string repositoryContent = args.Length > 0 ? args[0] : Studio.FindRepositoryContent("Run the icon maker from the repository, or name the content folder.");
         string output = Path.Combine(repositoryContent, "Icons");
         Directory.CreateDirectory(output);
         string? overBlack = Shoot("black", new Color(0f, 0f, 0f));
@@ -48,57 +48,13 @@ public static class Program
         return overWhite == null ? 1 : 0;
     }
 
-    /// <summary>Draws the car over a plain backdrop and returns the screenshot's path, or null when none was written.</summary>
-    private static string? Shoot(string backdropName, Color backdrop)
-    {
-        string shot = Path.Combine(Path.GetTempPath(), $"lobcar-icon-{Environment.ProcessId}-{backdropName}.png");
-        var options = new DesktopOptions
+    /// <summary>The car over a plain backdrop, three-quarters from the front; the screenshot's path, or null when none was written.</summary>
+    private static string? Shoot(string backdropName, Color backdrop) =>
+        Studio.Shoot("icon", backdropName, RENDER_SIZE, backdrop, world =>
         {
-            Width = RENDER_SIZE,
-            Height = RENDER_SIZE,
-            DataDir = Directory.CreateTempSubdirectory("lobcar-icon-").FullName,
-        };
-        try
-        {
-            using var host = DesktopHost.Open(options, h => BuildStudio(h.World, backdrop));
-            host.Run(3, shot);
-            return host.ScreenshotWritten ? shot : null;
-        }
-        finally
-        {
-            Directory.Delete(options.DataDir, true);
-        }
-    }
-
-    private static void BuildStudio(World world, Color backdrop)
-    {
-        var settings = RenderScene.SettingsOf(world);
-        settings.SkyColor = backdrop;
-        settings.FogEnabled = false;
-        settings.AmbientColor = new Color(0.5f, 0.5f, 0.55f);
-
-        var sun = world.CreateObject("Sun");
-        sun.Transform.Rotation = MathUtil.LookRotation(new Vector3(0.45f, -1f, -0.6f));
-        var light = sun.AddComponent<Light>();
-        light.Color = new Color(1f, 0.97f, 0.9f);
-        light.Intensity = 0.75f;
-
-        var template = Resources.Load<ObjectTemplate>(CAR) ?? throw new InvalidOperationException($"The car '{CAR}' could not be loaded.");
-        var car = world.Instantiate(template, Vector3.Zero, Quaternion.Identity);
-        // Only the look is wanted: the car's game behaviours stay asleep, its renderers draw.
-        foreach (var behaviour in car.GetComponentsInChildren<Behaviour>(includeInactive: true))
-        {
-            if (behaviour is not Renderer)
-                behaviour.Enabled = false;
-        }
-
-        var cameraObject = world.CreateObject("Main Camera");
-        cameraObject.Tag = "MainCamera";
-        cameraObject.Transform.Position = new Vector3(-6.2f, 4.6f, 7.4f);
-        cameraObject.Transform.LookAt(new Vector3(0f, 0.9f, 0f));
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 40f;
-    }
+            Studio.Place(world, CAR);
+            Studio.Aim(world, new Vector3(-6.2f, 4.6f, 7.4f), new Vector3(0f, 0.9f, 0f));
+        });
 
     /// <summary>Cuts the car out of its two pictures, squares it with a margin and writes every size.</summary>
     private static void WriteIcons(string overBlack, string overWhite, string output)
@@ -144,15 +100,5 @@ public static class Program
             w.Write(png);
         w.Flush();
         return stream.ToArray();
-    }
-
-    private static string FindRepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Lobcar.sln")))
-                return Path.Combine(dir.FullName, "content");
-        }
-        throw new DirectoryNotFoundException("Run the icon maker from the repository, or name the content folder.");
     }
 }

@@ -29,7 +29,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        string content = FindRepositoryContent();
+        string content = Studio.FindRepositoryContent("Run the shop pictures from the repository.");
         int failures = 0;
         foreach (string arg in args)
         {
@@ -62,72 +62,28 @@ public static class Program
         return failures == 0 ? 0 : 1;
     }
 
-    /// <summary>Draws the template over a plain backdrop and returns the screenshot's path, or null when none was written.</summary>
-    private static string? Shoot(string backdropName, string template, Color? paint, Color backdrop)
-    {
-        string shot = Path.Combine(Path.GetTempPath(), $"lobcar-shop-{Environment.ProcessId}-{backdropName}.png");
-        var options = new DesktopOptions
+    /// <summary>The template over a plain backdrop, framed by its bounds; the screenshot's path, or null when none was written.</summary>
+    private static string? Shoot(string backdropName, string template, Color? paint, Color backdrop) =>
+        Studio.Shoot("shop", backdropName, RENDER_SIZE, backdrop, world =>
         {
-            Width = RENDER_SIZE,
-            Height = RENDER_SIZE,
-            DataDir = Directory.CreateTempSubdirectory("lobcar-shopicons-").FullName,
-        };
-        try
-        {
-            using var host = DesktopHost.Open(options, h => BuildStudio(h.World, "Prefabs/" + template, paint, backdrop));
-            host.Run(3, shot);
-            return host.ScreenshotWritten ? shot : null;
-        }
-        finally
-        {
-            Directory.Delete(options.DataDir, true);
-        }
-    }
-
-    private static void BuildStudio(World world, string path, Color? paint, Color backdrop)
-    {
-        if (paint is { } colour && Resources.Load<Lobcar.Engine.Rendering.Material>("Materials/CarPaint") is { } carPaint)
-            carPaint.Color = colour;
-        var settings = RenderScene.SettingsOf(world);
-        settings.SkyColor = backdrop;
-        settings.FogEnabled = false;
-        settings.AmbientColor = new Color(0.5f, 0.5f, 0.55f);
-
-        var sun = world.CreateObject("Sun");
-        sun.Transform.Rotation = MathUtil.LookRotation(new Vector3(0.45f, -1f, -0.6f));
-        var light = sun.AddComponent<Light>();
-        light.Color = new Color(1f, 0.97f, 0.9f);
-        light.Intensity = 0.75f;
-
-        var template = Resources.Load<ObjectTemplate>(path) ?? throw new InvalidOperationException($"The template '{path}' could not be loaded.");
-        var item = world.Instantiate(template, Vector3.Zero, Quaternion.Identity);
-        // Only the look is wanted: the object's game behaviours stay asleep, its renderers draw.
-        foreach (var behaviour in item.GetComponentsInChildren<Behaviour>(includeInactive: true))
-        {
-            if (behaviour is not Renderer)
-                behaviour.Enabled = false;
-        }
-
-        // Framed by the bounds of what it draws, from the front-left and a little above.
-        var renderers = item.GetComponentsInChildren<Renderer>();
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        foreach (var renderer in renderers)
-        {
-            var b = renderer.WorldBounds;
-            min = Vector3.Min(min, b.Min);
-            max = Vector3.Max(max, b.Max);
-        }
-        var centre = renderers.Length == 0 ? Vector3.Zero : (min + max) * 0.5f;
-        float radius = renderers.Length == 0 ? 2f : Math.Max(0.5f, (max - min).Length() * 0.5f);
-        var cameraObject = world.CreateObject("Main Camera");
-        cameraObject.Tag = "MainCamera";
-        var direction = Vector3.Normalize(new Vector3(-0.62f, 0.46f, 0.74f));
-        cameraObject.Transform.Position = centre + direction * radius * 2.9f;
-        cameraObject.Transform.LookAt(centre);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 40f;
-    }
+            if (paint is { } colour && Resources.Load<Lobcar.Engine.Rendering.Material>("Materials/CarPaint") is { } carPaint)
+                carPaint.Color = colour;
+            var item = Studio.Place(world, "Prefabs/" + template);
+            // Framed by the bounds of what it draws, from the front-left and a little above.
+            var renderers = item.GetComponentsInChildren<Renderer>();
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var renderer in renderers)
+            {
+                var b = renderer.WorldBounds;
+                min = Vector3.Min(min, b.Min);
+                max = Vector3.Max(max, b.Max);
+            }
+            var centre = renderers.Length == 0 ? Vector3.Zero : (min + max) * 0.5f;
+            float radius = renderers.Length == 0 ? 2f : Math.Max(0.5f, (max - min).Length() * 0.5f);
+            var direction = Vector3.Normalize(new Vector3(-0.62f, 0.46f, 0.74f));
+            Studio.Aim(world, centre + direction * radius * 2.9f, centre);
+        });
 
     /// <summary>Cuts the object out of its two pictures, squares it with a margin and writes it at <see cref="SIZE"/> pixels.</summary>
     private static void WritePicture(string overBlack, string overWhite, string output)
@@ -136,15 +92,5 @@ public static class Program
         Raylib.ImageResize(ref image, SIZE, SIZE);
         Raylib.ExportImage(image, output);
         Raylib.UnloadImage(image);
-    }
-
-    private static string FindRepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Lobcar.sln")))
-                return Path.Combine(dir.FullName, "content");
-        }
-        throw new DirectoryNotFoundException("Run the shop pictures from the repository.");
     }
 }
