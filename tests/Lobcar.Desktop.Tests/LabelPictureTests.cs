@@ -3,6 +3,7 @@ using Lobcar.Desktop.CommandLine;
 using Lobcar.Engine.Assets;
 using Lobcar.Engine.Diagnostics;
 using Lobcar.Engine.Rendering;
+using Lobcar.Engine.Scene;
 using Lobcar.Engine.UI;
 
 namespace Lobcar.Desktop.Tests;
@@ -20,14 +21,21 @@ public sealed class LabelPictureTests : IDisposable
         Directory.Delete(_dir, true);
     }
 
+    /// <summary>A canvas filled with a backdrop of one colour, for the labels to lie on.</summary>
+    private static Canvas OnBackdrop(World world, Color backdropColour)
+    {
+        var canvas = world.CreateObject("Canvas").AddComponent<Canvas>();
+        var backdrop = RectTransform.Of(world.CreateObject("Backdrop", canvas.Transform));
+        backdrop.SizeDelta = new Vector2(1080f, 1920f);
+        backdrop.SceneObject.AddComponent<Image>().Color = backdropColour;
+        return canvas;
+    }
+
     /// <summary>A faded panel over a coloured backdrop with an outlined label and an outlined gradient one, on fractional pixels.</summary>
     private static (Label Outlined, Label Gradient) Build(DesktopHost host)
     {
         var world = host.World;
-        var canvas = world.CreateObject("Canvas").AddComponent<Canvas>();
-        var backdrop = RectTransform.Of(world.CreateObject("Backdrop", canvas.Transform));
-        backdrop.SizeDelta = new Vector2(1080f, 1920f);
-        backdrop.SceneObject.AddComponent<Image>().Color = new Color(0.9f, 0.45f, 0.1f);
+        var canvas = OnBackdrop(world, new Color(0.9f, 0.45f, 0.1f));
         var panel = RectTransform.Of(world.CreateObject("Panel", canvas.Transform));
         panel.SizeDelta = new Vector2(1000f, 900f);
         panel.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.8f;
@@ -110,10 +118,7 @@ public sealed class LabelPictureTests : IDisposable
         using var host = DesktopHost.Open(new DesktopOptions { DataDir = Path.Combine(_dir, "data") }, h =>
         {
             var world = h.World;
-            var canvas = world.CreateObject("Canvas").AddComponent<Canvas>();
-            var backdrop = RectTransform.Of(world.CreateObject("Backdrop", canvas.Transform));
-            backdrop.SizeDelta = new Vector2(1080f, 1920f);
-            backdrop.SceneObject.AddComponent<Image>().Color = new Color(0.3f, 0.6f, 0.9f);
+            var canvas = OnBackdrop(world, new Color(0.3f, 0.6f, 0.9f));
             // A window's worth of big outlined numbers, far more copies than one frame draws.
             for (int i = 0; i < 6; i++)
             {
@@ -156,10 +161,7 @@ public sealed class LabelPictureTests : IDisposable
         using var host = DesktopHost.Open(new DesktopOptions { DataDir = Path.Combine(_dir, "data") }, h =>
         {
             var world = h.World;
-            var canvas = world.CreateObject("Canvas").AddComponent<Canvas>();
-            var backdrop = RectTransform.Of(world.CreateObject("Backdrop", canvas.Transform));
-            backdrop.SizeDelta = new Vector2(1080f, 1920f);
-            backdrop.SceneObject.AddComponent<Image>().Color = new Color(0.3f, 0.6f, 0.9f);
+            var canvas = OnBackdrop(world, new Color(0.3f, 0.6f, 0.9f));
             var rt = RectTransform.Of(world.CreateObject("Pop", canvas.Transform));
             rt.SizeDelta = new Vector2(800f, 300f);
             label = rt.SceneObject.AddComponent<Label>();
@@ -209,10 +211,7 @@ public sealed class LabelPictureTests : IDisposable
         using var host = DesktopHost.Open(new DesktopOptions { DataDir = Path.Combine(_dir, "data") }, h =>
         {
             var world = h.World;
-            var canvas = world.CreateObject("Canvas").AddComponent<Canvas>();
-            var backdrop = RectTransform.Of(world.CreateObject("Backdrop", canvas.Transform));
-            backdrop.SizeDelta = new Vector2(1080f, 1920f);
-            backdrop.SceneObject.AddComponent<Image>().Color = new Color(0.2f, 0.3f, 0.6f);
+            var canvas = OnBackdrop(world, new Color(0.2f, 0.3f, 0.6f));
             // The same font at the same size: the second text's characters grow the atlas the first was drawn from.
             string[] texts = { "レベル", "小さな車を投げて駐車スペースに着地させよう" };
             for (int i = 0; i < texts.Length; i++)

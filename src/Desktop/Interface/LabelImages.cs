@@ -74,6 +74,13 @@ internal sealed class LabelImages : IDisposable
         public float LastSize;
         public Vector2 LastAnchor;
         public float LastOpacity;
+
+        public void Release()
+        {
+            Exact.Release();
+            Moving.Release();
+            Next.Release();
+        }
     }
 
     private readonly TextPainter _text;
@@ -128,10 +135,7 @@ internal sealed class LabelImages : IDisposable
             _expired.AddRange(_entries.Where(e => !_expired.Contains(e.Key)).OrderBy(e => e.Value.LastUsed).Take(over).Select(e => e.Key));
         foreach (var label in _expired)
         {
-            var entry = _entries[label];
-            entry.Exact.Release();
-            entry.Moving.Release();
-            entry.Next.Release();
+            _entries[label].Release();
             _entries.Remove(label);
         }
     }
@@ -328,15 +332,10 @@ internal sealed class LabelImages : IDisposable
         return x.R == y.R && x.G == y.G && x.B == y.B && MathF.Abs(x.A / opacityA - y.A / opacityB) < 0.002f;
     }
 
-
     public void Dispose()
     {
         foreach (var entry in _entries.Values)
-        {
-            entry.Exact.Release();
-            entry.Moving.Release();
-            entry.Next.Release();
-        }
+            entry.Release();
         _entries.Clear();
     }
 }
