@@ -45,4 +45,35 @@ public sealed class FontCacheTests : IDisposable
         }
         Assert.Empty(missing);
     }
+
+    /// <summary>
+    /// A damaged font in the content folder stops the game with a message naming the file instead of
+    /// crashing it: the font reader would follow the broken file's offsets past its end.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData("garbage", "does not start as a TrueType or OpenType font")]
+    [InlineData("cut-off", "runs past the end of the file")]
+    [InlineData("header-only", "tables runs past the end of the file")]
+    [InlineData("empty", "it is empty")]
+    public void DamagedFontFile_IsReportedByName_AndTheOtherFontsStillLoad(string damage, string reason)
+    {
+        Display.Require();
+        using var host = DesktopHost.Open(new DesktopOptions { TestScene = true, DataDir = Path.Combine(_dir, "data") }, _ => { });
+        string shipped = Path.Combine(Resources.Root, "Fonts", "Files", "Nunito-Black.ttf");
+        byte[] font = File.ReadAllBytes(shipped);
+        byte[] damaged = damage switch
+        {
+            "garbage" => Enumerable.Range(0, 4000).Select(i => (byte)(i * 7919 >> 3)).ToArray(),
+            "cut-off" => font[..(font.Length / 3)],
+            "header-only" => font[..12],
+            _ => [],
+        };
+        string path = Path.Combine(_dir, "Damaged.ttf");
+        File.WriteAllBytes(path, damaged);
+
+        Assert.Null(host.Text.Fonts.Get(path, 32, "Level 1"));
+        Assert.Equal(path, ContentErrors.First?.File);
+        Assert.Contains(reason, ContentErrors.First!.Message);
+        Assert.NotNull(host.Text.Fonts.Get(shipped, 32, "Level 1"));
+    }
 }

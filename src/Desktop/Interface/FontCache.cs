@@ -126,6 +126,12 @@ internal sealed class FontCache : IDisposable
         byte* data = Raylib.LoadFileData(file.Path, ref dataSize);
         try
         {
+            if (FontFileCheck.Problem(new ReadOnlySpan<byte>(data, data == null ? 0 : dataSize)) is { } problem)
+            {
+                ContentErrors.Report(file.Path, $"Font file '{file.Path}' could not be read: {problem}.");
+                file.Broken = true;
+                return default;
+            }
             for (int attempt = 0; ; attempt++)
             {
                 // raylib sizes the atlas from the glyphs' total area, and a few large glyphs can pack
