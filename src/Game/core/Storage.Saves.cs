@@ -184,6 +184,19 @@ public static partial class Storage
             field = value;
         }
 
+        /// <summary>
+        /// A count the game only writes from 0 to <paramref name="max"/>: a damaged value is brought to
+        /// the nearest one the game can hold, and the log names it.
+        /// </summary>
+        private static int Within(PreferenceStore store, string key, int max)
+        {
+            int value = store.GetInt(key, 0);
+            int kept = Math.Clamp(value, 0, max);
+            if (kept != value)
+                Log.Warning($"Saved \"{key}\" holds {value}, which the game never writes (it runs from 0 to {max}); it is read as {kept}.");
+            return kept;
+        }
+
         private static void EnsureLoaded()
         {
             if (_loaded)
@@ -204,7 +217,7 @@ public static partial class Storage
             _withFellOnRoofLogic = store.GetInt("WithFellOnRoofLogic", 0) == 1;
             _newLogicChecked = store.GetInt("NewLogicChecked", 0) == 1;
             _storyShown = store.GetInt("StoryShowed", 0) == 1;
-            _keys = store.GetInt("Keys", 0);
+            _keys = Within(store, "Keys", Levels.KeyPlacement.MAX_KEYS);
             _lastLevelWithKey = store.GetInt("LastLevelWithKey", 0);
             _loaded = true;
         }

@@ -34,6 +34,18 @@ public readonly record struct LevelProgress(int ZoneId, int LocationId, int Infi
         return new LevelProgress(zone, location, infinityZone, InfinityLocationId + 1);
     }
 
+    /// <summary>
+    /// The same place in a game of <paramref name="zoneCount"/> zones, as the game itself writes it: a
+    /// zone or location index outside the game (a save from a game with more zones, or a damaged one)
+    /// wrapped as the level loader wraps it, so the level that plays also pays what that level pays,
+    /// and a negative count of completed zones or levels, which no game writes, at 0.
+    /// </summary>
+    public LevelProgress Within(int zoneCount) => new(
+        Cycle.Index(ZoneId, Math.Max(1, zoneCount)),
+        Cycle.Index(LocationId, LOCATIONS_PER_ZONE),
+        Math.Max(0, InfinityZoneId),
+        Math.Max(0, InfinityLocationId));
+
     /// <summary>True while the player has not finished as many zones as the game has.</summary>
     public bool IsFirstGameCycle(int zoneCount) => InfinityZoneId < zoneCount;
 

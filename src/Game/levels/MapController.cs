@@ -73,6 +73,11 @@ public sealed class MapController : Singleton<MapController>
             if (_zones[i].LevelCount < 1)
                 Log.Error($"{SceneObject.Path}: zone {i} ({_zones[i].Name}) has a LevelCount of {_zones[i].LevelCount}; it plays Levels/{i}/Level_{i}_0 only.");
         }
+        if (Progress.Within(_zones.Length) is var sound && sound != Progress)
+        {
+            Log.Warning($"The saved place {Progress} lies outside this game's {_zones.Length} zones of {LevelProgress.LOCATIONS_PER_ZONE} levels; it is read as {sound}.");
+            Progress = sound;
+        }
         // Once per installation: the roof-or-back crash fails a level only for players who started without saved progress.
         Storage.Saves.CheckNewLogic();
         LoadLocation();

@@ -1,3 +1,4 @@
+using Lobcar.Autoplay;
 using Lobcar.Engine.Assets;
 using Lobcar.Engine.Rendering;
 using Lobcar.Engine.Templates;
@@ -121,5 +122,48 @@ public sealed class MapControllerTests
                 Assert.NotNull(Lobcar.Engine.Assets.Resources.Load<Lobcar.Engine.Templates.ObjectTemplate>($"Levels/{z}/Level_{z}_{l}"));
         }
         Assert.Empty(game.Host.Errors);
+    }
+
+    // A damaged save, or one from a game with more zones: the place wraps as the level loader wraps
+    // it, so the level on screen pays what that level pays (zone 999 paid thousands of coins and a
+    // negative level took coins away), and keys come back within the three the game can hold.
+    [Theory]
+    [InlineData(999, 99999, 3, 17, 40, 50, 3, 4, 3)]
+    [InlineData(-1, -7, -2, -7, 120, -4, 5, 3, 0)]
+    public void SavedValuesTheGameNeverWrites_AreReadAsTheNearestPlace_AndTheLevelPaysWhatItPays(
+        int zone, int location, int zonesDone, int levelsDone, int money, int keys, int soundZone, int soundLocation, int soundKeys)
+    {
+        string folder = Directory.CreateTempSubdirectory("lobcar-damaged-save-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "preferences.json"), $$"""
+                { "ints": { "ZoneId": {{zone}}, "LocataionId": {{location}}, "InfinityZoneId": {{zonesDone}},
+                  "InfinityLocataionId": {{levelsDone}}, "Money": {{money}}, "Keys": {{keys}}, "StoryShowed": 1 } }
+                """);
+            var sound = new LevelProgress(soundZone, soundLocation, Math.Max(0, zonesDone), Math.Max(0, levelsDone));
+            LevelReport played, expected;
+            using (var damaged = new GameSession(dataFolder: folder))
+            {
+                Assert.Equal(sound, MapController.Progress);
+                Assert.Equal($"Levels/{soundZone}/Level_{soundZone}_{soundLocation}", damaged.Map.CurrentLevelPath);
+                Assert.Equal(money, Storage.Saves.Money);
+                Assert.Equal(soundKeys, Storage.Saves.Keys);
+                Assert.Contains(damaged.Host.LogLines, l => l.StartsWith("[Warning] The saved place", StringComparison.Ordinal));
+                played = Assert.Single(damaged.Autoplay(1, keepLastLevel: false));
+            }
+            using (var fresh = new GameSession(sound))
+            {
+                Storage.Saves.Money = money;
+                Storage.Saves.Keys = soundKeys;
+                expected = Assert.Single(fresh.Autoplay(1, keepLastLevel: false));
+            }
+            Assert.True(expected.Won && expected.Reward > 0, expected.ToJson());
+            // The same throw on the same level, with the same coins before and after (the start differs by a frame or two).
+            Assert.Equal(expected with { SimSeconds = played.SimSeconds }, played);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }
