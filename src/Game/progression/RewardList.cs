@@ -57,20 +57,27 @@ public sealed class RewardList : Singleton<RewardList>
         return index < _rewards.Count ? _rewards[index] : null;
     }
 
+    /// <summary>Tells the shop's pages which cosmetics are zone rewards and at which level; a colour stays for sale meanwhile, the others are locked.</summary>
     protected override void Awake()
     {
         var shop = ShopWindow.Current;
-        shop?.LoadTabs();
         int level = LEVELS_PER_ENTRY;
         foreach (var reward in _rewards)
         {
-            var item = ItemOf(reward);
-            if (item != null)
+            switch (reward.Type)
             {
-                item.Level = level;
-                if (reward.Type != RewardType.COLOR)
-                    item.IsLocked = true;
-                item.Redraw();
+                case RewardType.COLOR:
+                    shop?.ColorsTab?.SetRewardLevel(reward.Id, level, locked: false);
+                    break;
+                case RewardType.CAR:
+                    shop?.CarsTab?.SetRewardLevel(reward.Id, level, locked: true);
+                    break;
+                case RewardType.DRIVER:
+                    shop?.DriversTab?.SetRewardLevel(reward.Id, level, locked: true);
+                    break;
+                case RewardType.TRAIL:
+                    shop?.TrailsTab?.SetRewardLevel(reward.Id, level, locked: true);
+                    break;
             }
             level += LEVELS_PER_ENTRY;
         }

@@ -49,13 +49,27 @@ public sealed class ShopWindow : Window
     /// <summary>Builds the tiles of the four pages (colours, cars, drivers, trails); later calls do nothing.</summary>
     public void LoadTabs()
     {
+        while (LoadNextTab())
+        {
+        }
+    }
+
+    /// <summary>Builds the tiles of the next page, in the order colours, cars, drivers, trails, that has none yet; false when every page has them.</summary>
+    public bool LoadNextTab()
+    {
         if (_tabsLoaded)
-            return;
-        _tabsLoaded = true;
-        ColorsTab?.LoadItems();
-        CarsTab?.LoadItems();
-        DriversTab?.LoadItems();
-        TrailsTab?.LoadItems();
+            return false;
+        if (ColorsTab is { Loaded: false } colors)
+            colors.LoadItems();
+        else if (CarsTab is { Loaded: false } cars)
+            cars.LoadItems();
+        else if (DriversTab is { Loaded: false } drivers)
+            drivers.LoadItems();
+        else if (TrailsTab is { Loaded: false } trails)
+            trails.LoadItems();
+        else
+            _tabsLoaded = true;
+        return !_tabsLoaded;
     }
 
     /// <summary>Opens the shop on the colour page, in place of the menu and the in-play overlay; the new-item badge goes.</summary>

@@ -28,7 +28,7 @@ public sealed class Interface : Singleton<Interface>
 
     protected override void Start()
     {
-        Windows.Skins?.LoadTabs();
+        StartCoroutine(LoadShopPages());
         Windows.DailyMissions?.LoadItems();
         Windows.DailyReward?.Launch();
         if (!Storage.Saves.StoryShown)
@@ -105,6 +105,18 @@ public sealed class Interface : Singleton<Interface>
                 Log.Error($"A delayed interface call failed: {e}");
             }
         }
+    }
+
+    /// <summary>
+    /// The shop's tiles are built after the first frame is on screen, one page a frame, so neither
+    /// the first frame nor the shop's opening waits for all of them (a page opened or asked for
+    /// earlier builds at once).
+    /// </summary>
+    private IEnumerator LoadShopPages()
+    {
+        yield return null;
+        while (Windows.Skins is { } shop && shop.LoadNextTab())
+            yield return null;
     }
 
     private void GameStartHandler() => _restartButton?.Show();

@@ -2,6 +2,7 @@ using Lobcar.Engine.Rendering;
 using Lobcar.Engine.Storage;
 using Lobcar.Game.Car;
 using Lobcar.Game.Core;
+using Lobcar.Game.Progression;
 using Lobcar.Game.Shop;
 using Lobcar.Game.Tests.Levels;
 using Lobcar.Game.Tests.UI;
@@ -52,6 +53,33 @@ public sealed class ShopTests
         Windows.Tap(game, Windows.ControlCentre(shop, "Close"));
         Assert.False(shop.IsShown);
         Assert.True(Windows.Of(game).Menu!.IsShown);
+        Assert.Empty(game.Host.Errors);
+    }
+
+    [Fact]
+    public void TheTilesAreBuiltAPageAFrameAfterTheFirstFrame_AndAPageAskedForSoonerAtOnce_WithItsZoneRewardsLocked()
+    {
+        using var game = NewGame(money: 100000);
+        var shop = Windows.Of(game).Skins!;
+        Assert.False(shop.ColorsTab!.Loaded || shop.CarsTab!.Loaded || shop.DriversTab!.Loaded || shop.TrailsTab!.Loaded);
+
+        // The level-completed window asks for the first zone's driver before its page's turn.
+        var entry = RewardList.Instance!.List.Select((r, i) => (Reward: r, Level: (i + 1) * RewardList.LEVELS_PER_ENTRY)).First(e => e.Reward.Type == RewardType.DRIVER);
+        var driver = Assert.IsType<DriverItem>(RewardList.ItemOf(entry.Reward));
+        Assert.True(shop.DriversTab.Loaded);
+        Assert.False(shop.CarsTab.Loaded);
+        Assert.True(driver.IsLocked);
+        Assert.Equal(entry.Level, driver.Level);
+        Assert.False(driver.ForSale);
+
+        game.Host.RunFrames(3);
+        Assert.True(shop.ColorsTab.Loaded && shop.CarsTab.Loaded && shop.TrailsTab.Loaded);
+        Assert.Equal(shop.DriversTab.Count, shop.DriversTab.SceneObject.Transform.ChildCount);
+        // A car built in the frames after the first is bought like any other.
+        var pickup = shop.CarsTab.Items[1];
+        pickup.Buy();
+        Assert.True(pickup is { Opened: true, IsSelected: true });
+        Assert.Equal(100000 - pickup.Cost, Storage.Saves.Money);
         Assert.Empty(game.Host.Errors);
     }
 
