@@ -65,6 +65,8 @@ public sealed class DesktopHost : IDisposable
         var preparing = Task.Run(() => GameEntry.Prepare(options, installing));
         var sound = Task.Run(() => new RaylibAudioBackend());
         var warming = Task.Run(GameEntry.PrepareCode);
+        // What those threads made lives for the run: collected there, not in the first frame.
+        var settling = Task.WhenAll(installing, preparing, warming).ContinueWith(static _ => WarmStart.Settle(), TaskScheduler.Default);
         try
         {
             OpenWindow(options, display, content);
@@ -77,7 +79,7 @@ public sealed class DesktopHost : IDisposable
             // The window's failure is the one reported, once the threads are done.
             try
             {
-                Task.WaitAll(installing, preparing, sound, warming);
+                Task.WaitAll(installing, preparing, sound, warming, settling);
             }
             catch (AggregateException)
             {
@@ -91,6 +93,7 @@ public sealed class DesktopHost : IDisposable
         installing.GetAwaiter().GetResult();
         preparing.GetAwaiter().GetResult();
         warming.GetAwaiter().GetResult();
+        settling.GetAwaiter().GetResult();
         _audio = sound.GetAwaiter().GetResult();
         Preferences = preferences!;
         Advertisements = advertisements!;

@@ -11,8 +11,8 @@ namespace Lobcar.Bench.Measured;
 
 /// <summary>
 /// (e) Level loads of the real game: the first one (the main scene's start, in this fresh process,
-/// after its templates and those of the level the saved game starts on are compiled and its code
-/// warmed, as the game does beside the opening window),
+/// after its templates and those of the level the saved game starts on are compiled, its code
+/// warmed and the heap collected, as the game does beside the opening window),
 /// then <c>loads</c> more, stepping through the shipped levels as the progress does, each measured
 /// alone with the collections it caused and the bytes it allocated.
 /// <c>dotnet run -c Release --project bench/Lobcar.Bench -- --level-load [loads]</c>; with
@@ -33,8 +33,10 @@ internal static class LevelLoadBench
         compiling = Stopwatch.GetTimestamp();
         Resources.LoadOrThrow<ObjectTemplate>(MapController.LevelPathIn(main) ?? throw new InvalidOperationException("The main scene has no map controller."));
         double levelCompiled = Stopwatch.GetElapsedTime(compiling).TotalMilliseconds;
-        // The game warms its code on another thread while its window opens.
+        // The game warms its code on another thread while its window opens, and then collects what
+        // those threads made.
         WarmStart.Run([typeof(World).Assembly, typeof(MainScene).Assembly]);
+        WarmStart.Settle();
         long start = Stopwatch.GetTimestamp();
         using (host.World.BeginBuild())
             _ = MainScene.Build(host.World) ?? throw new InvalidOperationException("The main scene did not load: " + string.Join("; ", host.Errors));
