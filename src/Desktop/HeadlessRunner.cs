@@ -28,6 +28,8 @@ public static class HeadlessRunner
         PreferenceStore store;
         int frames = 0;
         int exitCode = 0;
+        HeadlessFigures? figures = null;
+        var loop = TimeSpan.Zero;
         GameServices.Install(options);
         using (var world = new World { Watched = false })
         {
@@ -52,6 +54,7 @@ public static class HeadlessRunner
             }
             // Without a window nobody sees an advertisement, but the bot can still close one at its place.
             world.InputSource = new AdvertisementInputGate(world.InputSource, ads, world);
+            figures = world.GetOrAddSystem(static w => new HeadlessFigures(w));
             const float FRAME = 1f / 60f;
             var clock = Stopwatch.StartNew();
             while (ContentErrors.First == null && !session.Signals.Requested
@@ -75,9 +78,12 @@ public static class HeadlessRunner
                     AutoplayOption.ReportError(broken);
                 exitCode = RunSession.EXIT_FAILED;
             }
+            loop = clock.Elapsed;
             world.RaiseApplicationQuit();
         }
         Log.Info($"Headless run ended after {frames} frames.");
+        if (figures != null && frames > 0)
+            Log.Info(figures.Report(frames, loop));
         AudioOutput.Backend = null;
         return session.Finish(store, exitCode);
     }

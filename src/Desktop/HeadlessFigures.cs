@@ -1,0 +1,56 @@
+using System.Globalization;
+using Lobcar.Engine.Dynamics;
+using Lobcar.Engine.Scene;
+
+namespace Lobcar.Desktop;
+
+/// <summary>
+/// What a headless run cost, told in its last lines: wall time a frame once the game is built, how much of it the physics
+/// engine's own step took (Jitter2 times its stages every step; they are added up once per tick), and
+/// the garbage collections of the run with their pauses. The benchmarks read these lines.
+/// </summary>
+internal sealed class HeadlessFigures : IWorldSystem
+{
+    private readonly World _world;
+    private readonly int[] _collectionsAtStart = new int[3];
+    private readonly TimeSpan _pausedAtStart = GC.GetTotalPauseDuration();
+    private PhysicsScene? _physics;
+    private double _physicsEngineMs;
+    private int _steps;
+
+    public HeadlessFigures(World world)
+    {
+        _world = world;
+        for (int g = 0; g < _collectionsAtStart.Length; g++)
+            _collectionsAtStart[g] = GC.CollectionCount(g);
+    }
+
+    void IWorldSystem.FixedStep(float dt)
+    {
+        // Systems step in the order they joined: when the physics joined after this, these are the
+        // last tick's timings, which add up the same over a run.
+        _physics ??= _world.GetSystem<PhysicsScene>();
+        if (_physics == null)
+            return;
+        var timings = _physics.JitterWorld.DebugTimings;
+        for (int i = 0; i < timings.Length; i++)
+            _physicsEngineMs += timings[i];
+        _steps++;
+    }
+
+    /// <summary>The line after <paramref name="frames"/> frames that took <paramref name="wall"/> (start-up not counted).</summary>
+    public string Report(int frames, TimeSpan wall)
+    {
+        double wallMs = wall.TotalMilliseconds;
+        int n = Math.Max(frames, 1);
+        var c = CultureInfo.InvariantCulture;
+        int gen0 = GC.CollectionCount(0) - _collectionsAtStart[0];
+        int gen1 = GC.CollectionCount(1) - _collectionsAtStart[1];
+        int gen2 = GC.CollectionCount(2) - _collectionsAtStart[2];
+        double pausedMs = (GC.GetTotalPauseDuration() - _pausedAtStart).TotalMilliseconds;
+        return string.Create(c,
+            $"Headless frames: {wallMs * 1000 / n:0.0} µs a frame, the physics engine's own step {_physicsEngineMs * 1000 / n:0.0} µs a frame "
+            + $"({_steps} steps, {(_steps > 0 ? _physicsEngineMs * 1000 / _steps : 0):0.0} µs a step); "
+            + $"collections gen0 {gen0}, gen1 {gen1}, gen2 {gen2}, paused {pausedMs:0.0} ms in all, {GC.GetTotalAllocatedBytes() / (1024.0 * 1024.0):0} MB allocated.");
+    }
+}
