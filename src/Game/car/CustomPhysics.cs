@@ -95,8 +95,11 @@ public sealed class CustomPhysics : Singleton<CustomPhysics>
         Turret.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, (90f - turretAngle) * Euler.DEG2RAD);
     }
 
-    /// <summary>The preview for a throw at <paramref name="targetPoint"/>.</summary>
-    public void DrawLine(Vector3 targetPoint, float throwAngle) => SetTargetWithAngle(targetPoint, throwAngle, drawLine: true);
+    /// <summary>
+    /// The preview for a throw at <paramref name="targetPoint"/>. The arc and its landing marker are
+    /// only seen: in a world nobody watches only the launch speed and the turret are worked out.
+    /// </summary>
+    public void DrawLine(Vector3 targetPoint, float throwAngle) => SetTargetWithAngle(targetPoint, throwAngle, drawLine: World.Watched);
 
     public void ShowLine() => _projectileArc?.Show();
 
