@@ -8,6 +8,8 @@ namespace Lobcar.Engine.Animation;
 public sealed partial class Animator
 {
     private HumanoidRig? _rig;
+    private readonly List<Component> _ikCandidates = new();
+    private int _ikCandidatesVersion = -1;
 
     /// <summary>The rig of bones found under this object (built at first use; see <see cref="HumanBone"/>).</summary>
     public HumanoidRig Rig => _rig ??= HumanoidRig.Build(Transform);
@@ -62,13 +64,26 @@ public sealed partial class Animator
     /// <summary>Calls the IK handlers on this object, then solves the rig's goals.</summary>
     private void RunIK()
     {
-        _ikHandlers.Clear();
-        var components = SceneObject.Components;
-        for (int i = 0; i < components.Count; i++)
+        // The object's handlers are looked for among its components only when those change; which
+        // of them are alive and enabled is asked every frame.
+        var obj = SceneObject;
+        if (_ikCandidatesVersion != obj.ComponentsVersion)
         {
-            var c = components[i];
-            if (c is IAnimatorIKHandler h && !c.IsDestroyed && (c is not Behaviour b || b.IsActiveAndEnabled))
-                _ikHandlers.Add(h);
+            _ikCandidatesVersion = obj.ComponentsVersion;
+            _ikCandidates.Clear();
+            var components = obj.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is IAnimatorIKHandler)
+                    _ikCandidates.Add(components[i]);
+            }
+        }
+        _ikHandlers.Clear();
+        for (int i = 0; i < _ikCandidates.Count; i++)
+        {
+            var c = _ikCandidates[i];
+            if (!c.IsDestroyed && (c is not Behaviour b || b.IsActiveAndEnabled))
+                _ikHandlers.Add((IAnimatorIKHandler)c);
         }
         if (_ikHandlers.Count == 0 && (_rig == null || !_rig.HasGoals))
             return;
