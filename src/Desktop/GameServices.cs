@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Lobcar.Engine.Assets;
 using Lobcar.Desktop.CommandLine;
 using Lobcar.Desktop.Platform;
@@ -61,6 +62,10 @@ public static class GameServices
         return ads;
     }
 
+    private static readonly long StartedAt = Stopwatch.GetTimestamp();
+
+    private static double WallSeconds() => Stopwatch.GetElapsedTime(StartedAt).TotalSeconds;
+
     /// <summary>One HTTP client for the whole run, as the framework advises.</summary>
     private static DesktopWebRequest WebRequest => _webRequest ??= new DesktopWebRequest();
 
@@ -68,13 +73,14 @@ public static class GameServices
 
     /// <summary>
     /// Opens the player's saved settings and progress in the data folder (--data-dir overrides it) as
-    /// the game's store; the store writes soon after each change and when the world is disposed.
+    /// the game's store; the store writes soon after each change and when the world is disposed. A
+    /// headless run counts "soon" on the wall clock: the bot plays a hundred times faster than a player.
     /// </summary>
     public static PreferenceStore OpenPreferences(World world, DesktopOptions options)
     {
         var store = PreferenceStore.Open(DataFolder.Resolve(options.DataDir));
         Prefs.Current = store;
-        PreferenceSystem.Attach(world, store);
+        PreferenceSystem.Attach(world, store, options.Headless ? WallSeconds : null);
         return store;
     }
 }

@@ -10,20 +10,27 @@ namespace Lobcar.Engine.Storage;
 public sealed class PreferenceSystem : IWorldSystem
 {
     private readonly World _world;
+    private readonly Func<double>? _clock;
 
-    public PreferenceSystem(World world, PreferenceStore store)
+    /// <param name="clock">
+    /// What the write delay is counted on, seconds; the world's real time since start-up when null.
+    /// A world stepped faster than real time (headless play) counts it on the wall clock, so the
+    /// saved game is written no more often than a player's would be.
+    /// </param>
+    public PreferenceSystem(World world, PreferenceStore store, Func<double>? clock = null)
     {
         _world = world;
         Store = store;
+        _clock = clock;
     }
 
     public PreferenceStore Store { get; }
 
     /// <summary>Adds the system for <paramref name="store"/> to <paramref name="world"/> (once).</summary>
-    public static PreferenceSystem Attach(World world, PreferenceStore store) =>
-        world.GetOrAddSystem(() => new PreferenceSystem(world, store));
+    public static PreferenceSystem Attach(World world, PreferenceStore store, Func<double>? clock = null) =>
+        world.GetOrAddSystem(() => new PreferenceSystem(world, store, clock));
 
-    void IWorldSystem.AfterRender() => Store.Tick(_world.Time.RealTimeSinceStartup);
+    void IWorldSystem.AfterRender() => Store.Tick(_clock?.Invoke() ?? _world.Time.RealTimeSinceStartup);
 
     void IWorldSystem.ApplicationPause(bool paused)
     {
