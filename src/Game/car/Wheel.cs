@@ -95,8 +95,9 @@ public sealed class Wheel : Behaviour
 
     private void CreateTrack()
     {
+        // The marks are only seen: in a world nobody watches the wheels lay none.
         var template = _car?.SelectedTrail;
-        if (template == null)
+        if (template == null || !World.Watched)
             return;
         // The marks stay where they were laid: they belong to the level, not to the moving car.
         var level = _car!.Transform.Parent;
