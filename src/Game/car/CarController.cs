@@ -162,10 +162,10 @@ public sealed partial class CarController : Singleton<CarController>
         FreeParts.Clear();
     }
 
-    /// <summary>Sparks at a world point, gone after a second.</summary>
+    /// <summary>Sparks at a world point, gone after a second; none in a world nobody watches.</summary>
     public void ShowSparks(Vector3 point)
     {
-        if (_sparksPrefab == null)
+        if (_sparksPrefab == null || !World.Watched)
             return;
         var sparks = World.Instantiate(_sparksPrefab, point, Quaternion.Identity);
         World.Destroy(sparks, 1f);
