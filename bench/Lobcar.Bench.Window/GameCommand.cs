@@ -82,11 +82,15 @@ internal static partial class GameCommand
         }
     }
 
+    /// <summary>What a headless run told of its frames in its last lines (a build from before it told them has none).</summary>
+    public readonly record struct HeadlessFigures(double FrameMicros, double EngineMicros, int Gen0, int Gen1, int Gen2, double PausedMs);
+
     /// <summary>
     /// Lets the bot play <paramref name="levels"/> levels headless from a fresh save: the frames it
-    /// ran and the wall seconds of the whole process; null, reported, when the run failed.
+    /// ran, the wall seconds of the whole process and the run's own figures when it told them; null,
+    /// reported, when the run failed.
     /// </summary>
-    public static (int Frames, double Wall)? Headless(string program, int levels)
+    public static (int Frames, double Wall, HeadlessFigures? Figures)? Headless(string program, int levels)
     {
         string data = Directory.CreateTempSubdirectory("lobcar-bench-headless-").FullName;
         try
@@ -98,7 +102,11 @@ internal static partial class GameCommand
                 Console.Error.WriteLine($"The headless run of {program} ended with {outcome.Exit}: {outcome.Error}");
                 return null;
             }
-            return (int.Parse(ended.Groups[1].Value, CultureInfo.InvariantCulture), outcome.WallSeconds);
+            var told = FramesTold().Match(outcome.Error);
+            HeadlessFigures? figures = told.Success
+                ? new HeadlessFigures(Number(told, 1), Number(told, 2), (int)Number(told, 3), (int)Number(told, 4), (int)Number(told, 5), Number(told, 6))
+                : null;
+            return (int.Parse(ended.Groups[1].Value, CultureInfo.InvariantCulture), outcome.WallSeconds, figures);
         }
         finally
         {
@@ -114,4 +122,9 @@ internal static partial class GameCommand
 
     [GeneratedRegex(@"Headless run ended after (\d+) frames")]
     private static partial Regex EndedAfter();
+
+    [GeneratedRegex(@"Headless frames: ([0-9.]+) µs a frame, the physics engine's own step ([0-9.]+) µs a frame .*collections gen0 (\d+), gen1 (\d+), gen2 (\d+), paused ([0-9.]+) ms")]
+    private static partial Regex FramesTold();
+
+    private static double Number(Match m, int group) => double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
 }

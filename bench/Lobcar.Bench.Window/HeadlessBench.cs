@@ -5,8 +5,10 @@ namespace Lobcar.Bench.Window;
 /// <summary>
 /// (c) Headless autoplay as the command line runs it (--headless --autoplay N, a fresh save), with
 /// the game's Release executable: the bot plays N levels as fast as the machine goes. Figure:
-/// simulated seconds (frames of 1/60 s) per wall second of the whole process, start-up included.
-/// More game executables (another build, to compare) can be named; runs alternate.
+/// simulated seconds (frames of 1/60 s) per wall second of the whole process, start-up included;
+/// and the game's own account of its frames once built: wall time a frame, the physics engine's
+/// step alone, the collections and their pauses. More game executables (another build, to compare)
+/// can be named; runs alternate.
 /// </summary>
 internal static class HeadlessBench
 {
@@ -17,6 +19,7 @@ internal static class HeadlessBench
         games.AddRange(others.Select(Path.GetFullPath));
         var figures = new Dictionary<(string, int), List<double>>();
         var walls = new Dictionary<(string, int), List<double>>();
+        var told = new Dictionary<(string, int), List<GameCommand.HeadlessFigures>>();
         for (int round = 0; round < rounds; round++)
         {
             foreach (int n in levels)
@@ -29,6 +32,9 @@ internal static class HeadlessBench
                     walls.TryAdd((g, n), new List<double>());
                     figures[(g, n)].Add(r.Frames / 60.0 / r.Wall);
                     walls[(g, n)].Add(r.Wall);
+                    told.TryAdd((g, n), new List<GameCommand.HeadlessFigures>());
+                    if (r.Figures is { } f)
+                        told[(g, n)].Add(f);
                 }
             }
         }
@@ -37,7 +43,18 @@ internal static class HeadlessBench
             if (games.Count > 1)
                 Console.WriteLine(g == GameCommand.Executable ? "Release executable:" : g + ":");
             foreach (int n in levels)
+            {
                 Console.WriteLine($"{n,5} levels  {Stats.Spread(figures[(g, n)], "0")}x real time  (wall {Stats.Spread(walls[(g, n)], "0.00")} s)");
+                // The game's own account of its frames, start-up left out: how much of a frame the
+                // physics engine's step alone takes, and what the collections cost.
+                if (told[(g, n)] is { Count: > 0 } runs)
+                {
+                    Console.WriteLine($"             {Stats.Spread(runs.Select(f => f.FrameMicros).ToList(), "0.0")} µs a frame, the physics engine's own step {Stats.Spread(runs.Select(f => f.EngineMicros).ToList(), "0.0")} µs of it"
+                        + $" ({Stats.Spread(runs.Select(f => 100 * f.EngineMicros / f.FrameMicros).ToList(), "0")} %)");
+                    Console.WriteLine($"             collections gen0 {Stats.Spread(runs.Select(f => (double)f.Gen0).ToList(), "0")}, gen1 {Stats.Spread(runs.Select(f => (double)f.Gen1).ToList(), "0")}, gen2 {Stats.Spread(runs.Select(f => (double)f.Gen2).ToList(), "0")},"
+                        + $" paused {Stats.Spread(runs.Select(f => f.PausedMs).ToList(), "0")} ms in all");
+                }
+            }
         }
         Console.WriteLine($"({StartupBench.LoadAverage()})");
         return 0;
