@@ -48,8 +48,7 @@ public sealed class DesktopHost : IDisposable
         // Meanwhile, on other threads, the settings are read and the saved game and the outside
         // services set up in the world (in that order, as headless); the main scene's templates are
         // compiled, then those of the level the saved game starts on; the sound device is opened; and
-        // the game's types are loaded and the shared meshes built: none of it needs the window. Only
-        // the template thread loads resources until they are joined.
+        // the game's types are loaded and the shared meshes built: none of it needs the window.
         string content = Resources.Root;
         World = new World();
         var ui = UISystem.Of(World); // the world's systems keep the order they had with the window first

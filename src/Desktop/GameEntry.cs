@@ -31,8 +31,8 @@ public static class GameEntry
     /// Compiles the main scene's templates ahead of <see cref="BuildGame"/>, which then takes them from
     /// the cache, and then, once <paramref name="saveOpened"/> has opened the saved game, the templates
     /// of the level it names, which the map loads first. It reads content only, so it may run on
-    /// another thread while the window opens (nothing else may load resources meanwhile); a scene or
-    /// level that fails to load is left for <see cref="BuildGame"/> to report.
+    /// another thread while the window opens; a scene or level that fails to load is left for
+    /// <see cref="BuildGame"/> to report.
     /// </summary>
     public static void Prepare(DesktopOptions options, Task saveOpened)
     {

@@ -8,9 +8,15 @@ namespace Lobcar.Engine.Assets;
 /// between folders ("Levels/0/Level_0_1", "Localization"). Each kind of asset has a loader
 /// (<see cref="RegisterLoader"/>); a loaded asset is cached until <see cref="UnloadUnusedAssets"/>.
 /// A missing or broken resource logs its path and loads as null; <see cref="LoadOrThrow{T}"/> throws instead.
+/// Any thread may load: the tables are read and written under one lock, and a file is read and
+/// compiled outside it, so a level compiled ahead on another thread (<see cref="LoadAhead{T}"/>)
+/// never holds up the main thread's look-ups of what is cached.
 /// </summary>
-public static class Resources
+public static partial class Resources
 {
+    // Guards every table below. A load waits on it (Monitor.Wait) for the same asset being loaded
+    // on another thread, and a finished load wakes the waiters.
+    private static readonly object _lock = new();
     private static readonly List<ResourceLoader> _loaders = new();
     // The tables below are keyed by strings and types, never tuples: the framework's precompiled
     // dictionaries of objects serve them, so the first load compiles nothing.
@@ -25,6 +31,9 @@ public static class Resources
     private static string? _root;
     private static bool _builtInsRegistered;
     private static bool _registeringBuiltIns;
+    // Moves on when the cache is emptied (a new root, a loader replaced, a reset): a load that began
+    // before keeps what it read to itself instead of putting it in the emptied cache.
+    private static int _generation;
 
     static Resources()
     {
@@ -37,13 +46,22 @@ public static class Resources
     /// </summary>
     public static string Root
     {
-        get => _root ??= FindDefaultRoot();
+        get
+        {
+            lock (_lock)
+                return _root ??= FindDefaultRoot();
+        }
         set
         {
-            _root = Path.GetFullPath(value);
-            _cache.Clear();
-            _released.Clear();
-            _resolved.Clear();
+            var root = Path.GetFullPath(value);
+            lock (_lock)
+            {
+                _root = root;
+                _cache.Clear();
+                _released.Clear();
+                _resolved.Clear();
+                _generation++;
+            }
         }
     }
 
@@ -51,8 +69,11 @@ public static class Resources
     {
         get
         {
-            EnsureBuiltIns();
-            return _loaders;
+            lock (_lock)
+            {
+                EnsureBuiltIns();
+                return _loaders;
+            }
         }
     }
 
@@ -67,6 +88,12 @@ public static class Resources
         ArgumentNullException.ThrowIfNull(load);
         if (extensions.Length == 0 || extensions.Any(e => e.Length < 2 || e[0] != '.'))
             throw new ArgumentException($"Extensions of '{kind}' must each start with a dot.", nameof(extensions));
+        lock (_lock)
+            Register(kind, assetType, extensions, load);
+    }
+
+    private static void Register(string kind, Type assetType, string[] extensions, Func<string, object?> load)
+    {
         if (!_registeringBuiltIns)
             EnsureBuiltIns();
         int order = _loaders.Count;
@@ -86,8 +113,16 @@ public static class Resources
 
     public static ResourceLoader? FindLoader(string kind)
     {
-        EnsureBuiltIns();
-        return _loaders.Find(l => l.Kind == kind);
+        lock (_lock)
+        {
+            EnsureBuiltIns();
+            foreach (var l in _loaders)
+            {
+                if (l.Kind == kind)
+                    return l;
+            }
+            return null;
+        }
     }
 
     /// <summary>The asset of type <typeparamref name="T"/> at this path, or null (logged) when missing or broken.</summary>
@@ -105,8 +140,13 @@ public static class Resources
     public static object LoadOrThrow(string path, string kind) => LoadCore(path, typeof(object), kind);
 
     /// <summary>True when a file for this path exists for some loader of type <typeparamref name="T"/>.</summary>
-    public static bool Exists<T>(string path) where T : class =>
-        TryNormalise(path, out var p, out _) && Find(p, typeof(T), null, out _, out _);
+    public static bool Exists<T>(string path) where T : class
+    {
+        if (!TryNormalise(path, out var p, out _))
+            return false;
+        lock (_lock)
+            return Find(p, typeof(T), null, out _, out _);
+    }
 
     /// <summary>
     /// Forgets every cached asset that nothing else holds any more: loaded assets still referenced by
@@ -120,12 +160,15 @@ public static class Resources
         GC.WaitForPendingFinalizers();
         GC.Collect();
         int dropped = 0;
-        foreach (var (kind, path, weak) in _released.Entries())
+        lock (_lock)
         {
-            if (!weak.TryGetTarget(out _))
+            foreach (var (kind, path, weak) in _released.Entries())
             {
-                _released.Remove(kind, path);
-                dropped++;
+                if (!weak.TryGetTarget(out _))
+                {
+                    _released.Remove(kind, path);
+                    dropped++;
+                }
             }
         }
         return dropped;
@@ -135,20 +178,44 @@ public static class Resources
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void ReleaseCache()
     {
-        foreach (var (kind, path, asset) in _cache.Entries())
-            _released.Set(kind, path, new WeakReference<object>(asset));
-        _cache.Clear();
+        lock (_lock)
+        {
+            foreach (var (kind, path, asset) in _cache.Entries())
+                _released.Set(kind, path, new WeakReference<object>(asset));
+            _cache.Clear();
+        }
     }
 
     /// <summary>Number of assets held in the cache (for diagnostics and tests).</summary>
-    public static int CachedCount => _cache.Count;
+    public static int CachedCount
+    {
+        get
+        {
+            lock (_lock)
+                return _cache.Count;
+        }
+    }
+
+    /// <summary>True when the asset of this kind ("template", "sound", …) at this resource path is in the cache.</summary>
+    public static bool IsCached(string path, string kind)
+    {
+        if (!TryNormalise(path, out var normal, out _))
+            return false;
+        lock (_lock)
+            return _cache.TryGetValue(kind, normal, out _);
+    }
 
     /// <summary>The resource path of a file under the root: "…/content/Levels/0/Level_0_1.json" → "Levels/0/Level_0_1".</summary>
     public static string ToResourcePath(string fullPath)
     {
         var relative = Path.GetRelativePath(Root, fullPath).Replace('\\', '/');
-        EnsureBuiltIns();
-        foreach (var ext in _extensionsLongestFirst ??= _loaders.SelectMany(l => l.Extensions).OrderByDescending(e => e.Length).ToArray())
+        string[] extensions;
+        lock (_lock)
+        {
+            EnsureBuiltIns();
+            extensions = _extensionsLongestFirst ??= _loaders.SelectMany(l => l.Extensions).OrderByDescending(e => e.Length).ToArray();
+        }
+        foreach (var ext in extensions)
         {
             if (relative.EndsWith(ext, StringComparison.OrdinalIgnoreCase))
                 return relative[..^ext.Length];
@@ -173,26 +240,54 @@ public static class Resources
     {
         if (!TryNormalise(path, out var normal, out var why))
             throw new ResourceException($"Resource \"{path}\": {why}");
-        if (ResolvedLoader(normal, type, kind) is { } known && _cache.TryGetValue(known.Kind, normal, out var ready))
-            return ready;
-        if (!Find(normal, type, kind, out var loader, out var file))
+        ResourceLoader loader;
+        string file;
+        int generation;
+        lock (_lock)
         {
-            string what = kind ?? (type == typeof(object) ? "resource" : type.Name);
-            throw new ResourceException($"Resource not found: {what} \"{normal}\" (under {Root})");
+            if (ResolvedLoader(normal, type, kind) is { } known && _cache.TryGetValue(known.Kind, normal, out var ready))
+                return ready;
+            if (!Find(normal, type, kind, out var found, out var foundFile))
+            {
+                string what = kind ?? (type == typeof(object) ? "resource" : type.Name);
+                throw new ResourceException($"Resource not found: {what} \"{normal}\" (under {Root})");
+            }
+            loader = found!;
+            file = foundFile!;
+            Remember(normal, type, kind, loader);
+            if (TakeLoaded(loader.Kind, normal) is { } loaded)
+                return loaded;
+            BeginLoading(loader.Kind, normal);
+            generation = _generation;
         }
-        Remember(normal, type, kind, loader!);
-        if (_cache.TryGetValue(loader!.Kind, normal, out var cached))
-            return cached;
-        if (_released.Remove(loader.Kind, normal, out var weak) && weak.TryGetTarget(out var alive))
-        {
-            _cache.Set(loader.Kind, normal, alive);
-            return alive;
-        }
-        object? asset;
-        string relativeFile = Path.GetRelativePath(Root, file!).Replace('\\', '/');
+        object asset;
         try
         {
-            asset = loader.Load(file!);
+            asset = Read(loader, file, type);
+        }
+        finally
+        {
+            EndLoading(loader.Kind, normal);
+        }
+        lock (_lock)
+        {
+            // Two threads may have read the same file (an ahead load never waits): the first one kept is the one shared.
+            if (_cache.TryGetValue(loader.Kind, normal, out var first))
+                return first;
+            if (generation == _generation)
+                _cache.Set(loader.Kind, normal, asset);
+        }
+        return asset;
+    }
+
+    /// <summary>Reads one asset outside the lock; every fault becomes a <see cref="ResourceException"/> naming the file.</summary>
+    private static object Read(ResourceLoader loader, string file, Type type)
+    {
+        object? asset;
+        string relativeFile = Path.GetRelativePath(Root, file).Replace('\\', '/');
+        try
+        {
+            asset = loader.Load(file);
         }
         catch (ResourceException)
         {
@@ -211,7 +306,6 @@ public static class Resources
             throw new ResourceException($"{relativeFile}: the {loader.Kind} loader could not read it");
         if (!type.IsInstanceOfType(asset))
             throw new ResourceException($"{relativeFile}: is a {asset.GetType().Name}, not a {type.Name}");
-        _cache.Set(loader.Kind, normal, asset);
         return asset;
     }
 
@@ -256,61 +350,6 @@ public static class Resources
         return false;
     }
 
-    /// <summary>Resource paths are relative, use '/', and never leave the content root.</summary>
-    internal static bool TryNormalise(string path, out string normal, out string why)
-    {
-        normal = "";
-        if (string.IsNullOrWhiteSpace(path))
-        {
-            why = "empty resource path";
-            return false;
-        }
-        if (IsNormal(path))
-        {
-            // Already in its normal form, as every path the game spells is: nothing to rebuild.
-            normal = path;
-            why = "";
-            return true;
-        }
-        var p = path.Replace('\\', '/').Trim();
-        if (p.StartsWith('/') || Path.IsPathRooted(p) || p.Contains(':'))
-        {
-            why = "a resource path is relative to the content folder";
-            return false;
-        }
-        var parts = p.Split('/', StringSplitOptions.RemoveEmptyEntries);
-        if (parts.Any(s => s == ".." || s == "."))
-        {
-            why = "a resource path may not contain \".\" or \"..\"";
-            return false;
-        }
-        normal = string.Join('/', parts);
-        why = "";
-        return true;
-    }
-
-    /// <summary>Relative, '/' between non-empty parts none of which is "." or "..", no ':' and no spaces around it.</summary>
-    private static bool IsNormal(string path)
-    {
-        if (path.Length == 0 || char.IsWhiteSpace(path[0]) || char.IsWhiteSpace(path[^1]) || path[0] == '/' || path[^1] == '/')
-            return false;
-        int partStart = 0;
-        for (int i = 0; i <= path.Length; i++)
-        {
-            if (i < path.Length && path[i] != '/')
-            {
-                if (path[i] == '\\' || path[i] == ':')
-                    return false;
-                continue;
-            }
-            var part = path.AsSpan(partStart, i - partStart);
-            if (part.Length == 0 || part is "." or "..")
-                return false;
-            partStart = i + 1;
-        }
-        return !Path.IsPathRooted(path);
-    }
-
     private static void EnsureBuiltIns()
     {
         if (_builtInsRegistered)
@@ -329,6 +368,7 @@ public static class Resources
 
     private static void DropCachedKind(string kind)
     {
+        _generation++;
         _resolved.Clear();
         _cache.RemoveKind(kind);
         _released.RemoveKind(kind);
@@ -380,6 +420,16 @@ public static class Resources
 
     private static void Reset()
     {
+        WaitForAhead();
+        lock (_lock)
+            ResetTables();
+    }
+
+    private static void ResetTables()
+    {
+        _generation++;
+        _aheadQueue.Clear();
+        _loading.Clear();
         _resolved.Clear();
         _candidates.Clear();
         _extensionsLongestFirst = null;

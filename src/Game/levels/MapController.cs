@@ -47,21 +47,24 @@ public sealed class MapController : Singleton<MapController>
     }
 
     /// <summary>The resource path of the level the saved progress names.</summary>
-    public string CurrentLevelPath => LevelPathIn(_zones);
+    public string CurrentLevelPath => LevelPathIn(_zones, Progress);
+
+    /// <summary>The resource path of the level the player goes on to once the one on screen is won or skipped.</summary>
+    public string NextLevelPath => LevelPathIn(_zones, Progress.Next(_zones.Length));
 
     /// <summary>
     /// The level the saved progress names in the main scene's template, before the scene is built:
     /// the game compiles it while the window opens. Null when the template has no map controller.
     /// </summary>
     public static string? LevelPathIn(ObjectTemplate mainScene) =>
-        mainScene.FieldOf<MapController>(nameof(_zones)) is ZonePreset[] zones ? LevelPathIn(zones) : null;
+        mainScene.FieldOf<MapController>(nameof(_zones)) is ZonePreset[] zones ? LevelPathIn(zones, Progress) : null;
 
-    private static string LevelPathIn(ZonePreset[] zones)
+    private static string LevelPathIn(ZonePreset[] zones, LevelProgress progress)
     {
         if (zones.Length == 0)
-            return LevelProgress.LevelPath(0, Storage.Saves.LocationId, 1, LevelProgress.LOCATIONS_PER_ZONE);
-        int z = Cycle.Index(Storage.Saves.ZoneId, zones.Length);
-        return LevelProgress.LevelPath(z, Storage.Saves.LocationId, zones.Length, zones[z].LevelCount);
+            return LevelProgress.LevelPath(0, progress.LocationId, 1, LevelProgress.LOCATIONS_PER_ZONE);
+        int z = Cycle.Index(progress.ZoneId, zones.Length);
+        return LevelProgress.LevelPath(z, progress.LocationId, zones.Length, zones[z].LevelCount);
     }
 
     protected override void Start()
@@ -120,6 +123,9 @@ public sealed class MapController : Singleton<MapController>
         Storage.Actions.OnLocationChanged?.Invoke();
         // The coin magnet is offered on the bonus level only.
         MagneticBooster.Instance?.Show(Storage.Saves.LocationId == LevelProgress.BONUS_LOCATION);
+        // While this level is played, the next one is compiled on another thread: the tap that goes
+        // on to it then only builds it (a level's first compile in a run is several milliseconds).
+        Resources.LoadAhead<ObjectTemplate>(NextLevelPath);
     }
 
     /// <summary>Advances the saved progress past the level just won or skipped (the level flow does this when it goes on).</summary>

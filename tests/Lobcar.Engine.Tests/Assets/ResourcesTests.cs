@@ -119,6 +119,56 @@ public sealed class ResourcesTests
         Assert.NotEqual(droppedId, RuntimeHelpers.GetHashCode(Res.Load<TextAsset>("Dropped")!));
     }
 
+    [Fact]
+    public void LoadRacingALoadAhead_WaitsForItAndGetsTheSameAsset_ReadOnce()
+    {
+        using var host = new HeadlessHost();
+        using var content = new TempContent().Write("Levels/Next.clip.json", "{}");
+        using var reading = new ManualResetEventSlim();
+        using var finish = new ManualResetEventSlim();
+        int reads = 0;
+        Res.RegisterLoader("clip", typeof(FakeFont), [".clip.json"], _ =>
+        {
+            Interlocked.Increment(ref reads);
+            reading.Set();
+            finish.Wait(TimeSpan.FromSeconds(10));
+            return new FakeFont("next");
+        });
+
+        Res.LoadAhead<FakeFont>("Levels/Next");
+        Assert.True(reading.Wait(TimeSpan.FromSeconds(10)), "the ahead load never started");
+        FakeFont? tapped = null;
+        var tap = new Thread(() => tapped = Res.Load<FakeFont>("Levels/Next"));
+        tap.Start();
+        Assert.False(tap.Join(100), "the load did not wait for the read under way");
+        finish.Set();
+
+        Assert.True(tap.Join(TimeSpan.FromSeconds(10)));
+        Assert.Equal("next", tapped!.Text);
+        Res.WaitForAhead();
+        Assert.Same(tapped, Res.Load<FakeFont>("Levels/Next"));
+        Assert.Equal(1, reads);
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void BrokenAssetLoadedAhead_IsReportedOnceByTheLoadThatNeedsIt()
+    {
+        using var host = new HeadlessHost();
+        using var content = new TempContent().Write("Levels/Broken.json", """{ "name": "Broken", "components": 3 }""");
+
+        Res.LoadAhead<ObjectTemplate>("Levels/Broken");
+        Res.LoadAhead<ObjectTemplate>("Levels/Missing");
+        Res.WaitForAhead();
+        Assert.Empty(host.Errors);
+
+        Assert.Null(Res.Load<ObjectTemplate>("Levels/Broken"));
+        Assert.Null(Res.Load<ObjectTemplate>("Levels/Missing"));
+        Assert.Collection(host.Errors,
+            e => Assert.StartsWith("Levels/Broken.json", e),
+            e => Assert.Contains("\"Levels/Missing\"", e));
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static int LoadAndForget(string path) => RuntimeHelpers.GetHashCode(Res.Load<TextAsset>(path)!);
 }

@@ -19,12 +19,29 @@ public sealed class LevelTreeTests
 
     [Theory]
     [MemberData(nameof(LevelCheckTests.AllLevels), MemberType = typeof(LevelCheckTests))]
-    public void Level_BuildsItsRecordedTree(int zone, int location)
+    public void Level_BuildsItsRecordedTree(int zone, int location) => CheckTree(zone, location, ahead: false);
+
+    // The game compiles the next level on another thread while the player is on the one before:
+    // the level it builds from that is the one recorded (the night town with its hundreds of
+    // included props, the popcorn level among them).
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(3, 4)]
+    [InlineData(4, 2)]
+    public void LevelCompiledAhead_BuildsItsRecordedTree(int zone, int location) => CheckTree(zone, location, ahead: true);
+
+    private static void CheckTree(int zone, int location, bool ahead)
     {
         string path = $"Levels/{zone}/Level_{zone}_{location}";
         string tree;
         using (var host = new HeadlessHost())
         {
+            if (ahead)
+            {
+                Res.LoadAhead<ObjectTemplate>(path);
+                Res.WaitForAhead();
+                Assert.True(Res.IsCached(path, "template"));
+            }
             tree = LevelTree.Dump(host.World.Instantiate(Res.LoadOrThrow<ObjectTemplate>(path)));
             Assert.Empty(host.Problems);
         }

@@ -88,6 +88,42 @@ public sealed class MapControllerTests
         Assert.EndsWith("/" + game.Map.CurrentLevel!.Name, MapController.LevelPathIn(main));
     }
 
+    // While a level is played the next one is compiled on another thread, so the tap that goes on
+    // builds it without compiling anything: within a zone, from a bonus level into the next zone,
+    // and from the last zone's bonus back to the second zone.
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(2, LevelProgress.BONUS_LOCATION)]
+    [InlineData(5, LevelProgress.BONUS_LOCATION)]
+    public void NextLevel_IsCompiledAhead_SoGoingOnToItCompilesNothing(int zone, int location)
+    {
+        int mainThread = Environment.CurrentManagedThreadId;
+        var compiledOnMain = new List<string>();
+        using var game = new GameSession(new LevelProgress(zone, location, zone, zone * LevelProgress.LOCATIONS_PER_ZONE + location),
+            beforeScene: () =>
+            {
+                var compile = Resources.FindLoader("template")!.Load;
+                Resources.RegisterLoader("template", typeof(ObjectTemplate), [".json"], file =>
+                {
+                    if (Environment.CurrentManagedThreadId == mainThread)
+                        compiledOnMain.Add(Resources.ToResourcePath(file));
+                    return compile(file);
+                });
+            });
+        string next = game.Map.NextLevelPath;
+        Resources.WaitForAhead();
+        Assert.True(Resources.IsCached(next, "template"), $"{next} was not compiled ahead");
+        compiledOnMain.Clear();
+
+        game.Map.AdvanceProgress();
+        game.Map.LoadLocation();
+
+        Assert.Equal(next, game.Map.CurrentLevelPath);
+        Assert.EndsWith("/" + game.Map.CurrentLevel!.Name, next);
+        Assert.Empty(compiledOnMain);
+        Assert.Empty(game.Host.Errors);
+    }
+
     [Fact]
     public void AfterTheLastZonesBonus_TheSecondZoneReturns_AndTheFirstCycleEnds()
     {
