@@ -44,6 +44,12 @@ internal static class GameLoop
 
         /// <summary>The frame the next level loads in (the tap on the completed window's control).</summary>
         Load,
+
+        /// <summary>
+        /// Of the loading frame, the part from its start to the new level's announcement: the tap, the
+        /// save, the old level destroyed, the new one compiled (unless it was ahead) and built.
+        /// </summary>
+        Build,
     }
 
     /// <summary>
@@ -71,10 +77,14 @@ internal static class GameLoop
                 ?? throw new InvalidOperationException("The bot is not the world's finger.");
             bool wasOpen = false;
             object? location = null;
+            long frameStart = 0, announced = 0;
+            Action onLocation = () => announced = Stopwatch.GetTimestamp();
+            Game.Core.Storage.Actions.OnLocationChanged += onLocation;
             for (int frame = 0; !bot.Finished && !host.QuitRequested; frame++)
             {
                 var key = (bot.Reports.Count, Classify(bot.Phase));
-                long start = Stopwatch.GetTimestamp();
+                long start = frameStart = Stopwatch.GetTimestamp();
+                announced = 0;
                 host.RunFrame(1f / 60f);
                 double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 bool open = Game.UI.Interface.Instance?.Windows.Completed?.IsShown == true;
@@ -84,7 +94,11 @@ internal static class GameLoop
                     if (open && !wasOpen)
                         oneOffs[(key.Item1, OneOff.Opening)] = ms;
                     if (location != null && now != null && !ReferenceEquals(now, location))
+                    {
                         oneOffs[(key.Item1, OneOff.Load)] = ms;
+                        if (announced > frameStart)
+                            oneOffs[(key.Item1, OneOff.Build)] = (announced - frameStart) * 1000.0 / Stopwatch.Frequency;
+                    }
                 }
                 wasOpen = open;
                 location = now ?? location;
@@ -99,6 +113,7 @@ internal static class GameLoop
                     times[key] = t = new FrameTimes();
                 t.Add(ms);
             }
+            Game.Core.Storage.Actions.OnLocationChanged -= onLocation;
         }
         Directory.Delete(data, true);
         return (firstFrame, times);

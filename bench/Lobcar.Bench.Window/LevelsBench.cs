@@ -67,8 +67,11 @@ internal static class LevelsBench
         // Counted with the rest above; shown apart because one such frame a level is each level's worst.
         foreach (var (what, frames) in oneOffs.OrderBy(kv => kv.Key, StringComparer.Ordinal))
         {
+            string which = what == "build"
+                ? "of each loading frame, the part until the new level is built (the tap, the save, the old level destroyed, the new one built)"
+                : $"the frame of each level's {what}";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"the frame of each level's {what}: {frames.Count} frames, p50 {P(frames, 50):0.0} ms, max {frames.Max():0.0} ms, {Over(frames):0.0} % over 16.7 ms"));
+                $"{which}: {frames.Count} frames, p50 {P(frames, 50):0.0} ms, max {frames.Max():0.0} ms, {Over(frames):0.0} % over 16.7 ms"));
         }
         if (failed.Count > 0)
         {

@@ -14,7 +14,8 @@ namespace Lobcar.Bench.Measured;
 /// after its templates and those of the level the saved game starts on are compiled, its code
 /// warmed and the heap collected, as the game does beside the opening window),
 /// then <c>loads</c> more, stepping through the shipped levels as the progress does, each measured
-/// alone with the collections it caused and the bytes it allocated.
+/// alone with the collections it caused and the bytes it allocated, once the game has compiled it
+/// ahead (while the level before it is played).
 /// <c>dotnet run -c Release --project bench/Lobcar.Bench -- --level-load [loads]</c>; with
 /// <c>-p:CompileAheadOfTime=true</c> the benchmark runs compiled ahead of time, as the game ships.
 /// </summary>
@@ -55,6 +56,9 @@ internal static class LevelLoadBench
             int level = (i + 1) % (zones * LevelProgress.LOCATIONS_PER_ZONE);
             Storage.Saves.ZoneId = level / LevelProgress.LOCATIONS_PER_ZONE;
             Storage.Saves.LocationId = level % LevelProgress.LOCATIONS_PER_ZONE;
+            // The game compiles the next level on a pool thread while the player is on this one;
+            // the seconds of a level's play give it the time to finish.
+            Resources.WaitForAhead();
             int gcBefore = GC.CollectionCount(2);
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long t = Stopwatch.GetTimestamp();
