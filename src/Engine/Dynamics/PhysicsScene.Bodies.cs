@@ -22,6 +22,7 @@ public sealed partial class PhysicsScene
         rb._fresh = true;
         _bodies.Add(rb);
         _orderDirty = true;
+        _listenersStale = true;
         // Colliders below that have no nearer body move over to this one (from static geometry or
         // from a body above, as when a broken-off wheel gets a body of its own).
         List<Rigidbody>? losers = null;
@@ -56,6 +57,8 @@ public sealed partial class PhysicsScene
         var jb = rb._body;
         if (jb == null)
             return;
+        // The transform's last pose from the physics is settled now: nothing rewrites it from here.
+        rb._transform.SettlePose();
         var colliders = rb._colliders.ToArray();
         foreach (var c in colliders)
             DetachShapes(c);
@@ -65,6 +68,7 @@ public sealed partial class PhysicsScene
         _jworld.Remove(jb);
         rb._body = null;
         _bodies.Remove(rb);
+        _listenersStale = true;
         _pending.Remove(rb);
         rb._hasPending = false;
         foreach (var c in colliders)

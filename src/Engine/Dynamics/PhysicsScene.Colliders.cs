@@ -34,6 +34,7 @@ public sealed partial class PhysicsScene
                 RebuildBody(rb);
         }
         c._registered = false;
+        _listenersStale = true;
         _triggers.Remove(c);
         DropPairs(c);
     }
@@ -60,6 +61,7 @@ public sealed partial class PhysicsScene
 
     private void Attach(Collider c)
     {
+        _listenersStale = true;
         var owner = FindOwner(c);
         if (owner != null && c.StaticOnly)
         {
@@ -114,6 +116,7 @@ public sealed partial class PhysicsScene
     /// <summary>Takes the collider's shapes out of the world (its body is rebuilt by the caller).</summary>
     private void DetachShapes(Collider c)
     {
+        _listenersStale = true;
         foreach (var s in c._shapes)
             _byShape.Remove(s.ShapeId);
         if (c._staticBody != null)

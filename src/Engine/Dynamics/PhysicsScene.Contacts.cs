@@ -106,6 +106,8 @@ public sealed partial class PhysicsScene
         for (int i = 0; i < _bodies.Count; i++)
         {
             var jb = _bodies[i]._body!;
+            if (jb.Contacts.Count == 0)
+                continue;
             foreach (var arbiter in jb.Contacts)
             {
                 // Each arbiter once: from its first body when that is one of ours, else from the second.

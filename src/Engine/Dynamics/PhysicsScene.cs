@@ -27,13 +27,12 @@ public sealed partial class PhysicsScene : IWorldSystem
     private readonly List<(RigidBodyShape Shape, Vector3 Offset, Quaternion Rotation)> _shapeScratch = new();
     private readonly List<RigidBodyShape> _addScratch = new();
     private bool _orderDirty;
+    /// <summary>Set when a collider joins, leaves or changes body: <see cref="_listening"/> is gathered again.</summary>
+    private bool _listenersStale = true;
+    private int _listenersVersion;
     private float _substepDt = 0.01f;
     private float _stepDt = 0.02f;
     private bool _disposed;
-    private Transform? _poseParent;
-    private int _poseParentVersion;
-    private Matrix4x4 _poseParentInverse;
-    private Quaternion _poseParentTurnBack;
 
     public PhysicsScene(Scene.World world, PhysicsSettings? settings = null)
     {
@@ -162,9 +161,17 @@ public sealed partial class PhysicsScene : IWorldSystem
 
     internal void AddPending(Rigidbody rb) => _pending.Add(rb);
 
-    /// <summary>The solid colliders that a behaviour listens to for collisions, into <see cref="_listening"/>; false when there are none.</summary>
+    /// <summary>
+    /// The solid colliders that a behaviour listens to for collisions, into <see cref="_listening"/>;
+    /// false when there are none. The list stays until a component comes or goes in the world or a
+    /// collider changes body (what a collider listens to follows the behaviour types on its objects).
+    /// </summary>
     private bool CollectCollisionListeners()
     {
+        if (!_listenersStale && _listenersVersion == _world.ComponentsVersion)
+            return _listening.Count > 0;
+        _listenersStale = false;
+        _listenersVersion = _world.ComponentsVersion;
         _listening.Clear();
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -197,6 +204,7 @@ public sealed partial class PhysicsScene : IWorldSystem
             _bodies.Clear();
             _bodies.AddRange(sorted);
             _orderDirty = false;
+            _listenersStale = true;
         }
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -270,7 +278,12 @@ public sealed partial class PhysicsScene : IWorldSystem
         }
     }
 
-    /// <summary>Bodies the physics moved write their poses back to their transforms, parents first.</summary>
+    /// <summary>
+    /// Bodies the physics moved write their poses back to their transforms, parents first. A nested
+    /// transform takes its world pose as given and works out its local values when first read (see
+    /// <see cref="Transform.SetWorldPoseLater"/>); a body left where it is this step whose pose still
+    /// waits is settled before anything above it moves.
+    /// </summary>
     private void SyncOut()
     {
         for (int i = 0; i < _bodies.Count; i++)
@@ -278,10 +291,18 @@ public sealed partial class PhysicsScene : IWorldSystem
             var rb = _bodies[i];
             var jb = rb._body!;
             bool kinematicMove = rb.IsKinematic && (rb._moveTarget != null || rb._rotateTarget != null);
-            if ((rb.IsKinematic && !kinematicMove) || !jb.IsActive)
+            rb._writeBack = !((rb.IsKinematic && !kinematicMove) || !jb.IsActive);
+            if (!rb._writeBack && rb._transform.PosePending)
+                rb._transform.SettlePose();
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb._writeBack)
                 continue;
+            var jb = rb._body!;
             var rot = jb.Orientation.ToN();
-            if (kinematicMove)
+            if (rb.IsKinematic)
             {
                 rot = rb._rotateTarget ?? rot;
                 var pos = rb._moveTarget ?? (jb.Position.ToN() - Vector3.Transform(rb.CenterOfMass, rot));
@@ -295,38 +316,14 @@ public sealed partial class PhysicsScene : IWorldSystem
                 data.AngularVelocity = JVector.Zero;
                 data.Position = (pos + Vector3.Transform(rb.CenterOfMass, rot)).ToJ();
                 data.Orientation = rot.ToJ();
-                WritePose(rb._transform, pos, rot);
+                rb._transform.SetWorldPoseLater(pos, rot);
             }
             else
             {
-                WritePose(rb._transform, jb.Position.ToN() - Vector3.Transform(rb.CenterOfMassRaw, rot), rot);
+                rb._transform.SetWorldPoseLater(jb.Position.ToN() - Vector3.Transform(rb.CenterOfMassRaw, rot), rot);
             }
             rb._version = rb._transform.Version;
         }
-        _poseParent = null;
-    }
-
-    /// <summary>
-    /// Sets a transform's world pose as <see cref="Transform.SetPositionAndRotation"/> does, keeping
-    /// the inverse of the last parent's pose: a ragdoll's limbs share their parents, and the bodies
-    /// come parents first, so most of them find it already worked out.
-    /// </summary>
-    private void WritePose(Transform t, Vector3 position, Quaternion rotation)
-    {
-        var parent = t.Parent;
-        if (parent == null || !JitterMath.IsFinite(position))
-        {
-            t.SetPositionAndRotation(position, rotation);
-            return;
-        }
-        if (parent != _poseParent || parent.Version != _poseParentVersion)
-        {
-            Matrix4x4.Invert(parent.LocalToWorldMatrix, out _poseParentInverse);
-            _poseParentTurnBack = Quaternion.Inverse(parent.Rotation);
-            _poseParent = parent;
-            _poseParentVersion = parent.Version;
-        }
-        t.SetLocalPositionAndRotation(Vector3.Transform(position, _poseParentInverse), _poseParentTurnBack * Quaternion.Normalize(rotation));
     }
 
     public void Shutdown()

@@ -45,6 +45,8 @@ public sealed class Rigidbody : Behaviour
     internal bool _nearTrigger;
     /// <summary>A collider of this body is listened to for collisions in the current step.</summary>
     internal bool _listened;
+    /// <summary>Whether the step just run moved the body, so its pose is written back to its transform.</summary>
+    internal bool _writeBack;
 
     /// <summary>Mass in kilograms (the colliders give only the shape of the inertia and the centre of mass).</summary>
     public float Mass

@@ -101,6 +101,7 @@ public sealed class SceneObject
         if (component is IRegisteredComponent)
             World.Registry.Add(component);
         ComponentsVersion++;
+        World.ComponentsVersion++;
         World.OnComponentAdded(component);
         return component;
     }
@@ -198,7 +199,10 @@ public sealed class SceneObject
     internal void RemoveComponent(Component component)
     {
         if (_components.Remove(component))
+        {
             ComponentsVersion++;
+            World.ComponentsVersion++;
+        }
     }
 
     internal void MarkDestroyed() => IsDestroyed = true;

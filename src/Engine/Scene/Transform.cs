@@ -7,14 +7,13 @@ namespace Lobcar.Engine.Scene;
 /// Position, rotation and scale of a scene object relative to its parent. World values are
 /// computed on demand and cached until this transform or one of its parents changes.
 /// </summary>
-public sealed class Transform
+public sealed partial class Transform
 {
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
     private readonly List<Transform> _children = new();
-    private bool _worldDirty = true;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _worldPosition;
@@ -63,11 +62,17 @@ public sealed class Transform
     /// <summary>Position relative to the parent, in the parent's units.</summary>
     public Vector3 LocalPosition
     {
-        get => _localPosition;
+        get
+        {
+            if (_posePending)
+                SettlePose();
+            return _localPosition;
+        }
         set
         {
             if (!IsFinite(value, nameof(LocalPosition)))
                 return;
+            SettleBelow();
             _localPosition = value;
             MarkDirty();
         }
@@ -75,9 +80,15 @@ public sealed class Transform
 
     public Quaternion LocalRotation
     {
-        get => _localRotation;
+        get
+        {
+            if (_posePending)
+                SettlePose();
+            return _localRotation;
+        }
         set
         {
+            SettleBelow();
             _localRotation = Quaternion.Normalize(value);
             MarkDirty();
         }
@@ -90,6 +101,7 @@ public sealed class Transform
         {
             if (!IsFinite(value, nameof(LocalScale)))
                 return;
+            SettleBelow();
             _localScale = value;
             MarkDirty();
         }
@@ -98,7 +110,7 @@ public sealed class Transform
     /// <summary>Local rotation as Euler degrees (z, then x, then y), each in [0, 360).</summary>
     public Vector3 LocalEulerAngles
     {
-        get => Euler.FromQuaternion(_localRotation);
+        get => Euler.FromQuaternion(LocalRotation);
         set => LocalRotation = Euler.ToQuaternion(value);
     }
 
@@ -181,6 +193,7 @@ public sealed class Transform
     {
         if (!IsFinite(position, nameof(LocalPosition)))
             return;
+        SettleBelow();
         _localPosition = position;
         _localRotation = Quaternion.Normalize(rotation);
         MarkDirty();
@@ -206,7 +219,7 @@ public sealed class Transform
     public void Translate(Vector3 worldOffset) => Position += worldOffset;
 
     /// <summary>Turns by Euler degrees about the local axes.</summary>
-    public void Rotate(Vector3 localEulerDegrees) => LocalRotation = _localRotation * Euler.ToQuaternion(localEulerDegrees);
+    public void Rotate(Vector3 localEulerDegrees) => LocalRotation = LocalRotation * Euler.ToQuaternion(localEulerDegrees);
 
     /// <summary>Turns by an angle in degrees about a world axis through this object's position.</summary>
     public void RotateAround(Vector3 point, Vector3 worldAxis, float degrees)
@@ -237,6 +250,7 @@ public sealed class Transform
         if (parent != null && parent.SceneObject.World != SceneObject.World)
             throw new InvalidOperationException("An object cannot be parented to an object of another world.");
 
+        SettleBelow();
         Vector3 worldPos = default;
         Quaternion worldRot = default;
         Vector3 worldScale = default;
@@ -342,38 +356,8 @@ public sealed class Transform
 
     internal void DetachForDestroy()
     {
+        SettleBelow();
         _parent?._children.Remove(this);
-    }
-
-    private void MarkDirty()
-    {
-        Version++;
-        // A dirty transform's descendants are dirty already: a world read cleans the parents first.
-        if (_worldDirty)
-            return;
-        _worldDirty = true;
-        for (int i = 0; i < _children.Count; i++)
-            _children[i].MarkDirty();
-    }
-
-    private void UpdateWorld()
-    {
-        if (!_worldDirty)
-            return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-                    Matrix4x4.CreateTranslation(_localPosition);
-        if (_parent != null)
-        {
-            _localToWorld = local * _parent.LocalToWorldMatrix;
-            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
-        }
-        else
-        {
-            _localToWorld = local;
-            _worldRotation = _localRotation;
-        }
-        _worldPosition = _localToWorld.Translation;
-        _worldDirty = false;
     }
 
     private bool IsFinite(Vector3 v, string what)

@@ -74,6 +74,9 @@ public sealed partial class World : IDisposable
     /// <summary>Counts the components added or removed that hear the visibility callbacks, so the visibility pass knows when its list of heard renderers is stale.</summary>
     internal int VisibilityListenersVersion { get; private set; }
 
+    /// <summary>Rises with every component added to or removed from any object of this world (see <see cref="SceneObject.ComponentsVersion"/>).</summary>
+    internal int ComponentsVersion { get; set; }
+
     internal static void ResetCurrent() => Current = null;
 
     /// <summary>Makes this world the one static helpers reach.</summary>

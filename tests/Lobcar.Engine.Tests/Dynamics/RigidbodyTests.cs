@@ -129,6 +129,55 @@ public class RigidbodyTests
         Assert.True(left.Transform.Position.Y > 0.1f, "the left body rose on its own");
     }
 
+    /// <summary>
+    /// A limb that stops moving on its own (made kinematic, or loses its body and joins its parent's)
+    /// rides on its moving parent from where the last step left it, in the parent's frame, while its
+    /// sibling moves on; a kinematic limb's body is carried along with it. Nothing reads the
+    /// transforms between the steps before it stops.
+    /// </summary>
+    [Theory]
+    [InlineData("made kinematic")]
+    [InlineData("its body removed")]
+    public void NestedBodyThatStopsMoving_RidesOnItsMovingParent(string how)
+    {
+        const float STEP = 0.02f;
+        using var host = Host();
+        Physics.Gravity = Vector3.Zero;
+        var frame = host.World.CreateObject("Frame");
+        frame.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+        var hips = Box(host.World, new Vector3(1f, 2f, 3f), Vector3.One, parent: frame.Transform, name: "Hips");
+        var left = Box(host.World, new Vector3(0f, 0f, 3f), new Vector3(0.5f), parent: hips.Transform, name: "Left");
+        var right = Box(host.World, new Vector3(2f, 0f, 3f), new Vector3(0.5f), parent: hips.Transform, name: "Right");
+        hips.Velocity = new Vector3(1f, 0f, 0f);
+        hips.AngularVelocity = new Vector3(0f, 2f, 0f);
+        left.Velocity = new Vector3(0f, 1f, 0f);
+        right.AngularVelocity = new Vector3(1f, 0f, 0.5f);
+        host.RunFrames(10, STEP);
+        var (hipsAt, hipsTurn) = BodyPose(hips);
+        var held = Vector3.Transform(BodyPose(left).Position - hipsAt, Quaternion.Inverse(hipsTurn));
+
+        if (how == "made kinematic")
+            left.IsKinematic = true;
+        else
+            host.World.DestroyImmediate(left);
+        var bodyBefore = how == "made kinematic" ? left._body!.Position.ToN() : (Vector3?)null;
+        host.RunFrames(10, STEP);
+
+        Assert.True(Vector3.Distance(hipsAt, hips.Transform.Position) > 0.1f, "the hips moved on");
+        var now = hips.Transform.InverseTransformPoint(left.Transform.Position);
+        Assert.True(Vector3.Distance(held, now) < 1e-4f, $"the limb moved in the hips' frame from {held} to {now}");
+        if (bodyBefore is { } before)
+            Assert.True(Vector3.Distance(before, left._body!.Position.ToN()) > 0.1f, "the kinematic limb's body stayed behind");
+        Assert.Empty(host.Errors);
+    }
+
+    /// <summary>Where the physics has a body's object, read from its Jitter2 body (its transform untouched).</summary>
+    private static (Vector3 Position, Quaternion Rotation) BodyPose(Rigidbody rb)
+    {
+        var rotation = rb._body!.Orientation.ToN();
+        return (rb._body.Position.ToN() - Vector3.Transform(rb.CenterOfMassRaw, rotation), rotation);
+    }
+
     [Fact]
     public void MovedTransform_TeleportsBodiesAndStaticGeometry()
     {

@@ -107,4 +107,76 @@ public sealed class TransformTests : IDisposable
         Assert.Same(a, stayer.Parent);
         Assert.Empty(_host.Errors);
     }
+
+    /// <summary>What is done to the hierarchy between two writes of the physics, and then read.</summary>
+    public static TheoryData<string> ThingsDoneAfterAPoseIsGiven => new()
+    {
+        "nothing", "frame moved", "frame scaled", "hips turned", "hips turned about itself", "hips parented to the top",
+        "arm moved locally", "hand parented to the frame", "hand read first", "arm's local values read first",
+    };
+
+    /// <summary>
+    /// A pose the physics gives for later is read exactly as one set at once, whatever is done to the
+    /// transforms first: two like hierarchies (a turned, scaled frame, hips below it, an arm below
+    /// the hips, a hand on the arm), one given its poses at once, the other for later.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ThingsDoneAfterAPoseIsGiven))]
+    public void PoseGivenForLater_ReadsAsOneSetAtOnce(string done)
+    {
+        var now = Rig("Now");
+        var later = Rig("Later");
+        for (int round = 0; round < 2; round++)
+        {
+            var hips = (new Vector3(1f + round, 2f, -1f), Quaternion.Normalize(new Quaternion(0.1f, 0.7f * round, 0.2f, 0.9f)));
+            var arm = (new Vector3(1.3f, 2.4f + round, -0.7f), Quaternion.Normalize(new Quaternion(0.3f, 0.1f, 0.5f * round, 0.8f)));
+            now.Hips.SetPositionAndRotation(hips.Item1, hips.Item2);
+            now.Arm.SetPositionAndRotation(arm.Item1, arm.Item2);
+            later.Hips.SetWorldPoseLater(hips.Item1, hips.Item2);
+            later.Arm.SetWorldPoseLater(arm.Item1, arm.Item2);
+            Do(now, done);
+            Do(later, done);
+        }
+        foreach (var (a, b) in new[] { (now.Hips, later.Hips), (now.Arm, later.Arm), (now.Hand, later.Hand) })
+        {
+            Assert.Equal(a.LocalPosition, b.LocalPosition);
+            Assert.Equal(a.LocalRotation, b.LocalRotation);
+            Assert.Equal(a.Position, b.Position);
+            Assert.Equal(a.Rotation, b.Rotation);
+            Assert.Equal(a.LocalToWorldMatrix, b.LocalToWorldMatrix);
+        }
+        Assert.False(later.Hips.PosePending || later.Arm.PosePending);
+        Assert.Empty(_host.Errors);
+    }
+
+    private sealed record Twin(Engine.Scene.Transform Frame, Engine.Scene.Transform Hips, Engine.Scene.Transform Arm, Engine.Scene.Transform Hand);
+
+    private Twin Rig(string name)
+    {
+        var frame = _host.World.CreateObject(name).Transform;
+        frame.Position = new Vector3(3f, 1f, 2f);
+        frame.Rotation = Euler.ToQuaternion(10f, 40f, 0f);
+        frame.LocalScale = new Vector3(1.5f);
+        var hips = _host.World.CreateObject("Hips", frame).Transform;
+        var arm = _host.World.CreateObject("Arm", hips).Transform;
+        var hand = _host.World.CreateObject("Hand", arm).Transform;
+        hand.LocalPosition = new Vector3(0f, -0.4f, 0.1f);
+        return new Twin(frame, hips, arm, hand);
+    }
+
+    private static void Do(Twin rig, string done)
+    {
+        switch (done)
+        {
+            case "frame moved": rig.Frame.Position += new Vector3(0.5f, 0f, -2f); break;
+            case "frame scaled": rig.Frame.LocalScale *= new Vector3(0.8f, 1.2f, 1f); break;
+            case "hips turned": rig.Hips.LocalRotation *= Euler.ToQuaternion(0f, 0f, 30f); break;
+            case "hips turned about itself": rig.Hips.Rotate(new Vector3(20f, 0f, 0f)); break;
+            case "hips parented to the top": rig.Hips.SetParent(null); break;
+            case "arm moved locally": rig.Arm.LocalPosition += new Vector3(0f, 0.1f, 0f); break;
+            case "hand parented to the frame": rig.Hand.SetParent(rig.Frame); break;
+            case "hand read first": _ = rig.Hand.Position; break;
+            case "arm's local values read first": _ = rig.Arm.LocalEulerAngles; break;
+        }
+    }
 }
