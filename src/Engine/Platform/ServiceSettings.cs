@@ -6,8 +6,8 @@ namespace Lobcar.Engine.Platform;
 
 /// <summary>
 /// Account keys, unit ids and addresses of the platform services, from content/Settings/Services.json.
-/// Code never holds these values; a missing or broken file leaves every one empty (the services then
-/// refuse the empty addresses) and logs why.
+/// Code never holds these values; a missing or broken file leaves every one empty and is reported as
+/// a broken game file (the game does not start on it).
 /// </summary>
 public sealed record ServiceSettings
 {
@@ -42,7 +42,7 @@ public sealed record ServiceSettings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            ContentErrors.Report(path, $"Service settings '{path}' could not be read ({e.Message.TrimEnd('.')}); services run without addresses or keys.");
+            ContentErrors.Report(path, $"Service settings '{path}' could not be read ({e.Message.TrimEnd('.')}).");
             return Empty;
         }
         return Parse(text, path);
@@ -59,12 +59,12 @@ public sealed record ServiceSettings
         catch (JsonException e)
         {
             string where = e.Path is { Length: > 0 } p ? $" at {p}" : "";
-            ContentErrors.Report(source, $"Service settings '{source}' are broken{where}: {e.Message} Services run without addresses or keys.");
+            ContentErrors.Report(source, $"Service settings '{source}' are broken{where}: {e.Message}");
             return Empty;
         }
         if (settings == null)
         {
-            ContentErrors.Report(source, $"Service settings '{source}' are empty; services run without addresses or keys.");
+            ContentErrors.Report(source, $"Service settings '{source}' are empty.");
             return Empty;
         }
         return settings.Checked(source);
@@ -76,7 +76,7 @@ public sealed record ServiceSettings
         if (Application == null || ConnectionTest == null || Advertisements == null
             || Advertisements.TestDeviceIds == null || Advertisements.Placements == null)
         {
-            ContentErrors.Report(source, $"Service settings '{source}': a section is null; services run without addresses or keys.");
+            ContentErrors.Report(source, $"Service settings '{source}': a section is null.");
             return Empty;
         }
         CheckAddress(source, "application.storePageAddress", Application.StorePageAddress);

@@ -1,3 +1,4 @@
+using Lobcar.Engine.Diagnostics;
 using Lobcar.Engine.Platform;
 using Lobcar.Testing;
 
@@ -38,6 +39,9 @@ public class ServiceSettingsTests
         var error = Assert.Single(host.Errors);
         Assert.Contains("Settings/Broken.json", error);
         Assert.Contains(mentioned, error);
+        // The game does not start on it: the message the window shows names the fault and promises no play.
+        Assert.Equal("Settings/Broken.json", ContentErrors.First?.File);
+        Assert.DoesNotContain("run without", error, StringComparison.Ordinal);
     }
 
     [Theory]
