@@ -31,12 +31,15 @@ internal static class ScreenshotFile
     }
 
     /// <summary>
-    /// Why a screenshot cannot be written to <paramref name="path"/>, or null when it can: its folder is
-    /// made and the file opened for writing (a file that was not there is removed again).
+    /// Why a screenshot cannot be written to <paramref name="path"/>, or null when it can: the name ends
+    /// in .png (raylib picks the format by the name and writes no other kind the help promises), its
+    /// folder is made and the file opened for writing (a file that was not there is removed again).
     /// </summary>
     public static string? CheckTarget(string path)
     {
         string full = path;
+        if (!string.Equals(Path.GetExtension(path), ".png", StringComparison.OrdinalIgnoreCase))
+            return $"The screenshot is a PNG picture: name a file that ends in .png, not '{path}'.";
         try
         {
             full = Path.GetFullPath(path);

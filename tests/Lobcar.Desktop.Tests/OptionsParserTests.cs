@@ -158,20 +158,24 @@ public sealed class OptionsParserTests
         }
     }
 
-    [Fact]
-    public void Main_ExitsWith1_WhenTheScreenshotCannotBeWritten_BeforeAWindowOpens()
+    // A folder that is a file, and a picture the game cannot write (raylib chose the format by the
+    // name and only said after the whole run that it had failed).
+    [Theory]
+    [InlineData("file/shot.png", "The screenshot cannot be written to {0}")]
+    [InlineData("shot.jpg", "The screenshot is a PNG picture: name a file that ends in .png, not '{0}'.")]
+    public void Main_ExitsWith1_WhenTheScreenshotCannotBeWritten_BeforeAWindowOpens(string name, string message)
     {
         var dir = Directory.CreateTempSubdirectory("lobcar-cli-").FullName;
         try
         {
-            string notAFolder = Path.Combine(dir, "file");
-            File.WriteAllText(notAFolder, "");
-            string shot = Path.Combine(notAFolder, "shot.png");
+            File.WriteAllText(Path.Combine(dir, "file"), "");
+            string shot = Path.Combine(dir, name);
 
             var (exit, errors) = RunGame("--screenshot", shot, "--frames", "2", "--data-dir", Path.Combine(dir, "data"));
 
             Assert.Equal(1, exit);
-            Assert.Contains(errors, e => e.StartsWith($"The screenshot cannot be written to {shot}", StringComparison.Ordinal));
+            Assert.Contains(errors, e => e.StartsWith(string.Format(message, shot), StringComparison.Ordinal));
+            Assert.False(File.Exists(shot));
         }
         finally
         {
