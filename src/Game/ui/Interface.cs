@@ -40,7 +40,7 @@ public sealed class Interface : Singleton<Interface>
 
     /// <summary>
     /// The back key: closes the top-most window or panel that has a close control (the connection
-    /// error, the rating window, the story, the shop and its confirmation, the daily calendar, the
+    /// error, the rating window, the story, the chests, the shop and its confirmation, the daily calendar, the
     /// missions window unless it offers the day bonus, the settings panel) as its close control would. False
     /// when none is open, so the key means something else (quitting the game).
     /// </summary>
@@ -52,6 +52,8 @@ public sealed class Interface : Singleton<Interface>
             rating.Close();
         else if (Windows.Story is { IsShown: true } story)
             story.Hide();
+        else if (Windows.Chests is { IsShown: true } chests)
+            chests.Hide();
         else if (Windows.Skins is { IsShown: true } shop)
         {
             if (shop.PopupShown)

@@ -106,6 +106,27 @@ public sealed class ChestsTests
         Assert.Equal(left, PreferenceStore.Open(game.Host.DataFolder).GetInt("Keys", -1));
     }
 
+    // The chests have a close control, so the back key (Esc) closes them as it does, keeping the keys
+    // left, instead of finding no window to close and quitting the game.
+    [Fact]
+    public void TheBackKey_ClosesTheChests_KeepingTheKeysLeft()
+    {
+        using var game = new GameSession(new LevelProgress(1, 2, 0, 8), () =>
+        {
+            Storage.Saves.StoryShown = true;
+            Storage.Saves.Keys = 3;
+        });
+        var window = Windows.Of(game).Chests!;
+        window.Show();
+        game.Host.RunUntil(() => window.Ready, 3f, "the chests appear");
+        window.Chests[0].Open();
+
+        Assert.True(Lobcar.Game.UI.Interface.Instance!.Back());
+        Assert.False(window.IsShown);
+        Assert.Equal(2, PreferenceStore.Open(game.Host.DataFolder).GetInt("Keys", -1));
+        Assert.False(Lobcar.Game.UI.Interface.Instance.Back());
+    }
+
     [Fact]
     public void WithoutKeys_AChestStaysClosed()
     {
