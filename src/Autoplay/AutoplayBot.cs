@@ -107,6 +107,12 @@ public sealed partial class AutoplayBot : IInputSource
             StartTap(static view => view.StoryCloseControl, "the story screen's close control", expectReload: false);
             return;
         }
+        // A day's reward due at the start opens the calendar over the level; it goes only once the reward is taken.
+        if (Phase is BotPhase.WaitingForLevel or BotPhase.Settling && _view.DailyRewardShown)
+        {
+            StartTap(static view => view.DailyRewardControl, "the daily reward's claim control", expectReload: false);
+            return;
+        }
         if (Phase is BotPhase.WaitingForLevel or BotPhase.Settling && _view.ChestsShown)
         {
             CloseChests();

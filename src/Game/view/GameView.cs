@@ -300,6 +300,24 @@ public sealed class GameView : IGameView, IDisposable
 
     public Vector2? MissionBonusControl => MissionsWindow() is { RewardOffered: true } ? Centre(_missionsCollect) : null;
 
+    public bool DailyRewardShown => Interface.Instance?.Windows.DailyReward is { IsShown: true };
+
+    public Vector2? DailyRewardControl
+    {
+        get
+        {
+            if (Interface.Instance?.Windows.DailyReward is not { IsShown: true } window)
+                return null;
+            // One panel of controls is up: the plain claim of a day's coins or cosmetic, or the close control.
+            foreach (var button in window.SceneObject.GetComponentsInChildren<Button>())
+            {
+                if (button.Name is "Claim" or "Close")
+                    return Centre(button.GetComponent<RectTransform>());
+            }
+            return null;
+        }
+    }
+
     public bool ChestsShown => Interface.Instance?.Windows.Chests is { IsShown: true };
 
     public Vector2? ChestsCloseControl

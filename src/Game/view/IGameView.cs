@@ -140,6 +140,12 @@ public interface IGameView
     /// <summary>While the missions window offers the day bonus, its control that takes the bonus as it is.</summary>
     Vector2? MissionBonusControl { get; }
 
+    /// <summary>True while the daily reward calendar covers the menu (it opens by itself at a start with a day's reward due).</summary>
+    bool DailyRewardShown { get; }
+
+    /// <summary>While the calendar is shown, its control that takes today's reward as it is, or its close control when none is due.</summary>
+    Vector2? DailyRewardControl { get; }
+
     /// <summary>True while the chest window covers the menu.</summary>
     bool ChestsShown { get; }
 

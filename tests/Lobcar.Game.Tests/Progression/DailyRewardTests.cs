@@ -121,6 +121,35 @@ public sealed class DailyRewardTests
         Assert.Empty(game.Host.Errors);
     }
 
+    // The calendar opens by itself over the level on every day with a reward due and goes only once
+    // the reward is taken: the bot used to press on the field under it for ever. It takes the reward
+    // as it is (a coin day, then the driver's day) and plays on.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void TheBot_TakesTheRewardOfTheDay_WhenTheCalendarOpensAtTheStart(int daysClaimed)
+    {
+        using var game = Game(() =>
+        {
+            Prefs.SetString("DailyRewardDates", "2000-01-01");
+            Storage.Saves.DailyRewardDay = daysClaimed;
+            Storage.Saves.Money = 0;
+        });
+        var window = Windows.Of(game).DailyReward!;
+        Assert.True(window.IsShown);
+        var day = window.Days[daysClaimed];
+
+        int? moneyOnClosing = null;
+        var report = Assert.Single(game.Autoplay(1, everyFrame: () => moneyOnClosing ??= window.IsShown ? null : Storage.Saves.Money, timeoutSeconds: 30f));
+
+        Assert.True(report.Won, report.ToJson());
+        Assert.False(window.IsShown);
+        Assert.False(window.HaveNewReward);
+        Assert.Equal(daysClaimed + 1, Storage.Saves.DailyRewardDay);
+        Assert.Equal(day.MyType == DailyRewardItem.RewardType.Money ? day.RewardValue : 0, moneyOnClosing);
+        Assert.Empty(game.Host.Ads.Shows);
+    }
+
     private static void CopyTo(string from, string to)
     {
         Directory.CreateDirectory(to);
