@@ -48,7 +48,8 @@ public sealed class DesktopHost : IDisposable
         // Meanwhile, on other threads, the settings are read and the saved game and the outside
         // services set up in the world (in that order, as headless); the main scene's templates are
         // compiled, then those of the level the saved game starts on; the sound device is opened; and
-        // the game's types are loaded and the shared meshes built: none of it needs the window.
+        // the game's types are loaded and the shared meshes built; and the interface's font is
+        // rasterised: none of it needs the window.
         string content = Resources.Root;
         World = new World();
         var ui = UISystem.Of(World); // the world's systems keep the order they had with the window first
@@ -64,7 +65,10 @@ public sealed class DesktopHost : IDisposable
         var preparing = Task.Run(() => GameEntry.Prepare(options, installing));
         var sound = Task.Run(() => new RaylibAudioBackend());
         var warming = Task.Run(GameEntry.PrepareCode);
-        // What those threads made lives for the run: collected there, not in the first frame.
+        // Once the settings say the language, the atlases of the interface's font are rasterised.
+        var fonts = installing.ContinueWith(
+            t => t.IsCompletedSuccessfully && !options.TestScene ? FontCache.RasteriseAhead(GameEntry.InterfaceFontFiles()) : [], TaskScheduler.Default);
+        // What the threads made lives for the run: collected there, not in the first frame.
         var settling = Task.WhenAll(installing, preparing, warming).ContinueWith(static _ => WarmStart.Settle(), TaskScheduler.Default);
         try
         {
@@ -78,11 +82,13 @@ public sealed class DesktopHost : IDisposable
             // The window's failure is the one reported, once the threads are done.
             try
             {
-                Task.WaitAll(installing, preparing, sound, warming, settling);
+                Task.WaitAll(installing, preparing, sound, warming, fonts, settling);
             }
             catch (AggregateException)
             {
             }
+            if (fonts.IsCompletedSuccessfully)
+                fonts.Result.ForEach(static f => f.Dispose());
             if (sound.IsCompletedSuccessfully)
                 sound.Result.Dispose();
             World.Dispose();
@@ -93,6 +99,7 @@ public sealed class DesktopHost : IDisposable
         preparing.GetAwaiter().GetResult();
         warming.GetAwaiter().GetResult();
         settling.GetAwaiter().GetResult();
+        Text.Fonts.TakeAhead(fonts.GetAwaiter().GetResult());
         _audio = sound.GetAwaiter().GetResult();
         Preferences = preferences!;
         Advertisements = advertisements!;

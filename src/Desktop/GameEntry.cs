@@ -1,3 +1,4 @@
+using System.Globalization;
 using Lobcar.Autoplay;
 using Lobcar.Desktop.CommandLine;
 using Lobcar.Desktop.Scenes;
@@ -7,7 +8,9 @@ using Lobcar.Engine.Maths;
 using Lobcar.Engine.Rendering;
 using Lobcar.Engine.Scene;
 using Lobcar.Engine.Templates;
+using Lobcar.Engine.UI;
 using Lobcar.Game.Levels;
+using Lobcar.Game.Presentation;
 
 namespace Lobcar.Desktop;
 
@@ -65,6 +68,32 @@ public static class GameEntry
         catch (ResourceException)
         {
         }
+    }
+
+    /// <summary>
+    /// The font files most of the interface's labels are drawn in, the round faces of the language
+    /// the game starts in, whose atlases the first screen needs. It reads their descriptors itself
+    /// (not through the resource cache) once the settings are open, so it may run beside the template
+    /// thread; a descriptor that cannot be read is left out here and reported where the game loads it.
+    /// </summary>
+    internal static List<string> InterfaceFontFiles()
+    {
+        string set = Localization.FontSetOf(Localization.StartLanguage);
+        var files = new List<string>(2);
+        foreach (var style in new[] { Localization.FontType.Happy, Localization.FontType.HappyOutline })
+        {
+            string descriptor = Path.Combine(Resources.Root, string.Format(CultureInfo.InvariantCulture, Localization.FONT_PATH_FORMAT, set, style) + FontAsset.DESCRIPTOR_SUFFIX);
+            try
+            {
+                string file = FontAsset.Load(descriptor).FilePath;
+                if (!files.Contains(file))
+                    files.Add(file);
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+            }
+        }
+        return files;
     }
 
     /// <summary>The warming of <see cref="WarmStart"/> for the game's own assemblies; on any thread, at any time.</summary>

@@ -47,6 +47,45 @@ public sealed class FontCacheTests : IDisposable
     }
 
     /// <summary>
+    /// The interface's font is rasterised on another thread while the window opens: each atlas made
+    /// ahead is the one the first text would have built (same glyphs, places and pixels), and a text
+    /// with a new character still gets it, at every size, not the plain ASCII atlas made ahead.
+    /// </summary>
+    [SkippableFact]
+    public unsafe void AtlasesMadeAhead_AreTheOnesBuiltOnFirstUse_AndANewCharacterStillRebuildsThem()
+    {
+        Display.Require();
+        using var host = DesktopHost.Open(new DesktopOptions { TestScene = true, DataDir = Path.Combine(_dir, "data") }, _ => { });
+        string shipped = Path.Combine(Resources.Root, "Fonts", "Files", "Nunito-Black.ttf");
+        string missing = Path.Combine(_dir, "Missing.ttf");
+        var rasters = FontCache.RasteriseAhead([missing, shipped]);
+        using var ahead = new FontCache();
+        ahead.TakeAhead(rasters);
+        Assert.Null(ContentErrors.First);
+
+        foreach (int size in new[] { 16, 24, 32, 48, 64, 96, 128 })
+        {
+            var built = host.Text.Fonts.Get(shipped, size, "Level 12")!.Value.Font;
+            var made = ahead.Get(shipped, size, "Level 12")!.Value.Font;
+            Assert.Equal((built.BaseSize, built.GlyphCount, built.Texture.Width, built.Texture.Height), (made.BaseSize, made.GlyphCount, made.Texture.Width, made.Texture.Height));
+            for (int i = 0; i < built.GlyphCount; i++)
+                Assert.Equal((built.Glyphs[i].Value, built.Recs[i]), (made.Glyphs[i].Value, made.Recs[i]));
+            var a = Raylib_cs.Raylib.LoadImageFromTexture(built.Texture);
+            var b = Raylib_cs.Raylib.LoadImageFromTexture(made.Texture);
+            int bytes = Raylib_cs.Raylib.GetPixelDataSize(a.Width, a.Height, a.Format);
+            Assert.True(new ReadOnlySpan<byte>(a.Data, bytes).SequenceEqual(new ReadOnlySpan<byte>(b.Data, bytes)), $"atlas at {size} differs");
+            Raylib_cs.Raylib.UnloadImage(a);
+            Raylib_cs.Raylib.UnloadImage(b);
+        }
+
+        int grown = ahead.Get(shipped, 32, "Niveau é")!.Value.Font.GlyphCount;
+        Assert.True(grown > 95);
+        Assert.Equal(grown, ahead.Get(shipped, 96, "Level")!.Value.Font.GlyphCount);
+        Assert.Null(ahead.Get(missing, 32, "Level"));
+        Assert.Equal(missing, ContentErrors.First?.File);
+    }
+
+    /// <summary>
     /// A damaged font in the content folder stops the game with a message naming the file instead of
     /// crashing it: the font reader would follow the broken file's offsets past its end.
     /// </summary>

@@ -9,7 +9,10 @@ namespace Lobcar.Desktop.Interface;
 /// drawn from the next larger one, scaled down), each atlas built when a text first needs that file
 /// at that size, with ASCII and the characters the game's texts have used so far: a text with a new
 /// character rebuilds that font's atlases once (with the whole block of a Latin or Cyrillic letter),
-/// after the texts already drawn with the old ones this frame have been drawn.
+/// after the texts already drawn with the old ones this frame have been drawn. The atlases of the
+/// interface's own font files can be rasterised ahead, on another thread while the window opens
+/// (<see cref="RasteriseAhead"/>, <see cref="TakeAhead"/>); the first text then only hands its atlas
+/// to the graphics card.
 /// </summary>
 internal sealed class FontCache : IDisposable
 {
@@ -20,8 +23,72 @@ internal sealed class FontCache : IDisposable
         public required string Path;
         public readonly SortedSet<int> Codepoints = new();
         public readonly Dictionary<int, Font> BySize = new();
+        // ASCII atlases rasterised ahead and not on the graphics card yet, by raster size.
+        public readonly Dictionary<int, Raster> Ahead = new();
         public bool Broken;
         public readonly HashSet<int> ReportedMissing = new();
+    }
+
+    /// <summary>
+    /// A font's glyphs at one size with their atlas picture, all in main memory: made on any thread,
+    /// turned into a <see cref="Font"/> (its atlas a texture) on the window's thread.
+    /// </summary>
+    internal sealed unsafe class Raster : IDisposable
+    {
+        public required string Path;
+        public required int Size;
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public int Count;
+        public Image Atlas;
+
+        /// <summary>
+        /// Whether the first <paramref name="count"/> glyphs all found a place in the atlas: one that did
+        /// not has its rectangle outside the picture. A character the font lacks has an empty rectangle.
+        /// </summary>
+        public bool AllPacked(int count)
+        {
+            for (int i = 0; i < Math.Min(count, Count); i++)
+            {
+                var r = Recs[i];
+                if (r.X < 0f || r.Y < 0f || r.X + r.Width > Atlas.Width || r.Y + r.Height > Atlas.Height)
+                    return false;
+            }
+            return true;
+        }
+
+        /// <summary>The font with its atlas on the graphics card; the raster gives its glyphs to it and holds nothing after.</summary>
+        public Font Upload()
+        {
+            var font = new Font
+            {
+                BaseSize = Size,
+                GlyphCount = Count,
+                GlyphPadding = GLYPH_PADDING,
+                Glyphs = Glyphs,
+                Recs = Recs,
+                Texture = Raylib.LoadTextureFromImage(Atlas),
+            };
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            Raylib.UnloadImage(Atlas);
+            Glyphs = null;
+            Recs = null;
+            Atlas = default;
+            return font;
+        }
+
+        public void Dispose()
+        {
+            if (Glyphs != null)
+                Raylib.UnloadFontData(Glyphs, Count);
+            if (Recs != null)
+                Raylib.MemFree(Recs);
+            if (Atlas.Data != null)
+                Raylib.UnloadImage(Atlas);
+            Glyphs = null;
+            Recs = null;
+            Atlas = default;
+        }
     }
 
     private readonly Dictionary<string, FontFile> _files = new();
@@ -52,18 +119,7 @@ internal sealed class FontCache : IDisposable
     /// </summary>
     public (Font Font, float Scale, int RasterSize)? Get(string fullPath, float size, string text)
     {
-        if (!_files.TryGetValue(fullPath, out var file))
-        {
-            file = new FontFile { Path = fullPath };
-            foreach (int cp in _baseCodepoints)
-                file.Codepoints.Add(cp);
-            _files[fullPath] = file;
-            if (!File.Exists(fullPath))
-            {
-                ContentErrors.Report(fullPath, $"Font file '{fullPath}' is missing.");
-                file.Broken = true;
-            }
-        }
+        var file = FileOf(fullPath);
         if (file.Broken)
             return null;
         bool grew = false;
@@ -91,6 +147,7 @@ internal sealed class FontCache : IDisposable
             foreach (var f in file.BySize.Values)
                 Raylib.UnloadFont(f);
             file.BySize.Clear();
+            DropAhead(file);
         }
         int raster = _sizes[^1];
         foreach (int s in _sizes)
@@ -103,7 +160,7 @@ internal sealed class FontCache : IDisposable
         }
         if (!file.BySize.TryGetValue(raster, out var font))
         {
-            font = Load(file, raster);
+            font = file.Ahead.Remove(raster, out var ahead) ? ahead.Upload() : Load(file, raster);
             if (file.Broken)
                 return null;
             file.BySize[raster] = font;
@@ -113,44 +170,107 @@ internal sealed class FontCache : IDisposable
         return (font, size / raster, raster);
     }
 
+    private FontFile FileOf(string fullPath)
+    {
+        if (_files.TryGetValue(fullPath, out var file))
+            return file;
+        file = new FontFile { Path = fullPath };
+        foreach (int cp in _baseCodepoints)
+            file.Codepoints.Add(cp);
+        _files[fullPath] = file;
+        if (!File.Exists(fullPath))
+        {
+            ContentErrors.Report(fullPath, $"Font file '{fullPath}' is missing.");
+            file.Broken = true;
+        }
+        return file;
+    }
+
+    private static void DropAhead(FontFile file)
+    {
+        foreach (var raster in file.Ahead.Values)
+            raster.Dispose();
+        file.Ahead.Clear();
+    }
+
+    /// <summary>
+    /// The ASCII atlases of <paramref name="fullPaths"/> at every raster size, in main memory: no
+    /// window or graphics needed, so it runs on any thread. A file that cannot be read is left out
+    /// here; the first text that needs it reports it.
+    /// </summary>
+    public static List<Raster> RasteriseAhead(IEnumerable<string> fullPaths)
+    {
+        var rasters = new List<Raster>();
+        foreach (string path in fullPaths)
+        {
+            if (!File.Exists(path))
+                continue;
+            foreach (int size in _sizes)
+            {
+                if (RasteriseFile(path, size, _baseCodepoints, out _) is not { } raster)
+                    break;
+                rasters.Add(raster);
+            }
+        }
+        return rasters;
+    }
+
+    /// <summary>Keeps atlases made by <see cref="RasteriseAhead"/> for the first texts that need them (the cache owns them from here).</summary>
+    public void TakeAhead(IEnumerable<Raster> rasters)
+    {
+        foreach (var raster in rasters)
+        {
+            var file = FileOf(raster.Path);
+            // Only a file's first atlases are plain ASCII; one a text has grown since is rasterised again.
+            if (file.Broken || file.Codepoints.Count != raster.Count || file.BySize.ContainsKey(raster.Size) || file.Ahead.ContainsKey(raster.Size))
+                raster.Dispose();
+            else
+                file.Ahead[raster.Size] = raster;
+        }
+    }
+
     /// <summary>Filler glyphs added on each new attempt when the atlas came out too small.</summary>
     private static readonly int[] _fillers = { 0, 24, 64, 160 };
 
     /// <summary>Space round each glyph in the atlas, as raylib's own loader leaves it.</summary>
     private const int GLYPH_PADDING = 4;
 
-    private static unsafe Font Load(FontFile file, int raster)
+    private static Font Load(FontFile file, int raster)
     {
-        var codepoints = file.Codepoints.ToArray();
+        if (RasteriseFile(file.Path, raster, file.Codepoints.ToArray(), out string? problem) is not { } glyphs)
+        {
+            ContentErrors.Report(file.Path, $"Font file '{file.Path}' could not be read: {problem}.");
+            file.Broken = true;
+            return default;
+        }
+        return glyphs.Upload();
+    }
+
+    /// <summary>The file's glyphs of <paramref name="codepoints"/> at one raster size with their atlas, in main memory; null with the reason when the file is no font raylib can read.</summary>
+    private static unsafe Raster? RasteriseFile(string path, int raster, int[] codepoints, out string? problem)
+    {
         int dataSize = 0;
-        byte* data = Raylib.LoadFileData(file.Path, ref dataSize);
+        byte* data = Raylib.LoadFileData(path, ref dataSize);
         try
         {
-            if (FontFileCheck.Problem(new ReadOnlySpan<byte>(data, data == null ? 0 : dataSize)) is { } problem)
-            {
-                ContentErrors.Report(file.Path, $"Font file '{file.Path}' could not be read: {problem}.");
-                file.Broken = true;
-                return default;
-            }
+            problem = FontFileCheck.Problem(new ReadOnlySpan<byte>(data, data == null ? 0 : dataSize));
+            if (problem != null)
+                return null;
             for (int attempt = 0; ; attempt++)
             {
                 // raylib sizes the atlas from the glyphs' total area, and a few large glyphs can pack
                 // too loosely for the last ones to fit. Copies of a wide letter after the real ones
                 // enlarge its estimate; they are never looked up.
                 var asked = codepoints.Concat(Enumerable.Repeat((int)'W', _fillers[attempt])).ToArray();
-                var font = Rasterise(data, dataSize, raster, asked);
-                if (font.GlyphCount == 0)
+                var glyphs = Rasterise(data, dataSize, path, raster, asked);
+                if (glyphs == null)
                 {
-                    ContentErrors.Report(file.Path, $"Font file '{file.Path}' could not be read: it is not a font raylib can load.");
-                    file.Broken = true;
-                    return default;
+                    problem = "it is not a font raylib can load";
+                    return null;
                 }
-                if (AllPacked(font, codepoints.Length) || attempt == _fillers.Length - 1)
-                {
-                    Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                    return font;
-                }
-                Raylib.UnloadFont(font);
+                if (glyphs.AllPacked(codepoints.Length) || attempt == _fillers.Length - 1)
+                    return glyphs;
+                glyphs.Dispose();
             }
         }
         finally
@@ -161,58 +281,33 @@ internal sealed class FontCache : IDisposable
     }
 
     /// <summary>
-    /// The font's glyphs at one size packed into an atlas texture, as raylib's own loader does it but
+    /// The font's glyphs at one size packed into an atlas picture, as raylib's own loader does it but
     /// with its skyline packer: that one gives every glyph a rectangle, placed or not, where the row
     /// packer leaves the first glyph that does not fit with an unset one (read back as a place in the
-    /// atlas it never got). No glyphs when the data is not a font.
+    /// atlas it never got). Null when the data is not a font.
     /// </summary>
-    private static unsafe Font Rasterise(byte* data, int dataSize, int raster, int[] codepoints)
+    private static unsafe Raster? Rasterise(byte* data, int dataSize, string path, int raster, int[] codepoints)
     {
         if (data == null || dataSize <= 0)
-            return default;
+            return null;
         GlyphInfo* glyphs;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         fixed (int* cps = codepoints)
             glyphs = Raylib.LoadFontData(data, dataSize, raster, cps, codepoints.Length, FontType.Default);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (glyphs == null)
-            return default;
+            return null;
         Rectangle* recs = null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, raster, GLYPH_PADDING, 1);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var font = new Font
-        {
-            BaseSize = raster,
-            GlyphCount = codepoints.Length,
-            GlyphPadding = GLYPH_PADDING,
-            Glyphs = glyphs,
-            Recs = recs,
-            Texture = Raylib.LoadTextureFromImage(atlas),
-        };
         // Each glyph keeps its piece of the atlas as its picture, so text can also be drawn into images.
         for (int i = 0; i < codepoints.Length; i++)
         {
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
         }
-        Raylib.UnloadImage(atlas);
-        return font;
-    }
-
-    /// <summary>
-    /// Whether the first <paramref name="count"/> glyphs all found a place in the atlas: one that did
-    /// not has its rectangle outside the texture. A character the font lacks has an empty rectangle.
-    /// </summary>
-    internal static unsafe bool AllPacked(Font font, int count)
-    {
-        for (int i = 0; i < Math.Min(count, font.GlyphCount); i++)
-        {
-            var r = font.Recs[i];
-            if (r.X < 0f || r.Y < 0f || r.X + r.Width > font.Texture.Width || r.Y + r.Height > font.Texture.Height)
-                return false;
-        }
-        return true;
+        return new Raster { Path = path, Size = raster, Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas };
     }
 
     /// <summary>A character the font lacks loads as an empty glyph: say so once per character.</summary>
@@ -241,6 +336,7 @@ internal sealed class FontCache : IDisposable
             foreach (var f in file.BySize.Values)
                 Raylib.UnloadFont(f);
             file.BySize.Clear();
+            DropAhead(file);
         }
         _files.Clear();
     }

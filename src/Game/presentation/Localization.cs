@@ -146,12 +146,19 @@ public static partial class Localization
         Log.Info($"Current Language: {_currentLanguage}");
     }
 
-    private static Languages ChooseStartLanguage()
+    /// <summary>
+    /// The language the texts are in, or will start in when none has been shown yet (this run's, the
+    /// saved or the system's), without starting the translations: for work done ahead of the first text.
+    /// </summary>
+    public static Languages StartLanguage => _started ? _currentLanguage : _runLanguage ?? ChooseStartLanguage(report: false);
+
+    private static Languages ChooseStartLanguage(bool report = true)
     {
         var store = Prefs.Current;
         if (store == null)
         {
-            Log.Warning("No preference store is open: the language follows the system and is not remembered.");
+            if (report)
+                Log.Warning("No preference store is open: the language follows the system and is not remembered.");
             return FromSystemLanguage(Services.SystemInfo.Language);
         }
         if (store.HasKey(LANGUAGE_KEY))
@@ -159,7 +166,8 @@ public static partial class Localization
             string saved = store.GetString(LANGUAGE_KEY, "");
             if (TryParseName(saved, out var language))
                 return language;
-            Log.Warning($"Saved language \"{saved}\" is not one of the game's languages; playing in {Languages.EN}.");
+            if (report)
+                Log.Warning($"Saved language \"{saved}\" is not one of the game's languages; playing in {Languages.EN}.");
             return Languages.EN;
         }
         return FromSystemLanguage(Services.SystemInfo.Language);
