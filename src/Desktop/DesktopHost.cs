@@ -68,8 +68,14 @@ public sealed class DesktopHost : IDisposable
         // Once the settings say the language, the atlases of the interface's font are rasterised.
         var fonts = installing.ContinueWith(
             t => t.IsCompletedSuccessfully && !options.TestScene ? FontCache.RasteriseAhead(GameEntry.InterfaceFontFiles()) : [], TaskScheduler.Default);
-        // What the threads made lives for the run: collected there, not in the first frame.
-        var settling = Task.WhenAll(installing, preparing, warming).ContinueWith(static _ => WarmStart.Settle(), TaskScheduler.Default);
+        // Then the translations start, and what the threads made, which lives for the run, is
+        // collected there, not in the first frame.
+        var settling = Task.WhenAll(installing, preparing, warming).ContinueWith(t =>
+        {
+            if (t.IsCompletedSuccessfully && !options.TestScene)
+                GameEntry.PrepareWords();
+            WarmStart.Settle();
+        }, TaskScheduler.Default);
         try
         {
             OpenWindow(options, display, content);

@@ -10,6 +10,7 @@ using Lobcar.Engine.Scene;
 using Lobcar.Engine.Templates;
 using Lobcar.Engine.UI;
 using Lobcar.Game.Levels;
+using Lobcar.Game.Progression;
 using Lobcar.Game.Presentation;
 
 namespace Lobcar.Desktop;
@@ -72,9 +73,9 @@ public static class GameEntry
 
     /// <summary>
     /// The font files most of the interface's labels are drawn in, the round faces of the language
-    /// the game starts in, whose atlases the first screen needs. It reads their descriptors itself
-    /// (not through the resource cache) once the settings are open, so it may run beside the template
-    /// thread; a descriptor that cannot be read is left out here and reported where the game loads it.
+    /// the game starts in, whose atlases the first screen needs, read from their descriptors once the
+    /// settings are open; on any thread. A descriptor that cannot be read is left out here and reported
+    /// where the game loads it.
     /// </summary>
     internal static List<string> InterfaceFontFiles()
     {
@@ -96,9 +97,29 @@ public static class GameEntry
         return files;
     }
 
-    /// <summary>The warming of <see cref="WarmStart"/> for the game's own assemblies; on any thread, at any time.</summary>
-    public static void PrepareCode() =>
+    /// <summary>The warming of <see cref="WarmStart"/> for the game's own assemblies, and of the calendar's date code; on any thread, at any time.</summary>
+    public static void PrepareCode()
+    {
         WarmStart.Run([typeof(World).Assembly, typeof(MainScene).Assembly, typeof(GameEntry).Assembly]);
+        DailyCalendar.Warm();
+    }
+
+    /// <summary>
+    /// Starts the translations: the words of the language the game starts in and its fonts, which the
+    /// first label would otherwise read inside the first frame; on any thread, before the scene is
+    /// built. A failure is logged; the texts then show their keys.
+    /// </summary>
+    public static void PrepareWords()
+    {
+        try
+        {
+            _ = Localization.CurrentLanguage;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The translations could not be started: {e}");
+        }
+    }
 
     /// <summary>
     /// Builds the game's main scene in <paramref name="world"/>, or the test scene when asked for;

@@ -5,6 +5,8 @@ using Lobcar.Engine.Scene;
 using Lobcar.Engine.Templates;
 using Lobcar.Game.Core;
 using Lobcar.Game.Levels;
+using Lobcar.Game.Presentation;
+using Lobcar.Game.Progression;
 using Lobcar.Testing;
 
 namespace Lobcar.Bench.Measured;
@@ -34,16 +36,22 @@ internal static class LevelLoadBench
         compiling = Stopwatch.GetTimestamp();
         Resources.LoadOrThrow<ObjectTemplate>(MapController.LevelPathIn(main) ?? throw new InvalidOperationException("The main scene has no map controller."));
         double levelCompiled = Stopwatch.GetElapsedTime(compiling).TotalMilliseconds;
-        // The game warms its code on another thread while its window opens, and then collects what
-        // those threads made.
+        // The game warms its code on another thread while its window opens, then starts the
+        // translations and collects what those threads made.
         WarmStart.Run([typeof(World).Assembly, typeof(MainScene).Assembly]);
+        DailyCalendar.Warm();
+        _ = Localization.CurrentLanguage;
         WarmStart.Settle();
+        long jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        var jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         long start = Stopwatch.GetTimestamp();
         using (host.World.BeginBuild())
             _ = MainScene.Build(host.World) ?? throw new InvalidOperationException("The main scene did not load: " + string.Join("; ", host.Errors));
         double built = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         host.RunFrames(1); // the map controller loads the saved level as it starts
         double first = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitted;
+        jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitTime;
         var map = MapController.Instance ?? throw new InvalidOperationException("No map controller.");
         int zones = map.Zones.Length;
 
@@ -76,6 +84,7 @@ internal static class LevelLoadBench
         Console.WriteLine($"Level loads ({zones} zones of {LevelProgress.LOCATIONS_PER_ZONE}), {loads} loads after the first:");
         Console.WriteLine($"  main scene's templates compiled  {Rounds.F(compiled, "0.0")} ms, then the first level's {Rounds.F(levelCompiled, "0.0")} ms (beside the opening window in the game)");
         Console.WriteLine($"  first load with the main scene   {Rounds.F(first, "0.0")} ms (start of the process's first game: the scene built {Rounds.F(built, "0.0")} ms, its first frame, which starts it and loads the level, {Rounds.F(first - built, "0.0")} ms)");
+        Console.WriteLine($"  of which compiling by the JIT     {jitted} methods, {Rounds.F(jitTime.TotalMilliseconds, "0.0")} ms (what the compiled images lack)");
         Console.WriteLine($"  first load of each other level   p50 {Rounds.F(Rounds.Median(firsts), "0.0")} ms, max {Rounds.F(firsts[slowest], "0.0")} ms ({names[slowest]})");
         if (later.Count == 0)
         {

@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Lobcar.Engine.Rendering;
+using Lobcar.Engine.UI;
 
 namespace Lobcar.Engine.Scene;
 
@@ -8,10 +9,12 @@ namespace Lobcar.Engine.Scene;
 /// Work the first frame would otherwise do on the main thread that needs neither a window nor
 /// content, so a host does it on another thread while its window opens (or before it times a
 /// start): loading the types of the game's code, which the first frame would load one by one as it
-/// meets them; building the shared meshes of the round primitives at every level of detail;
-/// compiling the physics library's code that its compiled image leaves to the JIT; and reading the
-/// system's local time zone, which the first look at the calendar's date would read from the disk.
-/// Safe on any thread at any time; it changes nothing the game reads.
+/// meets them, and finding which of the frame's hooks each behaviour type has; building the shared meshes of the round primitives at every level of detail;
+/// compiling the physics library's code that its compiled image leaves to the JIT; laying out a
+/// paragraph of interface text, which compiles the framework's lists over the layout's own values
+/// (the game's compiled images cannot hold them); and reading the system's local time zone, which
+/// the first look at the calendar's date would read from the disk. Safe on any thread at any time;
+/// it changes nothing the game reads.
 /// </summary>
 public static class WarmStart
 {
@@ -21,17 +24,30 @@ public static class WarmStart
         _ = TimeZoneInfo.Local;
         foreach (var assembly in gameAssemblies)
         {
+            Type?[] types;
             try
             {
-                assembly.GetTypes();
+                types = assembly.GetTypes();
             }
-            catch (ReflectionTypeLoadException)
+            catch (ReflectionTypeLoadException e)
             {
                 // A type that cannot be loaded here is reported where the game uses it.
+                types = e.Types;
+            }
+            // Which of the frame's hooks each behaviour type overrides is looked up by reflection the
+            // first time one of its kind joins a world.
+            foreach (var type in types)
+            {
+                if (type is { IsAbstract: false, ContainsGenericParameters: false } && type.IsSubclassOf(typeof(Behaviour)))
+                    BehaviourCallbackCache.For(type);
             }
         }
         foreach (var type in Enum.GetValues<PrimitiveType>())
             Mesh.Primitive(type);
+        // Wrapped, with a colour tag and a line break: every path the first screen's labels take.
+        var runs = RichText.Parse("Throw the <color=#FFCC00>little car</color> across the track\nand land it", richText: true);
+        TextLayoutEngine.Layout(runs, null, 36f, new Rect(0f, 0f, 160f, 200f), wrap: true, HorizontalAlignment.Center,
+            VerticalAlignment.Middle, 1f, Color.White, new HeadlessFontBackend());
         // The bounding-volume tree's insertion code is not in the library's compiled image: compiled
         // here, the first body added to a level does not wait for the JIT.
         foreach (var type in new[] { typeof(Jitter2.Collision.DynamicTree), typeof(Jitter2.Collision.TreeBox) })

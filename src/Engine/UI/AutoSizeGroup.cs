@@ -34,8 +34,16 @@ public sealed class AutoSizeGroup : Behaviour
     public void Collect()
     {
         var candidates = _members.Length > 0 ? _members : SceneObject.GetComponentsInChildren<Label>(includeInactive: true);
-        _labels = candidates.Where(l => l != null && l.AutoSize).ToArray();
-        _authoredMax = _labels.Select(l => l.FontSizeMax).ToArray();
+        var labels = new List<Label>(candidates.Length);
+        foreach (var l in candidates)
+        {
+            if (l != null && l.AutoSize)
+                labels.Add(l);
+        }
+        _labels = labels.ToArray();
+        _authoredMax = new float[_labels.Length];
+        for (int i = 0; i < _labels.Length; i++)
+            _authoredMax[i] = _labels[i].FontSizeMax;
         _seenText = new string?[_labels.Length];
         _seenFont = new FontAsset?[_labels.Length];
         _seenRect = new Rect[_labels.Length];
@@ -69,7 +77,11 @@ public sealed class AutoSizeGroup : Behaviour
             shared = MathF.Min(shared, fitted);
         }
         if (float.IsInfinity(shared))
-            shared = _authoredMax.Min();
+        {
+            // Every label is empty: the smallest authored size.
+            foreach (float max in _authoredMax)
+                shared = MathF.Min(shared, max);
+        }
         for (int i = 0; i < _labels.Length; i++)
         {
             var l = _labels[i];

@@ -38,6 +38,17 @@ public readonly record struct DailyCalendar(IReadOnlyList<DateOnly> Claimed)
         return new DailyCalendar(dates);
     }
 
+    /// <summary>
+    /// Reads, claims on and writes a calendar once and throws the result away: the framework's date and
+    /// list code it needs is compiled then, on the calling thread (a warm-up beside the opening window),
+    /// not at the calendar control's first look in the first frame.
+    /// </summary>
+    public static void Warm()
+    {
+        var calendar = Parse("2000-01-01,2000-01-03").Claim(new DateOnly(2000, 1, 2));
+        _ = calendar.IsDue(new DateOnly(2000, 1, 4)) && calendar.ToString().Length > 0;
+    }
+
     public override string ToString() =>
         string.Join(",", Claimed.Select(static d => d.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)));
 
