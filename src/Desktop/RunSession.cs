@@ -69,7 +69,7 @@ public sealed class RunSession : IDisposable
         }
         var log = LogFile.Open(folder, out string? logProblem);
         var session = new RunSession(folder, folderLock, log);
-        Log.Info($"Lobcar {typeof(RunSession).Assembly.GetName().Version} started (process {Environment.ProcessId}); data folder {folder}.");
+        Log.Info($"{OptionsParser.VersionText} started (process {Environment.ProcessId}); data folder {folder}.");
         if (lockProblem != null)
             Log.Warning(lockProblem);
         if (logProblem != null)

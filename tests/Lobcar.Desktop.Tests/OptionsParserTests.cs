@@ -124,6 +124,26 @@ public sealed class OptionsParserTests
         Assert.Matches($"^Lobcar {System.Text.RegularExpressions.Regex.Escape(version)}(\\+[0-9a-f]{{7}})?$", output.ToString().TrimEnd());
     }
 
+    // The log sent with a bug report names the build as --version does, its commit included.
+    [Fact]
+    public void TheLogOfARun_BeginsWithTheVersionThatVersionPrints()
+    {
+        var dir = Directory.CreateTempSubdirectory("lobcar-cli-").FullName;
+        try
+        {
+            var (exit, errors) = RunGame("--headless", "--frames", "1", "--data-dir", dir);
+
+            Assert.Equal(0, exit);
+            Assert.Empty(errors);
+            string first = File.ReadLines(Path.Combine(dir, Lobcar.Engine.Diagnostics.LogFile.FILE_NAME)).First();
+            Assert.Contains($"] {OptionsParser.VersionText} started (process ", first);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [SkippableFact]
     public void HelpInTheReadme_IsTheHelpTheGamePrints()
     {
