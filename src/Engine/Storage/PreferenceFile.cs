@@ -111,7 +111,7 @@ internal static class PreferenceFile
                     continue;
                 if (section.Value.ValueKind != JsonValueKind.Object)
                 {
-                    dropped.Add($"the section \"{section.Name}\" holds {Shown(section.Value)}, not an object, so all its values");
+                    dropped.Add($"the section \"{section.Name}\" holds {Shown(section.Value)}, not an object, so none of its values is read");
                     continue;
                 }
                 foreach (var entry in section.Value.EnumerateObject())
