@@ -68,17 +68,20 @@ public sealed class DesktopHost : IDisposable
         // Once the settings say the language, the atlases of the interface's font are rasterised.
         var fonts = installing.ContinueWith(
             t => t.IsCompletedSuccessfully && !options.TestScene ? FontCache.RasteriseAhead(GameEntry.InterfaceFontFiles()) : [], TaskScheduler.Default);
-        // Then the translations start, and what the threads made, which lives for the run, is
-        // collected there, not in the first frame.
+        // Then the translations start, and while the window is still opening what the threads
+        // made, which lives for the run, is collected there (not once the first frame would wait).
+        int windowOpen = 0;
         var settling = Task.WhenAll(installing, preparing, warming).ContinueWith(t =>
         {
             if (t.IsCompletedSuccessfully && !options.TestScene)
                 GameEntry.PrepareWords();
-            WarmStart.Settle();
+            if (Volatile.Read(ref windowOpen) == 0)
+                WarmStart.Settle();
         }, TaskScheduler.Default);
         try
         {
             OpenWindow(options, display, content);
+            Volatile.Write(ref windowOpen, 1);
             // The drawing's own start (its shaders) needs the window, not the threads' work.
             _renderer = new RaylibRenderer(content);
             Text = new TextPainter();

@@ -70,10 +70,12 @@ public static class WarmStart
 
     /// <summary>
     /// One collection once the start's work beside the window is done (the main scene's compiled
-    /// templates, the saved game, the warmed code's data), which all lives for the run. Otherwise the
-    /// first collection comes while the first frame builds the scene, and moving all of it out of the
-    /// young generation pauses that frame for about 20 ms; here it pauses only the threads still at
-    /// work beside the window (the main thread waits in the window's opening, outside managed code).
+    /// templates, the saved game, the translations, the warmed code's data), which all lives for the
+    /// run. Otherwise the first collection after it moves all of that out of the young generation,
+    /// pausing whatever frame it lands in for 20 ms or more; here it pauses only the threads still at
+    /// work beside the window, while the main thread waits in the window's opening, outside managed
+    /// code. A host calls it only while its window is still opening: after that it would hold up the
+    /// first frame instead.
     /// </summary>
     public static void Settle() => GC.Collect();
 }
