@@ -149,19 +149,9 @@ public abstract class Joint : Behaviour
     {
         if (IsBroken)
             return;
-        if (_built && !_needsRebuild)
-        {
-            for (int i = 0; i < _constraints.Count; i++)
-            {
-                if (!_constraints[i].IsValid)
-                {
-                    _needsRebuild = true;
-                    break;
-                }
-            }
-            if (!_needsRebuild)
-                return;
-        }
+        // Jitter2 takes a body's constraints out with the body, all together: the socket tells.
+        if (_built && !_needsRebuild && _socket is { IsValid: true })
+            return;
         RemoveConstraints(scene);
         var own = GetComponent<Rigidbody>();
         if (own?._body == null)

@@ -63,6 +63,8 @@ public sealed partial class PhysicsScene
         foreach (var c in colliders)
             DetachShapes(c);
         rb._colliders.Clear();
+        rb._solidShapes.Clear();
+        rb._solidColliders.Clear();
         for (int i = 0; i < _joints.Count; i++)
             _joints[i].OnBodyRemoved(rb);
         _jworld.Remove(jb);
@@ -139,6 +141,8 @@ public sealed partial class PhysicsScene
         var center = rb.CenterOfMassRaw;
 
         _addScratch.Clear();
+        rb._solidShapes.Clear();
+        rb._solidColliders.Clear();
         JSymmetricMatrix inertia = default;
         float solidVolume = 0f;
         Collider? first = null;
@@ -150,6 +154,8 @@ public sealed partial class PhysicsScene
             _byShape[cs.ShapeId] = c;
             if (c.IsTrigger)
                 continue;
+            rb._solidShapes.Add(cs);
+            rb._solidColliders.Add(c);
             first ??= c;
             cs.CalculateMassInertia(out var shapeInertia, out _, out float m);
             inertia += shapeInertia;

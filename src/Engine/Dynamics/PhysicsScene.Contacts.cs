@@ -185,18 +185,19 @@ public sealed partial class PhysicsScene
         if (!any)
             return;
         // Only what one of these colliders may meet: not their own body's shapes (nor the crew's
-        // bones that sit in it, on a layer the car passes through), not triggers. The tree hands
-        // each candidate to the sink, which keeps only those.
+        // bones that sit in it, on a layer the car passes through, nor the parts welded to it), not
+        // triggers. The tree hands each candidate to the sink, which keeps only those.
         var sink = new AroundSink(this, _listening[from]._attached?._body, layers);
         _jworld.DynamicTree.Query(ref sink, box);
     }
 
-    /// <summary>Keeps, of what the tree finds around a listened body, the solid shapes of other bodies on layers it meets, into <see cref="_around"/>.</summary>
+    /// <summary>Keeps, of what the tree finds around a listened body, the solid shapes of other bodies on layers it meets and not held apart from it, into <see cref="_around"/>.</summary>
     private readonly struct AroundSink(PhysicsScene scene, RigidBody? own, int layers) : ISink<IDynamicTreeProxy>
     {
         public void Add(in IDynamicTreeProxy proxy)
         {
-            if (proxy is RigidBodyShape sb && sb.RigidBody != own && scene.Lookup(sb) is { IsTrigger: false } b && (layers & (1 << b._layer)) != 0)
+            if (proxy is RigidBodyShape sb && sb.RigidBody != own && scene.Lookup(sb) is { IsTrigger: false } b && (layers & (1 << b._layer)) != 0
+                && (own == null || !scene.IsIgnored(own, sb.RigidBody)))
                 scene._around.Add(sb);
         }
     }

@@ -102,31 +102,28 @@ public sealed partial class PhysicsScene
     private void LookForStaticTriggers(Rigidbody rb)
     {
         var jb = rb._body!;
-        for (int c = 0; c < rb._colliders.Count; c++)
+        for (int s = 0; s < rb._solidShapes.Count; s++)
         {
-            var col = rb._colliders[c];
-            if (col.IsTrigger || !col._registered)
+            var col = rb._solidColliders[s];
+            if (!col._registered)
                 continue;
-            for (int s = 0; s < col._shapes.Count; s++)
+            var shape = rb._solidShapes[s];
+            var candidates = TriggersNear(shape.WorldBoundingBox);
+            for (int q = 0; q < candidates.Count; q++)
             {
-                var shape = col._shapes[s];
-                var candidates = TriggersNear(shape.WorldBoundingBox);
-                for (int q = 0; q < candidates.Count; q++)
-                {
-                    if (candidates[q] is not RigidBodyShape ts || ts.RigidBody == null)
-                        continue;
-                    var t = Lookup(ts);
-                    if (t == null || !t.IsTrigger || t._attached != null || !CanTouch(t, col))
-                        continue;
-                    long key = PairKey(t, col);
-                    if (_triggerPairs.TryGetValue(key, out var st) && st.Stamp == _stamp)
-                        continue;
-                    var tb = ts.RigidBody;
-                    // A body deep in a fail zone is known to be in it from the bounds alone.
-                    if (InsideBox(ts, shape.WorldBoundingBox) ||
-                        NarrowPhase.Overlap(ts, shape, tb.Orientation, jb.Orientation, tb.Position, jb.Position))
-                        TouchTrigger(t, col, key, st);
-                }
+                if (candidates[q] is not RigidBodyShape ts || ts.RigidBody == null)
+                    continue;
+                var t = Lookup(ts);
+                if (t == null || !t.IsTrigger || t._attached != null || !CanTouch(t, col))
+                    continue;
+                long key = PairKey(t, col);
+                if (_triggerPairs.TryGetValue(key, out var st) && st.Stamp == _stamp)
+                    continue;
+                var tb = ts.RigidBody;
+                // A body deep in a fail zone is known to be in it from the bounds alone.
+                if (InsideBox(ts, shape.WorldBoundingBox) ||
+                    NarrowPhase.Overlap(ts, shape, tb.Orientation, jb.Orientation, tb.Position, jb.Position))
+                    TouchTrigger(t, col, key, st);
             }
         }
     }
@@ -155,25 +152,19 @@ public sealed partial class PhysicsScene
             bool fast = move.LengthSquared() > rb._sweepExtent * rb._sweepExtent;
             if (!jb.IsActive && !fast)
                 continue;
-            var jmove = move.ToJ();
-            bool any = false;
-            var reach = JBoundingBox.SmallBox;
-            for (int c = 0; c < rb._colliders.Count; c++)
-            {
-                var col = rb._colliders[c];
-                if (col.IsTrigger)
-                    continue;
-                for (int s = 0; s < col._shapes.Count; s++)
-                {
-                    var box = col._shapes[s].WorldBoundingBox;
-                    reach = any ? JBoundingBox.CreateMerged(reach, box) : box;
-                    any = true;
-                    if (fast)
-                        reach = JBoundingBox.CreateMerged(reach, new JBoundingBox(box.Min - jmove, box.Max - jmove));
-                }
-            }
-            if (!any)
+            var shapes = rb._solidShapes;
+            if (shapes.Count == 0)
                 continue;
+            var jmove = move.ToJ();
+            var reach = shapes[0].WorldBoundingBox;
+            for (int s = 0; s < shapes.Count; s++)
+            {
+                var box = shapes[s].WorldBoundingBox;
+                if (s > 0)
+                    reach = JBoundingBox.CreateMerged(reach, box);
+                if (fast)
+                    reach = JBoundingBox.CreateMerged(reach, new JBoundingBox(box.Min - jmove, box.Max - jmove));
+            }
             rb._nearTrigger = true;
             _bodyReach[i] = reach;
             all = anyBody ? JBoundingBox.CreateMerged(all, reach) : reach;

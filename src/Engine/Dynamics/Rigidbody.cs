@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Lobcar.Engine.Diagnostics;
@@ -24,6 +25,9 @@ public sealed class Rigidbody : Behaviour
     internal RigidBody? _body;
     internal PhysicsScene? _scene;
     internal readonly List<Collider> _colliders = new();
+    /// <summary>The shapes of the solid colliders in <see cref="_colliders"/>, in their order, and the collider of each (put back with the body's shapes).</summary>
+    internal readonly List<RigidBodyShape> _solidShapes = new();
+    internal readonly List<Collider> _solidColliders = new();
     internal int _wheelCount;
     internal Transform _transform = null!;
     internal bool _fresh;
