@@ -65,6 +65,7 @@ public sealed partial class PhysicsScene
         rb._colliders.Clear();
         rb._solidShapes.Clear();
         rb._solidColliders.Clear();
+        rb._solidLayers = 0;
         for (int i = 0; i < _joints.Count; i++)
             _joints[i].OnBodyRemoved(rb);
         _jworld.Remove(jb);
@@ -143,6 +144,7 @@ public sealed partial class PhysicsScene
         _addScratch.Clear();
         rb._solidShapes.Clear();
         rb._solidColliders.Clear();
+        rb._solidLayers = 0;
         JSymmetricMatrix inertia = default;
         float solidVolume = 0f;
         Collider? first = null;
@@ -156,6 +158,7 @@ public sealed partial class PhysicsScene
                 continue;
             rb._solidShapes.Add(cs);
             rb._solidColliders.Add(c);
+            rb._solidLayers |= 1 << c._layer;
             first ??= c;
             cs.CalculateMassInertia(out var shapeInertia, out _, out float m);
             inertia += shapeInertia;

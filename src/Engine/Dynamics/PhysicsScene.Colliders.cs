@@ -75,6 +75,7 @@ public sealed partial class PhysicsScene
             RebuildBody(owner);
             return;
         }
+        _quietVersion++;
         var jb = _jworld.CreateRigidBody();
         jb.MotionType = MotionType.Static;
         jb.Tag = c;
@@ -121,6 +122,7 @@ public sealed partial class PhysicsScene
             _byShape.Remove(s.ShapeId);
         if (c._staticBody != null)
         {
+            _quietVersion++;
             _jworld.Remove(c._staticBody);
             c._staticBody = null;
             _statics.Remove(c);

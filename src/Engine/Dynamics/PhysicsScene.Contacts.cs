@@ -165,43 +165,6 @@ public sealed partial class PhysicsScene
         EndPairs(_collisionPairs, EventKind.CollisionExit);
     }
 
-    /// <summary>What the tree holds around the shapes of listened colliders <c>_listening[from..to)</c>, into <see cref="_around"/>.</summary>
-    private void GatherAround(int from, int to)
-    {
-        _around.Clear();
-        var box = JBoundingBox.SmallBox;
-        bool any = false;
-        int layers = 0;
-        for (int i = from; i < to; i++)
-        {
-            layers |= Settings.CollisionMask(_listening[i]._layer);
-            var shapes = _listening[i]._shapes;
-            for (int s = 0; s < shapes.Count; s++)
-            {
-                box = any ? JBoundingBox.CreateMerged(box, shapes[s].WorldBoundingBox) : shapes[s].WorldBoundingBox;
-                any = true;
-            }
-        }
-        if (!any)
-            return;
-        // Only what one of these colliders may meet: not their own body's shapes (nor the crew's
-        // bones that sit in it, on a layer the car passes through, nor the parts welded to it), not
-        // triggers. The tree hands each candidate to the sink, which keeps only those.
-        var sink = new AroundSink(this, _listening[from]._attached?._body, layers);
-        _jworld.DynamicTree.Query(ref sink, box);
-    }
-
-    /// <summary>Keeps, of what the tree finds around a listened body, the solid shapes of other bodies on layers it meets and not held apart from it, into <see cref="_around"/>.</summary>
-    private readonly struct AroundSink(PhysicsScene scene, RigidBody? own, int layers) : ISink<IDynamicTreeProxy>
-    {
-        public void Add(in IDynamicTreeProxy proxy)
-        {
-            if (proxy is RigidBodyShape sb && sb.RigidBody != own && scene.Lookup(sb) is { IsTrigger: false } b && (layers & (1 << b._layer)) != 0
-                && (own == null || !scene.IsIgnored(own, sb.RigidBody)))
-                scene._around.Add(sb);
-        }
-    }
-
     /// <summary>Keeps, of what the tree finds around a shape at rest, the shapes of awake bodies other than its own, into <see cref="_query"/>.</summary>
     private readonly struct AwakeSink(List<IDynamicTreeProxy> into, RigidBody own) : ISink<IDynamicTreeProxy>
     {

@@ -50,8 +50,18 @@ public sealed partial class PhysicsScene
         return ca == null || cb == null || MayCollide(sa, ca, sb, cb);
     }
 
-    /// <summary>The collider's layer changed: pairs kept out of the tree's list may collide now.</summary>
-    internal void PairsMayMeet(Collider c) => _relayered.Add(c);
+    /// <summary>The collider's layer changed: pairs kept out of the tree's list may collide now, and what a listened body may meet changed.</summary>
+    internal void PairsMayMeet(Collider c)
+    {
+        _relayered.Add(c);
+        _quietVersion++;
+        if (c._attached is { } rb)
+        {
+            rb._solidLayers = 0;
+            for (int i = 0; i < rb._solidColliders.Count; i++)
+                rb._solidLayers |= 1 << rb._solidColliders[i]._layer;
+        }
+    }
 
     /// <summary>The two bodies no longer ignore each other (a joint let go or is being rebuilt).</summary>
     internal void PairsMayMeet(RigidBody a, RigidBody b) => _unignored.Add((a, b));

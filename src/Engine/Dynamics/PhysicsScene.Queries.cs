@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.LinearMath;
 
 namespace Lobcar.Engine.Dynamics;
@@ -99,17 +100,22 @@ public sealed partial class PhysicsScene
             var min = Vector3.Min(origin, end) - new Vector3(WHEEL_BOX_MARGIN);
             var max = Vector3.Max(origin, end) + new Vector3(WHEEL_BOX_MARGIN);
             int start = _wheelGround.Count;
-            _query.Clear();
-            _jworld.DynamicTree.Query(_query, new JBoundingBox(min.ToJ(), max.ToJ()));
             _rayMask = Settings.CollisionMask(wheel.SceneObject.Layer);
             _rayIgnore = body;
-            for (int q = 0; q < _query.Count; q++)
-            {
-                if (RayPreFilter(_query[q]))
-                    _wheelGround.Add(_query[q]);
-            }
+            var sink = new GroundSink(this);
+            _jworld.DynamicTree.Query(ref sink, new JBoundingBox(min.ToJ(), max.ToJ()));
             _rayIgnore = null;
             _wheelBatches.Add((wheel, start, _wheelGround.Count - start));
+        }
+    }
+
+    /// <summary>Keeps, of what the tree finds around a wheel's ray, what the ray may hit, into <see cref="_wheelGround"/>.</summary>
+    private readonly struct GroundSink(PhysicsScene scene) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy proxy)
+        {
+            if (scene.RayPreFilter(proxy))
+                scene._wheelGround.Add(proxy);
         }
     }
 

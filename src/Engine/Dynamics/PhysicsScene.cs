@@ -272,6 +272,7 @@ public sealed partial class PhysicsScene : IWorldSystem
             c._staticBody.Orientation = t.Rotation.ToJ();
             c._staticVersion = t.Version;
             c._lookFromTrigger = true;
+            _quietVersion++;
             // Jitter2 refreshes only awake proxies in its tree: a moved static body's shapes are put right here.
             for (int s = 0; s < c._shapes.Count; s++)
                 _jworld.DynamicTree.Update(c._shapes[s]);

@@ -28,6 +28,17 @@ public sealed class Rigidbody : Behaviour
     /// <summary>The shapes of the solid colliders in <see cref="_colliders"/>, in their order, and the collider of each (put back with the body's shapes).</summary>
     internal readonly List<RigidBodyShape> _solidShapes = new();
     internal readonly List<Collider> _solidColliders = new();
+    /// <summary>The layers of <see cref="_solidColliders"/>, as bits.</summary>
+    internal int _solidLayers;
+    /// <summary>
+    /// Round a listened body: a box the tree found nothing in that its colliders may begin to touch,
+    /// the layers they meet then, and the quiet version it holds for (see <c>PhysicsScene.GatherAround</c>);
+    /// the steps until the next try for one while something lies near.
+    /// </summary>
+    internal JBoundingBox _quietBox;
+    internal int _quietLayers;
+    internal int _quietVersion = -1;
+    internal int _quietRetry;
     internal int _wheelCount;
     internal Transform _transform = null!;
     internal bool _fresh;

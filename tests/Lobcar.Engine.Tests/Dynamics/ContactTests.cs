@@ -226,6 +226,60 @@ public class ContactTests
         return rb;
     }
 
+    /// <summary>
+    /// A listened car drifting through empty air hears what comes to it in the step they first
+    /// overlap, not the step after: a crate flying into it, a crate on a layer it passes through
+    /// turned to one it meets on the way, a wall put down against it.
+    /// </summary>
+    [Theory]
+    [InlineData("crate flies into it")]
+    [InlineData("crate turned to a layer it meets on the way")]
+    [InlineData("wall put against it")]
+    public void ListenedCarInTheAir_HearsWhatComesToItInTheStepTheyMeet(string what)
+    {
+        const float STEP = 0.02f;
+        using var host = Host();
+        Physics.Gravity = Vector3.Zero;
+        var car = LayeredBox(host.World, "Car", new Vector3(0f, 20f, 0f), Physics.NameToLayer("Car"));
+        car.Velocity = new Vector3(0.5f, 0f, 0f);
+        var log = car.SceneObject.AddComponent<ContactRecorder>();
+        Collider other;
+        if (what == "wall put against it")
+        {
+            var wall = host.World.CreateObject("Wall");
+            wall.Transform.Position = new Vector3(0f, -50f, 0f);
+            other = wall.AddComponent<BoxCollider>();
+        }
+        else
+        {
+            // 0.1 a step towards the car: their boxes first overlap at the end of step 52.
+            int layer = what == "crate flies into it" ? PhysicsSettings.DEFAULT_LAYER : Physics.NameToLayer("Human");
+            var crate = LayeredBox(host.World, "Crate", new Vector3(0f, 20f, -6.15f), layer);
+            crate.Velocity = new Vector3(0f, 0f, 5f);
+            other = crate.GetComponent<BoxCollider>()!;
+        }
+
+        int expected = 52;
+        int met = -1;
+        for (int step = 1; step <= 70 && met < 0; step++)
+        {
+            if (step == 45 && what == "crate turned to a layer it meets on the way")
+                other.SceneObject.Layer = PhysicsSettings.DEFAULT_LAYER;
+            if (step == 55 && what == "wall put against it")
+            {
+                other.Transform.Position = car._body!.Position.ToN() + new Vector3(1.005f, 0f, 0f);
+                expected = step;
+            }
+            host.RunFrames(1, STEP);
+            if (log.Count("CollisionEnter") > 0)
+                met = step;
+        }
+
+        Assert.Equal(expected, met);
+        Assert.Equal(other, log.First("CollisionEnter").Other);
+        Assert.Empty(host.Errors);
+    }
+
     [Fact]
     public void DisabledCollider_EndsItsContactsForTheOtherSide()
     {
