@@ -11,7 +11,8 @@ namespace Lobcar.Game.Core;
 public static class xShrink
 {
     // First match wins. Each step of a thousand shows two decimals, and one once the whole part
-    // has two or more digits past the step (12.35K, but 123.5K). A long cannot reach 10^19.
+    // has two or more digits past the step (12.35K, but 123.5K). A long cannot reach 10^19. A value
+    // whose rounding reaches a thousand of its step is shown in the next step: 999 999 is 1M, not 1000K.
     private static readonly (long From, double Divisor, string Pattern, string Suffix)[] Bands =
     [
         (1_000_000_000_000_000_000, 1e18, "0.##", "Qi"),
@@ -31,10 +32,18 @@ public static class xShrink
     public static string Shrink(long value)
     {
         var culture = CultureInfo.CurrentCulture;
-        foreach (var (from, divisor, pattern, suffix) in Bands)
+        for (int i = 0; i < Bands.Length; i++)
         {
-            if (value >= from)
-                return (value / divisor).ToString(pattern, culture) + suffix;
+            var (from, divisor, pattern, suffix) = Bands[i];
+            if (value < from)
+                continue;
+            string shown = (value / divisor).ToString(pattern, culture);
+            if (i > 0 && double.Parse(shown, NumberStyles.Float, culture) >= 1000d)
+            {
+                (_, divisor, pattern, suffix) = Bands[i - 1];
+                shown = (value / divisor).ToString(pattern, culture);
+            }
+            return shown + suffix;
         }
         return value.ToString(culture);
     }
