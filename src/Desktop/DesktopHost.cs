@@ -276,8 +276,8 @@ public sealed class DesktopHost : IDisposable
             RequestQuit();
             return;
         }
-        // Esc closes the open window or panel first; with none open it quits.
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) && !CloseTopWindow())
+        // Esc over an advertisement is the advertisement's; else it closes the open window or panel first, and with none open it quits.
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape) && !Advertisements.Back() && !CloseTopWindow())
         {
             RequestQuit();
             return;

@@ -1,5 +1,7 @@
 using System.Runtime.InteropServices;
+using System.Diagnostics;
 using Lobcar.Desktop.CommandLine;
+using Lobcar.Game.Advertising;
 using Lobcar.Engine.Diagnostics;
 using Lobcar.Game.UI;
 
@@ -47,6 +49,46 @@ public sealed class EscapeKeyTests : IDisposable
 
             PressEscape(display, host);
             Assert.True(host.QuitRequested);
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+
+    [SkippableFact]
+    public void Esc_OverAnAdvertisement_WaitsForItsReward_ThenClosesOnlyTheAdvertisement()
+    {
+        Display.Require();
+        Skip.IfNot(OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libXtst.so.6", out _), "No X test extension to press keys with.");
+        nint display = XOpenDisplay(0);
+        Skip.If(display == 0, "The X display could not be opened.");
+        try
+        {
+            using var host = DesktopHost.Open(new DesktopOptions { DataDir = Path.Combine(_dir, "data") }, GameEntry.Build);
+            var clock = Stopwatch.StartNew();
+            while (!AdManager.IsRewardReady && clock.Elapsed < TimeSpan.FromSeconds(20))
+                host.Run(10);
+            var story = Game.UI.Interface.Instance!.Windows.Story!;
+            Assert.True(story.IsShown);
+            int earned = 0, closed = 0;
+            AdManager.Instance!.ShowRewardedVideo(AdManager.SKIN_FROM_ZONE_PLACE, () => earned++, () => closed++);
+            host.Run(3);
+            Assert.NotNull(host.Advertisements.Showing);
+
+            // Before the reward the advertisement has no close control, and Esc does nothing at all.
+            PressEscape(display, host);
+            Assert.NotNull(host.Advertisements.Showing);
+            Assert.True(story.IsShown);
+            Assert.False(host.QuitRequested);
+
+            while (host.Advertisements.Showing is { Earned: false } && clock.Elapsed < TimeSpan.FromSeconds(40))
+                host.Run(10);
+            PressEscape(display, host);
+            Assert.Null(host.Advertisements.Showing);
+            Assert.Equal((1, 1), (earned, closed));
+            Assert.True(story.IsShown, "the window under the advertisement stays open");
+            Assert.False(host.QuitRequested);
         }
         finally
         {

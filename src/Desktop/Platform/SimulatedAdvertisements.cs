@@ -164,6 +164,21 @@ public sealed class SimulatedAdvertisements : IAdvertisementSdk
         Hidden?.Invoke(AdFormat.Rewarded, _rewarded.Id);
     }
 
+    /// <summary>
+    /// The back key over the advertisement on screen: closes it once its reward is earned, as its close
+    /// control does, and does nothing before. False when no advertisement is on screen, so the key
+    /// goes to the game; while one is, it never reaches the windows under it.
+    /// </summary>
+    public bool Back()
+    {
+        if (Showing == null)
+            return false;
+        GrantWhenDue();
+        if (Showing.Earned)
+            Close();
+        return true;
+    }
+
     // Without a seed of its own the network draws from the game's sequence, so that a run with the
     // same seed and the same touches meets the same fills and failed shows.
     private double NextDraw() => (_ownRandom ?? GameRandom.Shared).NextDouble();
