@@ -37,6 +37,8 @@ public sealed class OptionsParserTests
     [InlineData("cannot be used together", "--windowed", "540x960", "--fullscreen")]
     [InlineData("cannot be used with --headless", "--headless", "--screenshot", "a.png")]
     [InlineData("takes no value", "--headless=yes")]
+    [InlineData("--fullscreen sizes the window; it cannot be used with --headless", "--fullscreen", "--headless")]
+    [InlineData("--windowed sizes the window; it cannot be used with --headless", "--headless", "--windowed", "720x1280")]
     [InlineData("--autoplay-ads tells the bot what to take; it needs --autoplay", "--autoplay-ads")]
     [InlineData("takes no value", "--autoplay", "3", "--autoplay-ads=1")]
     [InlineData("--autoplay-shop tells the bot to shop; it needs --autoplay", "--autoplay-shop")]
@@ -97,6 +99,16 @@ public sealed class OptionsParserTests
             Lobcar.Engine.Diagnostics.Log.RemoveSink(Sink);
             Lobcar.Engine.Diagnostics.EngineStatics.ResetAll();
         }
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("-?")]
+    public void EveryWayToAskForHelp_ShowsItAndIsListedInIt(string option)
+    {
+        Assert.True(OptionsParser.Parse(new[] { option }, out _)?.ShowHelp);
+        Assert.Contains(option, OptionsParser.HELP.Split('\n').Single(l => l.TrimStart().StartsWith("--help", StringComparison.Ordinal)));
     }
 
     [Fact]

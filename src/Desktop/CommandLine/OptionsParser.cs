@@ -17,7 +17,7 @@ public static class OptionsParser
                dotnet run --project src/Desktop -- [options]   (from the sources)
 
         Options:
-          --help                 Show this help and exit.
+          --help, -h, -?         Show this help and exit.
           --version              Show the game's version and exit.
           --data-dir DIR         Keep the saved game and settings in DIR (default: $XDG_DATA_HOME/lobcar,
                                  else ~/.local/share/lobcar; %APPDATA%\Lobcar on Windows).
@@ -26,7 +26,8 @@ public static class OptionsParser
           --fullscreen           Start in full screen (F11 toggles it while playing).
           --screenshot FILE      Write a PNG of the window to FILE after --frames frames (default 1), then exit.
           --frames N             Run N frames of 1/60 s, then exit (with --screenshot: then take the picture).
-          --headless             Run the game without a window, sound or input.
+          --headless             Run the game without a window, sound or input (so without --windowed,
+                                 --fullscreen or --screenshot).
           --test-scene           Show the built-in test scene (a lit box under fog) instead of the game.
           --autoplay N           Let the bot play N levels as a player would (only through the finger),
                                  printing one JSON line per level, then exit. Works headless or in the window.
@@ -47,7 +48,8 @@ public static class OptionsParser
 
         Keys: the left mouse button is the finger; F11 toggles full screen; Esc closes the open window or
         the settings panel, and with none open it quits, as closing the window does (the game saves first),
-        and so do SIGTERM, SIGHUP and Ctrl+C.
+        and so do SIGTERM, SIGHUP and Ctrl+C. Over an advertisement Esc closes only the advertisement, once
+        its reward is earned, and does nothing before.
         """;
 
     /// <summary>The options, or null with the message to show when the command line is wrong.</summary>
@@ -165,6 +167,8 @@ public static class OptionsParser
             return Fail(out error, "--windowed and --fullscreen cannot be used together.");
         if (o.Headless && o.Screenshot != null)
             return Fail(out error, "--screenshot needs a window; it cannot be used with --headless.");
+        if (o.Headless && (windowed || o.Fullscreen))
+            return Fail(out error, $"{(windowed ? "--windowed" : "--fullscreen")} sizes the window; it cannot be used with --headless.");
         if (o.AutoplayAds && o.Autoplay == null)
             return Fail(out error, "--autoplay-ads tells the bot what to take; it needs --autoplay.");
         if (o.AutoplayShop && o.Autoplay == null)
