@@ -81,9 +81,10 @@ public sealed class PhysicsSettings
     public static PhysicsSettings LoadFromContent(string contentFolder) => Load(Path.Combine(contentFolder, CONTENT_PATH));
 
     /// <summary>
-    /// Reads settings from a JSON file. A missing or broken file, or a broken entry, is reported to
-    /// <see cref="ContentErrors"/> (the game does not start on broken settings) and left at its
-    /// default; the rest of the file still applies.
+    /// Reads settings from a JSON file. A missing or broken file, a broken or unknown entry, or a
+    /// missing "layers" or "ignoreCollisions" is reported to <see cref="ContentErrors"/>, and the game
+    /// does not start; the rest of the file is still read, so that every mistake in it is logged at once.
+    /// The other entries may be left out: gravity, the substep, the iterations and sleeping have defaults.
     /// </summary>
     public static PhysicsSettings Load(string path)
     {
@@ -102,7 +103,11 @@ public sealed class PhysicsSettings
         return settings;
     }
 
-    /// <summary>Applies settings from JSON text; <paramref name="source"/> names it in messages.</summary>
+    /// <summary>The entries a settings file has, in the order the shipped file lists them.</summary>
+    public static readonly IReadOnlyList<string> Entries =
+        ["gravity", "maxSubstep", "solverIterations", "relaxIterations", "allowSleep", "layers", "ignoreCollisions"];
+
+    /// <summary>Applies a whole settings file from JSON text; <paramref name="source"/> names it in messages.</summary>
     public void Apply(string json, string source)
     {
         JsonDocument doc;
@@ -123,6 +128,7 @@ public sealed class PhysicsSettings
                 ContentErrors.Report(source, $"Physics settings '{source}' must be a JSON object.");
                 return;
             }
+            bool layers = false, ignores = false;
             foreach (var p in root.EnumerateObject())
             {
                 switch (p.Name)
@@ -131,43 +137,51 @@ public sealed class PhysicsSettings
                         if (TryVector(p.Value, out var g))
                             Gravity = g;
                         else
-                            Bad(source, p.Name, "three finite numbers [x, y, z]");
+                            Bad(source, p.Name, "three finite numbers [x, y, z]", p.Value);
                         break;
                     case "maxSubstep":
                         if (p.Value.ValueKind == JsonValueKind.Number && p.Value.GetSingle() is > 0f and <= 0.1f and var s)
                             MaxSubstep = s;
                         else
-                            Bad(source, p.Name, "a number of seconds in (0, 0.1]");
+                            Bad(source, p.Name, "a number of seconds in (0, 0.1]", p.Value);
                         break;
                     case "solverIterations":
                         if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int it) && it is >= 1 and <= 100)
                             SolverIterations = it;
                         else
-                            Bad(source, p.Name, "a whole number from 1 to 100");
+                            Bad(source, p.Name, "a whole number from 1 to 100", p.Value);
                         break;
                     case "relaxIterations":
                         if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int rit) && rit is >= 0 and <= 100)
                             RelaxIterations = rit;
                         else
-                            Bad(source, p.Name, "a whole number from 0 to 100");
+                            Bad(source, p.Name, "a whole number from 0 to 100", p.Value);
                         break;
                     case "allowSleep":
                         if (p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False)
                             AllowSleep = p.Value.GetBoolean();
                         else
-                            Bad(source, p.Name, "true or false");
+                            Bad(source, p.Name, "true or false", p.Value);
                         break;
                     case "layers":
+                        layers = true;
                         ReadLayers(p.Value, source);
                         break;
                     case "ignoreCollisions":
+                        ignores = true;
                         ReadIgnores(p.Value, source);
                         break;
                     default:
-                        Log.Warning($"Physics settings '{source}': unknown entry \"{p.Name}\" is ignored.");
+                        ContentErrors.Report(source, $"Physics settings '{source}': unknown entry \"{p.Name}\" (the entries are {string.Join(", ", Entries)}).");
                         break;
                 }
             }
+            // Without these every layer collides with every other: the guide projectile that carries
+            // each throw would no longer pass through the car and the level, nor the passengers through the car.
+            if (!layers)
+                Missing(source, "layers", "the names of the game's layers, as an object of layer numbers to names, e.g. {\"8\": \"Car\"}");
+            if (!ignores)
+                Missing(source, "ignoreCollisions", "which layers pass through each other, as an array of layer pairs, e.g. [[\"Guide\", \"Default\"]] (an empty array when all collide)");
         }
     }
 
@@ -175,7 +189,7 @@ public sealed class PhysicsSettings
     {
         if (e.ValueKind != JsonValueKind.Object)
         {
-            Bad(source, "layers", "an object of layer numbers to names, e.g. {\"8\": \"Car\"}");
+            Bad(source, "layers", "an object of layer numbers to names, e.g. {\"8\": \"Car\"}", e);
             return;
         }
         foreach (var p in e.EnumerateObject())
@@ -187,14 +201,14 @@ public sealed class PhysicsSettings
             }
             if (p.Value.ValueKind != JsonValueKind.String)
             {
-                Bad(source, $"layers.{p.Name}", "a name");
+                Bad(source, $"layers.{p.Name}", "a name", p.Value);
                 continue;
             }
             string name = p.Value.GetString()!;
             int clash = LayerFromName(name);
             if (name.Length > 0 && clash >= 0 && clash != layer)
             {
-                ContentErrors.Report(source, $"Physics settings '{source}': layer name \"{name}\" is used by layers {clash} and {layer}; layer {layer} keeps \"{_layerNames[layer]}\".");
+                ContentErrors.Report(source, $"Physics settings '{source}': \"layers.{p.Name}\": the name \"{name}\" is used by layers {clash} and {layer}; each layer needs a name of its own.");
                 continue;
             }
             _layerNames[layer] = name;
@@ -205,7 +219,7 @@ public sealed class PhysicsSettings
     {
         if (e.ValueKind != JsonValueKind.Array)
         {
-            Bad(source, "ignoreCollisions", "an array of layer pairs, e.g. [[\"Guide\", \"Default\"]]");
+            Bad(source, "ignoreCollisions", "an array of layer pairs, e.g. [[\"Guide\", \"Default\"]]", e);
             return;
         }
         int index = 0;
@@ -214,14 +228,14 @@ public sealed class PhysicsSettings
             string where = $"ignoreCollisions[{index++}]";
             if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2)
             {
-                Bad(source, where, "a pair of layer names or numbers");
+                Bad(source, where, "a pair of layer names or numbers", pair);
                 continue;
             }
             int a = LayerOf(pair[0]);
             int b = LayerOf(pair[1]);
             if (a < 0 || b < 0)
             {
-                Bad(source, where, "two known layer names or numbers from 0 to 31");
+                Bad(source, where, "two known layer names or numbers from 0 to 31", pair);
                 continue;
             }
             SetCollides(a, b, false);
@@ -255,6 +269,18 @@ public sealed class PhysicsSettings
         return true;
     }
 
-    private static void Bad(string source, string entry, string expected) =>
-        ContentErrors.Report(source, $"Physics settings '{source}': \"{entry}\" must be {expected}; the default is kept.");
+    private static void Bad(string source, string entry, string expected, JsonElement? given = null) =>
+        ContentErrors.Report(source, $"Physics settings '{source}': \"{entry}\" must be {expected}{Given(given)}.");
+
+    private static void Missing(string source, string entry, string needed) =>
+        ContentErrors.Report(source, $"Physics settings '{source}': \"{entry}\" is missing; the game needs {needed}.");
+
+    // The value as it stands in the file, shortened, to quote after what an entry must be.
+    private static string Given(JsonElement? given)
+    {
+        if (given is not { } e)
+            return "";
+        string raw = e.GetRawText();
+        return $", not {(raw.Length > 40 ? raw[..37] + "..." : raw)}";
+    }
 }

@@ -29,30 +29,62 @@ public class PhysicsSettingsTests
         Assert.Equal(new Vector3(0f, -9.81f, 0f), s.Gravity);
     }
 
+    // Each case is a whole file with both entries the game needs, but for the fault it shows.
+    private const string NEEDED = """ "layers": { "8": "Car" }, "ignoreCollisions": [] """;
+
     public static TheoryData<string, string> Broken => new()
     {
         { "not json {", "not valid JSON" },
         { "[1, 2]", "must be a JSON object" },
-        { """{ "gravity": [0, "down", 0] }""", "\"gravity\" must be" },
-        { """{ "layers": { "40": "Far" } }""", "\"layers.40\" must be" },
-        { """{ "layers": { "3": "Default" } }""", "is used by layers 0 and 3" },
-        { """{ "ignoreCollisions": [["Car", "Nowhere"]] }""", "\"ignoreCollisions[0]\" must be" },
-        { """{ "maxSubstep": 0 }""", "\"maxSubstep\" must be" },
+        { $$"""{ "gravity": [0, "down", 0], {{NEEDED}} }""", "\"gravity\" must be three finite numbers [x, y, z], not [0, \"down\", 0]." },
+        { $$"""{ "maxSubstep": 0, {{NEEDED}} }""", "\"maxSubstep\" must be a number of seconds in (0, 0.1], not 0." },
+        { """{ "layers": { "40": "Far" }, "ignoreCollisions": [] }""", "\"layers.40\" must be a layer number from 0 to 31." },
+        { """{ "layers": { "3": "Default" }, "ignoreCollisions": [] }""", "the name \"Default\" is used by layers 0 and 3" },
+        { """{ "layers": {}, "ignoreCollisions": [["Car", "Nowhere"]] }""", "\"ignoreCollisions[0]\" must be two known layer names" },
+        { """{ "layers": { "11": "Guide" } }""", "\"ignoreCollisions\" is missing; the game needs which layers pass through each other" },
+        { """{ "ignoreCollisions": [] }""", "\"layers\" is missing; the game needs the names of the game's layers" },
+        { $$"""{ "ignoreCollision": [], {{NEEDED}} }""", "unknown entry \"ignoreCollision\" (the entries are gravity, maxSubstep," },
     };
 
     [Theory]
     [MemberData(nameof(Broken))]
-    public void BrokenSettings_AreLoggedAndLeaveDefaults(string json, string message)
+    public void BrokenSettings_AreErrorsThatNameTheFileAndTheEntry(string json, string message)
     {
         using var host = new HeadlessHost();
         var s = new PhysicsSettings();
 
         s.Apply(json, "test.json");
 
-        Assert.Contains(host.Errors, e => e.Contains("test.json") && e.Contains(message));
-        Assert.Equal(new Vector3(0f, -9.81f, 0f), s.Gravity);
-        Assert.Equal("Default", s.LayerName(0));
-        Assert.True(s.Collides(0, 0));
+        Assert.Contains(host.Errors, e => e.StartsWith("Physics settings 'test.json'", StringComparison.Ordinal) && e.Contains(message));
+        Assert.NotNull(Lobcar.Engine.Diagnostics.ContentErrors.First);
+        Assert.DoesNotContain(host.Errors, e => e.Contains("default is kept"));
+    }
+
+    [Fact]
+    public void TheShippedFile_WithoutItsIgnoredPairs_StopsTheGame_ButWithoutGravityPlaysOnEarth()
+    {
+        using var host = new HeadlessHost();
+        var shipped = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(ContentRoot, "Settings", "Physics.json")),
+            documentOptions: new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!.AsObject();
+        string file = Path.Combine(Path.GetTempPath(), $"lobcar-physics-{Guid.NewGuid():N}.json");
+        try
+        {
+            shipped.Remove("gravity");
+            File.WriteAllText(file, shipped.ToJsonString());
+            var s = PhysicsSettings.Load(file);
+            Assert.Empty(host.Problems);
+            Assert.Equal(new Vector3(0f, -9.81f, 0f), s.Gravity);
+
+            shipped.Remove("ignoreCollisions");
+            File.WriteAllText(file, shipped.ToJsonString());
+            PhysicsSettings.Load(file);
+            Assert.Equal(file, Lobcar.Engine.Diagnostics.ContentErrors.First?.File);
+            Assert.Contains(host.Errors, e => e.Contains(file) && e.Contains("\"ignoreCollisions\" is missing"));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
 
     [Fact]
