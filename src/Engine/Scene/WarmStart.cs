@@ -52,19 +52,41 @@ public static class WarmStart
         // here, the first body added to a level does not wait for the JIT.
         foreach (var type in new[] { typeof(Jitter2.Collision.DynamicTree), typeof(Jitter2.Collision.TreeBox) })
         {
-            foreach (var method in type.GetMethods(BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            foreach (var method in type.GetMethods(ALL | BindingFlags.DeclaredOnly))
             {
-                if (method.IsAbstract || method.ContainsGenericParameters)
-                    continue;
-                try
-                {
-                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
-                }
-                catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
-                {
-                    // A method that cannot be compiled alone is compiled when it is first called.
-                }
+                if (!method.IsAbstract && !method.ContainsGenericParameters)
+                    Prepare(method.MethodHandle, null);
             }
+        }
+        // The physics world's first creation loads its types and builds the framework's collections
+        // over its own values (its lists of islands, contacts and constraints, the pairs it keeps),
+        // which no compiled image holds: their constructors are compiled here. No world is made: each
+        // body made takes a number from the physics library's one counter.
+        foreach (var owner in new[] { typeof(Jitter2.World), typeof(Jitter2.Collision.DynamicTree), typeof(Dynamics.PhysicsScene) })
+        {
+            RuntimeHelpers.RunClassConstructor(owner.TypeHandle);
+            foreach (var field in owner.GetFields(ALL))
+            {
+                if (field.FieldType is not { IsConstructedGenericType: true, ContainsGenericParameters: false } collection)
+                    continue;
+                var instantiation = Array.ConvertAll(collection.GenericTypeArguments, static t => t.TypeHandle);
+                foreach (var constructor in collection.GetConstructors(ALL))
+                    Prepare(constructor.MethodHandle, instantiation);
+            }
+        }
+    }
+
+    private const BindingFlags ALL = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+
+    private static void Prepare(RuntimeMethodHandle method, RuntimeTypeHandle[]? instantiation)
+    {
+        try
+        {
+            RuntimeHelpers.PrepareMethod(method, instantiation);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            // A method that cannot be compiled alone is compiled when it is first called.
         }
     }
 
