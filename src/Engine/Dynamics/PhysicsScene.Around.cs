@@ -103,6 +103,66 @@ public sealed partial class PhysicsScene
         return true;
     }
 
+    /// <summary>Gap along an axis above which two boxes are taken as apart without the narrow phase, units.</summary>
+    private const float BOXES_APART_GAP = 1e-3f;
+
+    /// <summary>
+    /// Whether shapes <paramref name="a"/> and <paramref name="b"/> are both boxes (placed on their
+    /// bodies or not) that a plane along a face of one of them separates by more than
+    /// <see cref="BOXES_APART_GAP"/>: then they do not overlap. False when they may, or when either
+    /// is not a box.
+    /// </summary>
+    internal static bool BoxesApart(RigidBodyShape a, RigidBodyShape b)
+    {
+        if (!BoxOf(a, out var ca, out var ra, out var ha) || !BoxOf(b, out var cb, out var rb, out var hb))
+            return false;
+        var d = cb - ca;
+        for (int i = 0; i < 6; i++)
+        {
+            var axis = i < 3 ? Column(ra, i) : Column(rb, i - 3);
+            float reach = Reach(ra, ha, axis) + Reach(rb, hb, axis);
+            if (MathF.Abs(JVector.Dot(axis, d)) > reach + BOXES_APART_GAP)
+                return true;
+        }
+        return false;
+
+        static float Reach(in JMatrix r, in JVector half, in JVector axis) =>
+            half.X * MathF.Abs(JVector.Dot(Column(r, 0), axis)) +
+            half.Y * MathF.Abs(JVector.Dot(Column(r, 1), axis)) +
+            half.Z * MathF.Abs(JVector.Dot(Column(r, 2), axis));
+    }
+
+    /// <summary>A box shape's centre, axes (the rotation's columns) and half size in the world.</summary>
+    private static bool BoxOf(RigidBodyShape shape, out JVector center, out JMatrix rotation, out JVector half)
+    {
+        var body = shape.RigidBody!;
+        var orientation = JMatrix.CreateFromQuaternion(body.Orientation);
+        switch (shape)
+        {
+            case BoxShape box:
+                center = body.Position;
+                rotation = orientation;
+                half = box.Size * 0.5f;
+                return true;
+            case TransformedShape { OriginalShape: BoxShape box } placed:
+                center = body.Position + JVector.Transform(placed.Translation, orientation);
+                rotation = JMatrix.Multiply(orientation, placed.Transformation);
+                half = box.Size * 0.5f;
+                return true;
+            default:
+                center = half = default;
+                rotation = default;
+                return false;
+        }
+    }
+
+    private static JVector Column(in JMatrix m, int i) => i switch
+    {
+        0 => new JVector(m.M11, m.M21, m.M31),
+        1 => new JVector(m.M12, m.M22, m.M32),
+        _ => new JVector(m.M13, m.M23, m.M33),
+    };
+
     private static bool Contains(in JBoundingBox outer, in JBoundingBox inner) =>
         outer.Min.X <= inner.Min.X && outer.Min.Y <= inner.Min.Y && outer.Min.Z <= inner.Min.Z &&
         outer.Max.X >= inner.Max.X && outer.Max.Y >= inner.Max.Y && outer.Max.Z >= inner.Max.Z;

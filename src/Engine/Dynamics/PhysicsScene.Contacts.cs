@@ -222,6 +222,10 @@ public sealed partial class PhysicsScene
                 long key = PairKey(a, b);
                 if (_collisionPairs.TryGetValue(key, out var known) && known.Stamp == _stamp)
                     continue;
+                // Two boxes clearly apart along a face of either (the car over the flat ground it is
+                // about to land on) need no narrow phase to tell.
+                if (BoxesApart(sa, sb))
+                    continue;
                 if (!NarrowPhase.MprEpa(sa, sb, ba.Orientation, bb.Orientation, ba.Position, bb.Position,
                         out var pa, out var pb, out var normal, out float depth, 0.01f))
                     continue;

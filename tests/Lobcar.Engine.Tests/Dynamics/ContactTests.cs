@@ -280,6 +280,49 @@ public class ContactTests
         Assert.Empty(host.Errors);
     }
 
+    /// <summary>
+    /// Boxes told apart without the narrow phase never overlap by it: a turned box placed off its
+    /// body's centre swept round a flat slab, over it, beside it, touching and sunk into it; and a
+    /// turned box clearly above the slab is told apart.
+    /// </summary>
+    [Fact]
+    public void BoxesToldApart_NeverOverlapByTheNarrowPhase()
+    {
+        using var host = Host();
+        var slab = host.World.CreateObject("Slab");
+        slab.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        slab.AddComponent<BoxCollider>().Size = new Vector3(20f, 1f, 8f);
+        var car = Box(host.World, new Vector3(0f, 3f, 0f), new Vector3(1.6f, 0.5f, 3.6f), name: "Car");
+        var bumper = host.World.CreateObject("Bumper", car.Transform);
+        bumper.Transform.LocalPosition = new Vector3(0f, -0.2f, 1.9f);
+        bumper.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f);
+        bumper.AddComponent<BoxCollider>().Size = new Vector3(1.6f, 0.3f, 0.4f);
+        host.RunFrames(1);
+        var ground = slab.GetComponent<BoxCollider>()!._shapes[0];
+        int apart = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            var turn = Quaternion.Normalize(new Quaternion(MathF.Sin(i * 0.7f), MathF.Cos(i * 1.3f), MathF.Sin(i * 0.3f + 1f), 1.5f));
+            var at = new Vector3(MathF.Sin(i * 0.37f) * 12f, -1.5f + (i % 40) * 0.1f, MathF.Cos(i * 0.53f) * 6f);
+            car._body!.Position = at.ToJ();
+            car._body.Orientation = turn.ToJ();
+            foreach (var shape in car._body.Shapes)
+            {
+                if (!PhysicsScene.BoxesApart(shape, ground) && !PhysicsScene.BoxesApart(ground, shape))
+                    continue;
+                apart++;
+                bool overlap = Jitter2.Collision.NarrowPhase.MprEpa(shape, ground, car._body.Orientation, ground.RigidBody!.Orientation,
+                    car._body.Position, ground.RigidBody.Position, out _, out _, out _, out _, 0.01f);
+                Assert.False(overlap, $"pose {i}: told apart, but the narrow phase finds them overlapping");
+            }
+        }
+        Assert.True(apart > 200, $"only {apart} of 800 told apart");
+
+        car._body!.Position = new Vector3(0f, 1.5f, 0f).ToJ();
+        car._body.Orientation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1f, 0f, 1f)), 0.6f).ToJ();
+        Assert.True(PhysicsScene.BoxesApart(car._body.Shapes[0], ground), "a turned car above the slab is told apart");
+    }
+
     [Fact]
     public void DisabledCollider_EndsItsContactsForTheOtherSide()
     {
