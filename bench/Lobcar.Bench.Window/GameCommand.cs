@@ -83,7 +83,7 @@ internal static partial class GameCommand
     }
 
     /// <summary>What a headless run told of its frames in its last lines (a build from before it told them has none).</summary>
-    public readonly record struct HeadlessFigures(double FrameMicros, double EngineMicros, int Gen0, int Gen1, int Gen2, double PausedMs);
+    public readonly record struct HeadlessFigures(double FrameMicros, double EngineMicros, int Gen0, int Gen1, int Gen2, double PausedMs, double? RunningMicros);
 
     /// <summary>
     /// Lets the bot play <paramref name="levels"/> levels headless from a fresh save: the frames it
@@ -103,8 +103,9 @@ internal static partial class GameCommand
                 return null;
             }
             var told = FramesTold().Match(outcome.Error);
+            var ran = ThreadRan().Match(outcome.Error);
             HeadlessFigures? figures = told.Success
-                ? new HeadlessFigures(Number(told, 1), Number(told, 2), (int)Number(told, 3), (int)Number(told, 4), (int)Number(told, 5), Number(told, 6))
+                ? new HeadlessFigures(Number(told, 1), Number(told, 2), (int)Number(told, 3), (int)Number(told, 4), (int)Number(told, 5), Number(told, 6), ran.Success ? Number(ran, 1) : null)
                 : null;
             return (int.Parse(ended.Groups[1].Value, CultureInfo.InvariantCulture), outcome.WallSeconds, figures);
         }
@@ -125,6 +126,9 @@ internal static partial class GameCommand
 
     [GeneratedRegex(@"Headless frames: ([0-9.]+) µs a frame, the physics engine's own step ([0-9.]+) µs a frame .*collections gen0 (\d+), gen1 (\d+), gen2 (\d+), paused ([0-9.]+) ms")]
     private static partial Regex FramesTold();
+
+    [GeneratedRegex(@"The game thread ran ([0-9.]+) µs a frame")]
+    private static partial Regex ThreadRan();
 
     private static double Number(Match m, int group) => double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
 }

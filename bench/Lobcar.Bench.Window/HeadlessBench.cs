@@ -53,6 +53,9 @@ internal static class HeadlessBench
                         + $" ({Stats.Spread(runs.Select(f => 100 * f.EngineMicros / f.FrameMicros).ToList(), "0")} %)");
                     Console.WriteLine($"             collections gen0 {Stats.Spread(runs.Select(f => (double)f.Gen0).ToList(), "0")}, gen1 {Stats.Spread(runs.Select(f => (double)f.Gen1).ToList(), "0")}, gen2 {Stats.Spread(runs.Select(f => (double)f.Gen2).ToList(), "0")},"
                         + $" paused {Stats.Spread(runs.Select(f => f.PausedMs).ToList(), "0")} ms in all");
+                    // Time on a processor scatters less than wall time on a busy machine.
+                    if (runs.All(f => f.RunningMicros != null))
+                        Console.WriteLine($"             the game thread on a processor {Stats.Spread(runs.Select(f => f.RunningMicros!.Value).ToList(), "0.0")} µs a frame");
                 }
             }
         }
