@@ -179,9 +179,9 @@ public sealed class PhysicsSettings
             // Without these every layer collides with every other: the guide projectile that carries
             // each throw would no longer pass through the car and the level, nor the passengers through the car.
             if (!layers)
-                Missing(source, "layers", "the names of the game's layers, as an object of layer numbers to names, e.g. {\"8\": \"Car\"}");
+                Missing(source, "layers", "it names the game's layers, as an object of layer numbers to names, e.g. {\"8\": \"Car\"}");
             if (!ignores)
-                Missing(source, "ignoreCollisions", "which layers pass through each other, as an array of layer pairs, e.g. [[\"Guide\", \"Default\"]] (an empty array when all collide)");
+                Missing(source, "ignoreCollisions", "it lists the layers that pass through each other, as an array of layer pairs, e.g. [[\"Guide\", \"Default\"]] (an empty array when all collide)");
         }
     }
 
@@ -272,8 +272,8 @@ public sealed class PhysicsSettings
     private static void Bad(string source, string entry, string expected, JsonElement? given = null) =>
         ContentErrors.Report(source, $"Physics settings '{source}': \"{entry}\" must be {expected}{Given(given)}.");
 
-    private static void Missing(string source, string entry, string needed) =>
-        ContentErrors.Report(source, $"Physics settings '{source}': \"{entry}\" is missing; the game needs {needed}.");
+    private static void Missing(string source, string entry, string what) =>
+        ContentErrors.Report(source, $"Physics settings '{source}': \"{entry}\" is missing, and the game cannot play without it: {what}.");
 
     // The value as it stands in the file, shortened, to quote after what an entry must be.
     private static string Given(JsonElement? given)

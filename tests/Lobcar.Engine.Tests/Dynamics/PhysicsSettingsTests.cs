@@ -41,8 +41,8 @@ public class PhysicsSettingsTests
         { """{ "layers": { "40": "Far" }, "ignoreCollisions": [] }""", "\"layers.40\" must be a layer number from 0 to 31." },
         { """{ "layers": { "3": "Default" }, "ignoreCollisions": [] }""", "the name \"Default\" is used by layers 0 and 3" },
         { """{ "layers": {}, "ignoreCollisions": [["Car", "Nowhere"]] }""", "\"ignoreCollisions[0]\" must be two known layer names" },
-        { """{ "layers": { "11": "Guide" } }""", "\"ignoreCollisions\" is missing; the game needs which layers pass through each other" },
-        { """{ "ignoreCollisions": [] }""", "\"layers\" is missing; the game needs the names of the game's layers" },
+        { """{ "layers": { "11": "Guide" } }""", "\"ignoreCollisions\" is missing, and the game cannot play without it: it lists the layers that pass through each other" },
+        { """{ "ignoreCollisions": [] }""", "\"layers\" is missing, and the game cannot play without it: it names the game's layers" },
         { $$"""{ "ignoreCollision": [], {{NEEDED}} }""", "unknown entry \"ignoreCollision\" (the entries are gravity, maxSubstep," },
     };
 
