@@ -66,12 +66,12 @@ public sealed class DesktopHost : IDisposable
         var sound = Task.Run(() => new RaylibAudioBackend());
         var warming = Task.Run(GameEntry.PrepareCode);
         // Once the settings say the language, the atlases of the interface's font are rasterised.
-        var fonts = installing.ContinueWith(
-            t => t.IsCompletedSuccessfully && !options.TestScene ? FontCache.RasteriseAhead(GameEntry.InterfaceFontFiles()) : [], TaskScheduler.Default);
-        // Then the translations start, and while the window is still opening what the threads
-        // made, which lives for the run, is collected there (not once the first frame would wait).
+        var fontFiles = installing.ContinueWith(t => t.IsCompletedSuccessfully && !options.TestScene ? GameEntry.InterfaceFontFiles() : [], TaskScheduler.Default);
+        var fonts = fontFiles.ContinueWith(static t => t.IsCompletedSuccessfully ? FontCache.RasteriseAhead(t.Result) : [], TaskScheduler.Default);
+        // Then, the font's language read, the translations start (they write the settings), and
+        // while the window still opens what the threads made, lasting the run, is collected there.
         int windowOpen = 0;
-        var settling = Task.WhenAll(installing, preparing, warming).ContinueWith(t =>
+        var settling = Task.WhenAll(installing, preparing, warming, fontFiles).ContinueWith(t =>
         {
             if (t.IsCompletedSuccessfully && !options.TestScene)
                 GameEntry.PrepareWords();
