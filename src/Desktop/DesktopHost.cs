@@ -277,7 +277,7 @@ public sealed class DesktopHost : IDisposable
             return;
         }
         // Esc over an advertisement is the advertisement's; else it closes the open window or panel first, and with none open it quits.
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) && !Advertisements.Back() && !CloseTopWindow())
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape) && !CloseTopWindow())
         {
             RequestQuit();
             return;
@@ -299,8 +299,8 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Closes the game's top-most window or panel that has a close control; false when none is open or the game has stopped.</summary>
-    private bool CloseTopWindow() => Halted == null && Game.UI.Interface.Instance?.Back() == true;
+    /// <summary>The back key's close: the advertisement on screen has it, else the game's top-most window or panel with a close control; false when neither is there or the game has stopped.</summary>
+    private bool CloseTopWindow() => Halted == null && (Advertisements.Back() || Game.UI.Interface.Instance?.Back() == true);
 
     /// <summary>Raises the world's quit event once (the game saves there) and ends the loop.</summary>
     public void RequestQuit()

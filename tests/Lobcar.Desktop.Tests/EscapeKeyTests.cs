@@ -96,6 +96,35 @@ public sealed class EscapeKeyTests : IDisposable
         }
     }
 
+    [SkippableFact]
+    public void Esc_OnTheStoppedGamesPanel_Quits_EvenOverAnAdvertisement()
+    {
+        Display.Require();
+        Skip.IfNot(OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libXtst.so.6", out _), "No X test extension to press keys with.");
+        nint display = XOpenDisplay(0);
+        Skip.If(display == 0, "The X display could not be opened.");
+        try
+        {
+            using var host = DesktopHost.Open(new DesktopOptions { DataDir = Path.Combine(_dir, "data") }, GameEntry.Build);
+            var clock = Stopwatch.StartNew();
+            while (!AdManager.IsRewardReady && clock.Elapsed < TimeSpan.FromSeconds(20))
+                host.Run(10);
+            AdManager.Instance!.ShowRewardedVideo(AdManager.SKIN_FROM_ZONE_PLACE, null);
+            host.Run(3);
+            ContentErrors.Report("Levels/0/Level_0_1", "The level Levels/0/Level_0_1 could not be loaded.");
+            host.Run(3);
+            Assert.NotNull(host.Halted);
+
+            // The panel says Esc quits, and the advertisement it covers does not take the key.
+            PressEscape(display, host);
+            Assert.True(host.QuitRequested);
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+
     private static void PressEscape(nint display, DesktopHost host)
     {
         uint key = XKeysymToKeycode(display, XK_ESCAPE);
