@@ -42,14 +42,14 @@ internal static class GameLoop
         /// <summary>The frame the level-completed window opens in.</summary>
         Opening,
 
-        /// <summary>The frame the next level loads in (the tap on the completed window's control).</summary>
+        /// <summary>
+        /// The frame the next level loads in: the tap on the completed window's control, at whose end
+        /// the old level makes way for the new one.
+        /// </summary>
         Load,
 
-        /// <summary>
-        /// Of the loading frame, the part from its start to the new level's announcement: the tap, the
-        /// save, the old level destroyed, the new one compiled (unless it was ahead) and built.
-        /// </summary>
-        Build,
+        /// <summary>The frame after it, which draws the new level (and the menu) for the first time.</summary>
+        Next,
     }
 
     /// <summary>
@@ -77,14 +77,11 @@ internal static class GameLoop
                 ?? throw new InvalidOperationException("The bot is not the world's finger.");
             bool wasOpen = false;
             object? location = null;
-            long frameStart = 0, announced = 0;
-            Action onLocation = () => announced = Stopwatch.GetTimestamp();
-            Game.Core.Storage.Actions.OnLocationChanged += onLocation;
+            int loadedAt = -1;
             for (int frame = 0; !bot.Finished && !host.QuitRequested; frame++)
             {
                 var key = (bot.Reports.Count, Classify(bot.Phase));
-                long start = frameStart = Stopwatch.GetTimestamp();
-                announced = 0;
+                long start = Stopwatch.GetTimestamp();
                 host.RunFrame(1f / 60f);
                 double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 bool open = Game.UI.Interface.Instance?.Windows.Completed?.IsShown == true;
@@ -93,11 +90,12 @@ internal static class GameLoop
                 {
                     if (open && !wasOpen)
                         oneOffs[(key.Item1, OneOff.Opening)] = ms;
+                    if (loadedAt >= 0 && loadedAt == frame - 1)
+                        oneOffs[(key.Item1, OneOff.Next)] = ms;
                     if (location != null && now != null && !ReferenceEquals(now, location))
                     {
                         oneOffs[(key.Item1, OneOff.Load)] = ms;
-                        if (announced > frameStart)
-                            oneOffs[(key.Item1, OneOff.Build)] = (announced - frameStart) * 1000.0 / Stopwatch.Frequency;
+                        loadedAt = frame;
                     }
                 }
                 wasOpen = open;
@@ -113,7 +111,6 @@ internal static class GameLoop
                     times[key] = t = new FrameTimes();
                 t.Add(ms);
             }
-            Game.Core.Storage.Actions.OnLocationChanged -= onLocation;
         }
         Directory.Delete(data, true);
         return (firstFrame, times);

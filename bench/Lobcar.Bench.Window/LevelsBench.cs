@@ -21,6 +21,7 @@ internal static class LevelsBench
         string dir = Directory.CreateTempSubdirectory("lobcar-bench-levels-").FullName;
         var game = new Dictionary<string, List<double>>();
         var oneOffs = new Dictionary<string, List<double>>();
+        var worse = new List<double>();
         var bare = new Dictionary<string, List<double>>();
         var triangles = new Dictionary<string, int>();
         var failed = new Dictionary<string, string>();
@@ -34,10 +35,19 @@ internal static class LevelsBench
                 var parts = line.Split(' ');
                 Add(game, parts[0], parts.Skip(1).Select(p => double.Parse(p, CultureInfo.InvariantCulture)));
             }
+            var byLevel = new Dictionary<string, double>();
             foreach (var line in File.ReadAllLines(times + ".oneoff"))
             {
                 var parts = line.Split(' ');
-                Add(oneOffs, parts[0][3..], new[] { double.Parse(parts[1], CultureInfo.InvariantCulture) });
+                double ms = double.Parse(parts[1], CultureInfo.InvariantCulture);
+                Add(oneOffs, parts[0][3..], new[] { ms });
+                byLevel[parts[0]] = ms;
+            }
+            // The load and the new level's first drawing fall in two frames; the worse of each pair is the hitch a player may see.
+            foreach (var (key, ms) in byLevel)
+            {
+                if (key.EndsWith("-load", StringComparison.Ordinal))
+                    worse.Add(Math.Max(ms, byLevel.GetValueOrDefault(key[..^"load".Length] + "next")));
             }
             foreach (var record in Directory.GetFiles(dir, "*.frame").Order())
             {
@@ -67,11 +77,14 @@ internal static class LevelsBench
         // Counted with the rest above; shown apart because one such frame a level is each level's worst.
         foreach (var (what, frames) in oneOffs.OrderBy(kv => kv.Key, StringComparer.Ordinal))
         {
-            string which = what == "build"
-                ? "of each loading frame, the part until the new level is built (the tap, the save, the old level destroyed, the new one built)"
-                : $"the frame of each level's {what}";
+            string which = what == "next" ? "the frame after each level's load (the new level's first drawing)" : $"the frame of each level's {what}";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{which}: {frames.Count} frames, p50 {P(frames, 50):0.0} ms, max {frames.Max():0.0} ms, {Over(frames):0.0} % over 16.7 ms"));
+        }
+        if (worse.Count > 0)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"the worse of each loading frame and the one after it: {worse.Count}, p50 {P(worse, 50):0.0} ms, max {worse.Max():0.0} ms, {Over(worse):0.0} % over 16.7 ms"));
         }
         if (failed.Count > 0)
         {

@@ -57,6 +57,7 @@ internal static class LevelLoadBench
 
         var times = new List<double>();
         var names = new List<string>();
+        var young = new List<int>();
         long bytes = 0;
         int collections = 0;
         for (int i = 0; i < loads; i++)
@@ -68,6 +69,7 @@ internal static class LevelLoadBench
             // the seconds of a level's play give it the time to finish.
             Resources.WaitForAhead();
             int gcBefore = GC.CollectionCount(2);
+            int youngBefore = GC.CollectionCount(0);
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long t = Stopwatch.GetTimestamp();
             map.LoadLocation();
@@ -75,6 +77,7 @@ internal static class LevelLoadBench
             names.Add(map.CurrentLevel?.Name ?? "?");
             bytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             collections += GC.CollectionCount(2) - gcBefore;
+            young.Add(GC.CollectionCount(0) - youngBefore);
             host.RunFrames(2);
         }
         int levels = zones * LevelProgress.LOCATIONS_PER_ZONE;
@@ -85,13 +88,15 @@ internal static class LevelLoadBench
         Console.WriteLine($"  main scene's templates compiled  {Rounds.F(compiled, "0.0")} ms, then the first level's {Rounds.F(levelCompiled, "0.0")} ms (beside the opening window in the game)");
         Console.WriteLine($"  first load with the main scene   {Rounds.F(first, "0.0")} ms (start of the process's first game: the scene built {Rounds.F(built, "0.0")} ms, its first frame, which starts it and loads the level, {Rounds.F(first - built, "0.0")} ms)");
         Console.WriteLine($"  of which compiling by the JIT     {jitted} methods, {Rounds.F(jitTime.TotalMilliseconds, "0.0")} ms (what the compiled images lack)");
-        Console.WriteLine($"  first load of each other level   p50 {Rounds.F(Rounds.Median(firsts), "0.0")} ms, max {Rounds.F(firsts[slowest], "0.0")} ms ({names[slowest]})");
+        // A collection that lands in a load pauses it for longer than the load itself: say so.
+        int collected = young.Take(levels).Count(n => n > 0);
+        Console.WriteLine($"  first load of each other level   p50 {Rounds.F(Rounds.Median(firsts), "0.0")} ms, max {Rounds.F(firsts[slowest], "0.0")} ms ({names[slowest]}, {young[slowest]} collection(s) in it); {collected} of them had a collection in them");
         if (later.Count == 0)
         {
             Console.WriteLine($"  (no loads after the first of each level: ask for more than {levels})");
             return 0;
         }
-        Console.WriteLine($"  loads after that                 p50 {Rounds.F(Rounds.Median(later), "0.00")} ms, p90 {Rounds.F(Rounds.Percentile(later, 90), "0.00")} ms, p99 {Rounds.F(Rounds.Percentile(later, 99), "0.00")} ms, max {Rounds.F(later.Max(), "0.00")} ms");
+        Console.WriteLine($"  loads after that                 p50 {Rounds.F(Rounds.Median(later), "0.00")} ms, p90 {Rounds.F(Rounds.Percentile(later, 90), "0.00")} ms, p99 {Rounds.F(Rounds.Percentile(later, 99), "0.00")} ms, max {Rounds.F(later.Max(), "0.00")} ms; {young.Skip(levels).Count(n => n > 0)} of them had a collection in them");
         Console.WriteLine($"  allocated per load               {Rounds.F(bytes / (double)loads / 1024, "0")} KB; full collections during loads: {collections}");
         return 0;
     }

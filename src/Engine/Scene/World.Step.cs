@@ -6,6 +6,25 @@ namespace Lobcar.Engine.Scene;
 /// <summary>The frame: <see cref="Step"/> and the calls into behaviours it makes.</summary>
 public sealed partial class World
 {
+    private readonly List<Action> _atFrameEnd = new();
+    private bool _inFrame;
+
+    /// <summary>
+    /// Runs <paramref name="action"/> at the end of the frame now running: once the frame is drawn
+    /// and the systems have seen it, before its end-of-frame destroys (calls it makes meanwhile run
+    /// in the same pass). Outside a frame it runs at once. For a change of the whole screen, such as
+    /// the next level replacing this one: the frame drawn shows the screen as it was, the next frame
+    /// the change whole, and the change's own work does not share its frame with that drawing.
+    /// </summary>
+    public void AtFrameEnd(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (_inFrame)
+            _atFrameEnd.Add(action);
+        else
+            action();
+    }
+
     /// <summary>Runs one frame after <paramref name="realDeltaSeconds"/> of real time (clamped to 0.1 s).</summary>
     public void Step(float realDeltaSeconds)
     {
@@ -14,6 +33,7 @@ public sealed partial class World
         if (!float.IsFinite(realDeltaSeconds) || realDeltaSeconds < 0f)
             realDeltaSeconds = 0f;
         Current = this;
+        _inFrame = true;
         float clamped = MathF.Min(realDeltaSeconds, GameTime.MAX_FRAME_DELTA);
         Time.RealTimeSinceStartup += realDeltaSeconds;
         Time.UnscaledDeltaTime = clamped;
@@ -64,7 +84,25 @@ public sealed partial class World
         for (int i = 0; i < _systems.Count; i++)
             _systems[i].AfterRender();
 
+        RunFrameEnd();
+        _inFrame = false;
         ProcessDestroys();
+    }
+
+    private void RunFrameEnd()
+    {
+        for (int i = 0; i < _atFrameEnd.Count; i++)
+        {
+            try
+            {
+                _atFrameEnd[i]();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"A call at the end of the frame failed: {e}");
+            }
+        }
+        _atFrameEnd.Clear();
     }
 
     private void FixedTick(float step)

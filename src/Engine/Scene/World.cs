@@ -11,7 +11,7 @@ namespace Lobcar.Engine.Scene;
 /// input → main-thread completions (web answers, platform callbacks) → pending starts → fixed ticks while the accumulator holds a step of scaled time
 /// (FixedUpdate, systems' fixed step: physics and its callbacks, routines waiting for the physics
 /// step) → pending starts → Update → routines → delayed calls → tweens → LateUpdate → render →
-/// systems after render (visibility callbacks) → end-of-frame destroys.
+/// systems after render (visibility callbacks) → calls asked for the frame's end → end-of-frame destroys.
 /// </summary>
 public sealed partial class World : IDisposable
 {

@@ -63,6 +63,7 @@ public sealed partial class CompletedWindow : Window
     private int _doubleRewardMultipleRandom = 1;
     private bool _controlsShown;
     private Routine? _reveal;
+    private Action? _goOn;
 
     /// <summary>The coins the level flow pays (or paid) for the last completed level; kept after the window closes.</summary>
     public int LastReward => LevelFlow.Instance?.LastReward ?? 0;
@@ -218,9 +219,14 @@ public sealed partial class CompletedWindow : Window
     /// <summary>
     /// The end of the window, also reached from the fail window's skip while the window is closed:
     /// the level flow pays what is unpaid, moves the saved progress on, saves and reloads. A second
-    /// call on the reloaded level pays and advances nothing.
+    /// call on the reloaded level pays and advances nothing. Asked during a frame (the tap on the
+    /// window's control), it happens at that frame's end: the frame shows the window as it was and
+    /// the next one the new level with the menu, and the level's swap and its first drawing fall in
+    /// two frames rather than one.
     /// </summary>
-    public override void Hide()
+    public override void Hide() => World.AtFrameEnd(_goOn ??= GoOn);
+
+    private void GoOn()
     {
         _controlsShown = false;
         if (_reveal != null)

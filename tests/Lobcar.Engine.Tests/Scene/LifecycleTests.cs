@@ -170,6 +170,40 @@ public sealed class LifecycleTests : IDisposable
         Assert.Same(b.SceneObject, _host.World.FindWithTag("Car"));
     }
 
+    private sealed class RecordingRenderer : Lobcar.Engine.Rendering.IRenderer
+    {
+        public void Render(World world) => Calls.Add("Render");
+    }
+
+    // The next level replaces the one on screen this way: the frame the tap lands in is drawn as it
+    // was, the swap follows it (with what the swap itself asks for), and the old level's objects
+    // are gone by the next frame.
+    [Fact]
+    public void CallAtFrameEnd_RunsOnceTheFrameIsDrawn_BeforeItsDestroys_AndAtOnceOutsideAFrame()
+    {
+        _host.World.Renderer = new RecordingRenderer();
+        var old = Spawn("Old");
+        _host.World.Step(0.001f);
+        Calls.Clear();
+        old.OnUpdateAction = r =>
+        {
+            r.OnUpdateAction = null;
+            _host.World.Destroy(r.SceneObject);
+            _host.World.AtFrameEnd(() =>
+            {
+                Calls.Add("Swap");
+                _host.World.AtFrameEnd(() => Calls.Add("AskedBySwap"));
+            });
+        };
+
+        _host.World.Step(0.001f);
+        _host.World.AtFrameEnd(() => Calls.Add("Between"));
+
+        Assert.Equal(new[] { "Old.Update", "Old.LateUpdate", "Render", "Swap", "AskedBySwap", "Old.OnDisable", "Old.OnDestroy", "Between" }, Calls);
+        _host.World.Step(0.001f);
+        Assert.Equal(9, Calls.Count); // nothing runs twice
+    }
+
     [Fact]
     public void ExceptionInACallback_IsLogged_AndTheFrameGoesOn()
     {

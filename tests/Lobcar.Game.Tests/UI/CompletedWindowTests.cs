@@ -120,6 +120,45 @@ public sealed class CompletedWindowTests
         Assert.Empty(game.Host.Errors);
     }
 
+    private sealed class ScreenRecorder(GameSession game, CompletedWindow window) : Engine.Rendering.IRenderer
+    {
+        public List<string> Frames { get; } = new();
+
+        public void Render(Engine.Scene.World world) =>
+            Frames.Add($"{game.Map.CurrentLevel?.Name} completed={window.SceneObject.ActiveSelf}");
+    }
+
+    private sealed class HideOnUpdate : Engine.Scene.Behaviour
+    {
+        public CompletedWindow? Window;
+
+        protected override void Update()
+        {
+            Window?.Hide();
+            Window = null;
+        }
+    }
+
+    // The way on asked for in a frame (the tap on the window's control) is taken at that frame's
+    // end: the frame is drawn as it was, the next one shows the new level with the menu, and no frame
+    // shows the level just won without its window.
+    [Fact]
+    public void Hide_AskedInAFrame_DrawsThatFrameAsItWas_AndTheNextOneWithTheNewLevel()
+    {
+        using var game = Session(1, 2);
+        var window = Park(game, 2, Parking.ParkingType.Normal);
+        var screen = new ScreenRecorder(game, window);
+        game.World.Renderer = screen;
+        game.World.CreateObject("Tapper").AddComponent<HideOnUpdate>().Window = window;
+
+        game.Host.RunFrames(2);
+
+        Assert.Equal(new[] { "Level_1_2 completed=True", "Level_1_3 completed=False" }, screen.Frames);
+        Assert.True(Windows.Of(game).Menu!.SceneObject.ActiveSelf);
+        Assert.Equal(new LevelProgress(1, 3, 0, LEVELS_DONE + 1), MapController.Progress);
+        Assert.Empty(game.Host.Errors);
+    }
+
     [Fact]
     public void Hide_StoresThePaidCoinsAndTheNextLevel_WithoutWaitingForTheGameToBeLeft()
     {
