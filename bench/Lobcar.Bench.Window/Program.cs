@@ -21,6 +21,10 @@ public static class Program
                 args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1, args.Skip(3).ToArray());
         if (args.Length >= 2 && args[0] == "--start-child")
             return StartupBench.RunChild(args[1]);
+        if (args.Length >= 3 && args[0] == "--start-frames-child")
+            return StartFramesBench.RunChild(args[1], args[2], args.Length > 3 && args[3] == "list");
+        if (args.Length >= 1 && args[0] == "--start-frames")
+            return StartFramesBench.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 6);
         if (args.Length >= 1 && args[0] == "--startup")
             return StartupBench.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10, args.Skip(2).ToArray());
         if (args.Length >= 4 && args[0] == "--levels-game")

@@ -97,9 +97,15 @@ public static class GameEntry
         return files;
     }
 
-    /// <summary>The warming of <see cref="WarmStart"/> for the game's own assemblies, and of the calendar's date code; on any thread, at any time.</summary>
+    /// <summary>
+    /// The warming of <see cref="WarmStart"/> for the game's own assemblies, and of the calendar's date
+    /// code; on any thread, at any time. The physics step's code (<see cref="PhysicsCodeWarmUp"/>) is
+    /// compiled on a thread of its own, not waited for: the first frame does not need it, the first
+    /// step after it does.
+    /// </summary>
     public static void PrepareCode()
     {
+        _ = Task.Run(PhysicsCodeWarmUp.Run);
         WarmStart.Run([typeof(World).Assembly, typeof(MainScene).Assembly, typeof(GameEntry).Assembly]);
         DailyCalendar.Warm();
     }

@@ -1,0 +1,119 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Lobcar.Engine.Scene;
+
+/// <summary>
+/// Compiles the physics step's code that no compiled image holds, so the level's first step (the
+/// second frame in the window, right after it shows) does not stop for the JIT: the framework's
+/// lists, dictionaries, sorts and comparers over the physics library's own values (its contacts,
+/// constraints, islands and arbiter keys) and the game's physics values, and the library's methods
+/// its image leaves out (its vectorised solver and contact code). Nothing is made or stepped: every
+/// body made takes a number from the physics library's one counter, and play depends on them.
+/// Compiling a method changes nothing it does; a thread that calls one while it is being compiled
+/// here waits for it instead of compiling it again. Safe on any thread at any time.
+/// </summary>
+public static class PhysicsCodeWarmUp
+{
+    private const BindingFlags ALL = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    public static void Run()
+    {
+        var physics = typeof(Jitter2.World).Assembly;
+        var seen = new HashSet<Type>();
+        foreach (var type in Types(physics).Concat(Types(typeof(Dynamics.PhysicsScene).Assembly).Where(static t => t.Namespace == typeof(Dynamics.PhysicsScene).Namespace)))
+        {
+            if (type.ContainsGenericParameters)
+                continue;
+            if (type.Assembly == physics && type.Namespace is "Jitter2" or "Jitter2.Dynamics" or "Jitter2.Dynamics.Constraints" or "Jitter2.Collision")
+                PrepareAll(type);
+            // A constraint's base is the library's generic constraint over its own data.
+            for (var b = type.BaseType; b != null; b = b.BaseType)
+            {
+                if (b.IsConstructedGenericType && seen.Add(b))
+                    PrepareAll(b);
+            }
+            foreach (var field in type.GetFields(ALL))
+            {
+                if (field.FieldType is { IsConstructedGenericType: true, ContainsGenericParameters: false } collection && seen.Add(collection))
+                    PrepareCollection(collection);
+            }
+        }
+    }
+
+    private static IEnumerable<Type> Types(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return e.Types.OfType<Type>();
+        }
+    }
+
+    /// <summary>A collection's own methods, its enumerator's, and the sort and comparer it reaches over its values.</summary>
+    private static void PrepareCollection(Type collection)
+    {
+        PrepareAll(collection);
+        foreach (var nested in collection.GetGenericTypeDefinition().GetNestedTypes(ALL))
+        {
+            if (nested.IsGenericTypeDefinition && nested.GetGenericArguments().Length == collection.GenericTypeArguments.Length)
+                TryPrepareAll(nested, collection.GenericTypeArguments);
+        }
+        var values = collection.GenericTypeArguments;
+        var def = collection.GetGenericTypeDefinition();
+        if (values[0].IsValueType && (def == typeof(Dictionary<,>) || def == typeof(HashSet<>)))
+        {
+            TryPrepareAll(typeof(EqualityComparer<>), [values[0]]);
+            if (typeof(IEquatable<>).MakeGenericType(values[0]).IsAssignableFrom(values[0]))
+                TryPrepareAll(typeof(List<>).Assembly.GetType("System.Collections.Generic.GenericEqualityComparer`1"), [values[0]]);
+        }
+        if (values.Length == 1 && values[0].IsValueType && def == typeof(List<>))
+            TryPrepareAll(typeof(List<>).Assembly.GetType("System.Collections.Generic.ArraySortHelper`1"), values);
+    }
+
+    private static void TryPrepareAll(Type? definition, Type[] arguments)
+    {
+        if (definition == null)
+            return;
+        Type constructed;
+        try
+        {
+            constructed = definition.MakeGenericType(arguments);
+        }
+        catch (ArgumentException)
+        {
+            return; // the values do not meet the type's constraints
+        }
+        PrepareAll(constructed);
+    }
+
+    private static void PrepareAll(Type type)
+    {
+        var instantiation = type.IsConstructedGenericType ? Array.ConvertAll(type.GenericTypeArguments, static t => t.TypeHandle) : null;
+        MethodBase[] methods;
+        try
+        {
+            methods = [.. type.GetMethods(ALL), .. type.GetConstructors(ALL)];
+        }
+        catch (Exception e) when (e is TypeLoadException or NotSupportedException)
+        {
+            return;
+        }
+        foreach (var method in methods)
+        {
+            if (method.IsAbstract || method.IsGenericMethodDefinition)
+                continue;
+            try
+            {
+                RuntimeHelpers.PrepareMethod(method.MethodHandle, instantiation);
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException or BadImageFormatException)
+            {
+                // A method that cannot be compiled alone is compiled when it is first called.
+            }
+        }
+    }
+}
