@@ -22,7 +22,7 @@ public static class Program
         if (args.Length >= 2 && args[0] == "--start-child")
             return StartupBench.RunChild(args[1]);
         if (args.Length >= 3 && args[0] == "--start-frames-child")
-            return StartFramesBench.RunChild(args[1], args[2], args.Length > 3 && args[3] == "list");
+            return StartFramesBench.RunChild(args[1], args[2], args.Skip(3).Contains("list"), args.Skip(3).Contains("finish"));
         if (args.Length >= 1 && args[0] == "--start-frames")
             return StartFramesBench.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 6);
         if (args.Length >= 1 && args[0] == "--startup")

@@ -83,9 +83,11 @@ internal static class StartFramesBench
     /// <summary>
     /// One start: <paramref name="kind"/> "fresh" (an empty data folder) or "saved" (a copy of
     /// <paramref name="saved"/>). Reports the figures of each frame; with "list" it also prints
-    /// each frame's figures and the methods the JIT compiled in it.
+    /// each frame's figures and the methods the JIT compiled in it. With <paramref name="finish"/> each
+    /// phase waits for the driver to finish its drawing (the rasteriser works behind the game thread,
+    /// so otherwise a phase's drawing shows up in a later one).
     /// </summary>
-    public static int RunChild(string kind, string saved, bool list)
+    public static int RunChild(string kind, string saved, bool list, bool finish)
     {
         string data = Directory.CreateTempSubdirectory("lobcar-bench-frames-").FullName;
         using var jit = list ? new JitListener() : null;
@@ -104,8 +106,17 @@ internal static class StartFramesBench
                 long frameStart = 0, prepareStart = 0, prepareEnd = 0, interfaceStart = 0, interfaceEnd = 0;
                 var prepare = renderer.PrepareInterface;
                 var draw = renderer.Interface;
-                renderer.PrepareInterface = w => { prepareStart = Stopwatch.GetTimestamp(); prepare?.Invoke(w); prepareEnd = Stopwatch.GetTimestamp(); };
-                renderer.Interface = w => { interfaceStart = Stopwatch.GetTimestamp(); draw?.Invoke(w); interfaceEnd = Stopwatch.GetTimestamp(); };
+                long Now()
+                {
+                    if (finish)
+                    {
+                        Rlgl.DrawRenderBatchActive();
+                        GlFinish();
+                    }
+                    return Stopwatch.GetTimestamp();
+                }
+                renderer.PrepareInterface = w => { prepareStart = Now(); prepare?.Invoke(w); prepareEnd = Now(); };
+                renderer.Interface = w => { interfaceStart = Now(); draw?.Invoke(w); interfaceEnd = Now(); };
                 for (int f = 0; f < FRAMES; f++)
                 {
                     long jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
@@ -114,7 +125,7 @@ internal static class StartFramesBench
                     jit?.Frame(f + 1);
                     frameStart = Stopwatch.GetTimestamp();
                     host.RunFrame(1f / 60f);
-                    long end = Stopwatch.GetTimestamp();
+                    long end = Now();
                     double[] row =
                     [
                         Ms(frameStart, end), Ms(frameStart, prepareStart), Ms(prepareStart, prepareEnd), Ms(prepareEnd, interfaceStart),
@@ -137,6 +148,9 @@ internal static class StartFramesBench
             Directory.Delete(data, true);
         }
     }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static extern void GlFinish();
 
     private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
 
