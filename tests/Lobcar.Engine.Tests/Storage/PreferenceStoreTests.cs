@@ -52,6 +52,32 @@ public sealed class PreferenceStoreTests
         Assert.Equal(2, PreferenceStore.Open(host.DataFolder).GetInt("Keys"));
     }
 
+    [Fact]
+    public void WriteDelay_CountsOnTheClockGiven_NotOnTheWorldsTime()
+    {
+        // A headless run plays far faster than real time and counts the delay on the wall clock.
+        string folder = Directory.CreateTempSubdirectory("lobcar-prefs-").FullName;
+        string file = Path.Combine(folder, PreferenceStore.FILE_NAME);
+        double wall = 0;
+        using (var world = new World())
+        {
+            var store = PreferenceStore.Open(folder);
+            PreferenceSystem.Attach(world, store, () => wall);
+            store.SetInt("Keys", 2);
+            for (int i = 0; i < 120; i++)
+                world.Step(1f / 60f);
+            Assert.False(File.Exists(file));
+            Assert.True(store.HasUnsavedChanges);
+
+            wall = PreferenceStore.WRITE_DELAY;
+            world.Step(1f / 60f);
+            Assert.True(File.Exists(file));
+            Assert.False(store.HasUnsavedChanges);
+        }
+        Assert.Equal(2, PreferenceStore.Open(folder).GetInt("Keys"));
+        Directory.Delete(folder, true);
+    }
+
     public static TheoryData<string, Action<World>> Leaving => new()
     {
         { "quit", w => w.RaiseApplicationQuit() },
