@@ -126,6 +126,52 @@ public sealed class PreferenceStore
     }
 
     /// <summary>
+    /// <see cref="Flush"/>, with <paramref name="work"/> done here while the changes made so far go to
+    /// the disk on another thread: the call returns once both are done, so those changes are on the
+    /// disk when it returns, as with <see cref="Flush"/>, and the wait for the disk overlaps the work
+    /// (the next level is built while the won one is written). A change <paramref name="work"/> makes
+    /// stays pending for the next write. True when the file holds every change made before the call.
+    /// </summary>
+    public bool FlushWhile(Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        if (!_dirty || FilePath == null || _writeBlocked || SerialiseWithin() is not { } bytes)
+        {
+            bool written = Flush();
+            work();
+            return written;
+        }
+        string path = FilePath;
+        _dirty = false;
+        var writing = Task.Run(() => AtomicFile.Write(path, bytes));
+        string? failure = null;
+        try
+        {
+            work();
+        }
+        finally
+        {
+            try
+            {
+                writing.Wait();
+            }
+            catch (AggregateException e) when (e.InnerException is { } inner && inner is not OutOfMemoryException)
+            {
+                failure = $"the preferences could not be written to {path}: {inner.Message.TrimEnd('.')}";
+            }
+            if (failure == null)
+                Written();
+            else
+            {
+                _dirty = true;
+                SaveProblem = failure;
+                LogWriteFailure(failure, "");
+            }
+        }
+        return failure == null;
+    }
+
+    /// <summary>
     /// Called once a frame with the real time since start-up (seconds): the first call after a change
     /// starts the delay, the first call at least <see cref="WRITE_DELAY"/> later writes.
     /// </summary>
@@ -174,12 +220,36 @@ public sealed class PreferenceStore
             return SaveProblem;
         }
         _dirty = false;
-        _dueAt = double.NaN;
+        Written();
+        return null;
+    }
+
+    /// <summary>After a write that worked: no delay runs unless changes came meanwhile, and saving works again.</summary>
+    private void Written()
+    {
+        if (!_dirty)
+            _dueAt = double.NaN;
         SaveProblem = null;
         if (_loggedWriteFailure != null)
             Log.Info($"Preferences are written to {FilePath} again.");
         _loggedWriteFailure = null;
-        return null;
+    }
+
+    /// <summary>
+    /// The file's bytes, or null when they cannot be made or would be more than a saved game may hold
+    /// (<see cref="TryWrite"/> then tries and says why).
+    /// </summary>
+    private byte[]? SerialiseWithin()
+    {
+        try
+        {
+            var bytes = PreferenceFile.Serialise(_values);
+            return bytes.Length > PreferenceFile.MAX_BYTES ? null : bytes;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Logs a failed write once per distinct reason, so that a retry every few seconds does not flood the log.</summary>

@@ -47,5 +47,8 @@ public static class Prefs
     /// <summary>Writes pending changes now; false when the write failed (logged).</summary>
     public static bool Flush() => Store.Flush();
 
+    /// <summary>Writes pending changes while <paramref name="work"/> runs, both done on return (<see cref="PreferenceStore.FlushWhile"/>).</summary>
+    public static bool FlushWhile(Action work) => Store.FlushWhile(work);
+
     private static void Reset() => _current = null;
 }

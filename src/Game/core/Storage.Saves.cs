@@ -146,6 +146,16 @@ public static partial class Storage
         }
 
         /// <summary>
+        /// <see cref="SaveNow"/> with <paramref name="work"/> done meanwhile: on return the progress is
+        /// on the disk and the work done, the wait for the disk spent on the work.
+        /// </summary>
+        public static bool SaveNowWhile(Action work)
+        {
+            Save();
+            return Prefs.FlushWhile(work);
+        }
+
+        /// <summary>
         /// The one-time choice of the roof-or-back rule: a store without progress (no "ZoneId" key)
         /// means a new player, who gets the rule; a store with progress keeps the old game's rule.
         /// The map takes it when it starts, before it loads the first level.

@@ -78,9 +78,9 @@ public sealed class LevelFlow : Singleton<LevelFlow>
             map.AdvanceProgress();
         else
             Log.Error("Level flow: no map controller; the progress stays on this level.");
-        // On the disk before the next level starts: a game killed a moment later keeps the level it said was won.
-        Storage.Saves.SaveNow();
-        Restart();
+        // On the disk before the next level is shown (a game killed a moment later keeps the level it
+        // said was won); the next level is built while the disk takes it.
+        Storage.Saves.SaveNowWhile(Restart);
     }
 
     /// <summary>The fail window's retry: the same level again, from the menu.</summary>

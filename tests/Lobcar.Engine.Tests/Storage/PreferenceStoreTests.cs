@@ -131,6 +131,62 @@ public sealed class PreferenceStoreTests
     }
 
     [Fact]
+    public void FlushWhile_PutsWhatCameBeforeOnTheDisk_AndLeavesTheWorksOwnChangesPending()
+    {
+        using var host = new HeadlessHost();
+        Prefs.SetInt("Money", 7);
+        bool worked = false;
+
+        Assert.True(Prefs.FlushWhile(() =>
+        {
+            worked = true;
+            Prefs.SetInt("Keys", 2);
+        }));
+
+        Assert.True(worked);
+        var onDisk = PreferenceStore.Open(host.DataFolder);
+        Assert.Equal(7, onDisk.GetInt("Money"));
+        Assert.False(onDisk.HasKey("Keys"));
+        Assert.True(host.Prefs.HasUnsavedChanges);
+        host.RunSeconds(1f);
+        Assert.Equal(2, PreferenceStore.Open(host.DataFolder).GetInt("Keys"));
+
+        // Work that fails still leaves the write done before the failure goes on up.
+        Prefs.SetInt("Money", 8);
+        Assert.Throws<InvalidOperationException>(() => Prefs.FlushWhile(() => throw new InvalidOperationException("broken level")));
+        Assert.Equal(8, PreferenceStore.Open(host.DataFolder).GetInt("Money"));
+        Assert.False(host.Prefs.HasUnsavedChanges);
+    }
+
+    [Fact]
+    public void FlushWhile_AWriteThatFails_IsReportedOnceTheWorkIsDone_AndTheChangesStayPending()
+    {
+        using var host = new HeadlessHost();
+        Prefs.SetInt("Money", 5);
+        Assert.True(Prefs.Flush());
+        Prefs.SetInt("Money", 9);
+        bool worked = false;
+        AtomicFile.BeforeReplace = _ => throw new IOException("disk full");
+        try
+        {
+            Assert.False(Prefs.FlushWhile(() => worked = true));
+        }
+        finally
+        {
+            AtomicFile.BeforeReplace = null;
+        }
+
+        Assert.True(worked);
+        Assert.Contains(host.Errors, e => e.Contains("disk full"));
+        Assert.NotNull(host.Prefs.SaveProblem);
+        Assert.True(host.Prefs.HasUnsavedChanges);
+        Assert.Equal(5, PreferenceStore.Open(host.DataFolder).GetInt("Money"));
+        Assert.True(Prefs.Flush());
+        Assert.Equal(9, PreferenceStore.Open(host.DataFolder).GetInt("Money"));
+        Assert.Null(host.Prefs.SaveProblem);
+    }
+
+    [Fact]
     public void FailedWrite_IsRetried()
     {
         using var host = new HeadlessHost();
