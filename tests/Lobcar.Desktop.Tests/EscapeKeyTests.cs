@@ -25,11 +25,7 @@ public sealed class EscapeKeyTests : IDisposable
     [SkippableFact]
     public void Esc_ClosesTheStory_ThenTheSettingsPanel_ThenQuits()
     {
-        Display.Require();
-        Skip.IfNot(OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libXtst.so.6", out _), "No X test extension to press keys with.");
-        nint display = XOpenDisplay(0);
-        Skip.If(display == 0, "The X display could not be opened.");
-        try
+        OnDisplay(display =>
         {
             var options = new DesktopOptions { DataDir = Path.Combine(_dir, "data") };
             using var host = DesktopHost.Open(options, GameEntry.Build);
@@ -49,26 +45,16 @@ public sealed class EscapeKeyTests : IDisposable
 
             PressEscape(display, host);
             Assert.True(host.QuitRequested);
-        }
-        finally
-        {
-            XCloseDisplay(display);
-        }
+        });
     }
 
     [SkippableFact]
     public void Esc_OverAnAdvertisement_WaitsForItsReward_ThenClosesOnlyTheAdvertisement()
     {
-        Display.Require();
-        Skip.IfNot(OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libXtst.so.6", out _), "No X test extension to press keys with.");
-        nint display = XOpenDisplay(0);
-        Skip.If(display == 0, "The X display could not be opened.");
-        try
+        OnDisplay(display =>
         {
-            using var host = DesktopHost.Open(new DesktopOptions { DataDir = Path.Combine(_dir, "data") }, GameEntry.Build);
             var clock = Stopwatch.StartNew();
-            while (!AdManager.IsRewardReady && clock.Elapsed < TimeSpan.FromSeconds(20))
-                host.Run(10);
+            using var host = OpenWithRewardReady(clock);
             var story = Game.UI.Interface.Instance!.Windows.Story!;
             Assert.True(story.IsShown);
             int earned = 0, closed = 0;
@@ -89,26 +75,16 @@ public sealed class EscapeKeyTests : IDisposable
             Assert.Equal((1, 1), (earned, closed));
             Assert.True(story.IsShown, "the window under the advertisement stays open");
             Assert.False(host.QuitRequested);
-        }
-        finally
-        {
-            XCloseDisplay(display);
-        }
+        });
     }
 
     [SkippableFact]
     public void Esc_OnTheStoppedGamesPanel_Quits_EvenOverAnAdvertisement()
     {
-        Display.Require();
-        Skip.IfNot(OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libXtst.so.6", out _), "No X test extension to press keys with.");
-        nint display = XOpenDisplay(0);
-        Skip.If(display == 0, "The X display could not be opened.");
-        try
+        OnDisplay(display =>
         {
-            using var host = DesktopHost.Open(new DesktopOptions { DataDir = Path.Combine(_dir, "data") }, GameEntry.Build);
             var clock = Stopwatch.StartNew();
-            while (!AdManager.IsRewardReady && clock.Elapsed < TimeSpan.FromSeconds(20))
-                host.Run(10);
+            using var host = OpenWithRewardReady(clock);
             AdManager.Instance!.ShowRewardedVideo(AdManager.SKIN_FROM_ZONE_PLACE, null);
             host.Run(3);
             ContentErrors.Report("Levels/0/Level_0_1", "The level Levels/0/Level_0_1 could not be loaded.");
@@ -118,11 +94,33 @@ public sealed class EscapeKeyTests : IDisposable
             // The panel says Esc quits, and the advertisement it covers does not take the key.
             PressEscape(display, host);
             Assert.True(host.QuitRequested);
+        });
+    }
+
+    /// <summary>Runs <paramref name="test"/> with the X display it presses keys on, skipping where keys cannot be pressed.</summary>
+    private static void OnDisplay(Action<nint> test)
+    {
+        Display.Require();
+        Skip.IfNot(OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libXtst.so.6", out _), "No X test extension to press keys with.");
+        nint display = XOpenDisplay(0);
+        Skip.If(display == 0, "The X display could not be opened.");
+        try
+        {
+            test(display);
         }
         finally
         {
             XCloseDisplay(display);
         }
+    }
+
+    /// <summary>The game in its window from a fresh save, run until a rewarded advertisement can be shown.</summary>
+    private DesktopHost OpenWithRewardReady(Stopwatch clock)
+    {
+        var host = DesktopHost.Open(new DesktopOptions { DataDir = Path.Combine(_dir, "data") }, GameEntry.Build);
+        while (!AdManager.IsRewardReady && clock.Elapsed < TimeSpan.FromSeconds(20))
+            host.Run(10);
+        return host;
     }
 
     private static void PressEscape(nint display, DesktopHost host)

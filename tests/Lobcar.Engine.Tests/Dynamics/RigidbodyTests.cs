@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lobcar.Engine.Dynamics;
 using Lobcar.Engine.Scene;
+using Lobcar.Testing;
 using static Lobcar.Engine.Tests.Dynamics.PhysicsFixture;
 
 namespace Lobcar.Engine.Tests.Dynamics;
@@ -99,6 +100,19 @@ public class RigidbodyTests
         AssertNear(Vector3.Zero, rb.AngularVelocity);
     }
 
+    /// <summary>Hips with a left and a right limb below them, under <paramref name="frame"/>, each body moving its own way.</summary>
+    private static (Rigidbody Hips, Rigidbody Left, Rigidbody Right) MovingLimbs(HeadlessHost host, SceneObject frame)
+    {
+        var hips = Box(host.World, new Vector3(1f, 2f, 3f), Vector3.One, parent: frame.Transform, name: "Hips");
+        var left = Box(host.World, new Vector3(0f, 0f, 3f), new Vector3(0.5f), parent: hips.Transform, name: "Left");
+        var right = Box(host.World, new Vector3(2f, 0f, 3f), new Vector3(0.5f), parent: hips.Transform, name: "Right");
+        hips.Velocity = new Vector3(1f, 0f, 0f);
+        hips.AngularVelocity = new Vector3(0f, 2f, 0f);
+        left.Velocity = new Vector3(0f, 1f, 0f);
+        right.AngularVelocity = new Vector3(1f, 0f, 0.5f);
+        return (hips, left, right);
+    }
+
     /// <summary>A ragdoll's shape: a body with two bodies below it, all under a turned and scaled frame, each moving its own way.</summary>
     [Fact]
     public void NestedBodies_UnderATurnedScaledFrame_WriteTheirOwnPosesBack()
@@ -109,13 +123,7 @@ public class RigidbodyTests
         frame.Transform.Position = new Vector3(1f, 2f, 3f);
         frame.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
         frame.Transform.LocalScale = new Vector3(1.5f);
-        var hips = Box(host.World, new Vector3(1f, 2f, 3f), Vector3.One, parent: frame.Transform, name: "Hips");
-        var left = Box(host.World, new Vector3(0f, 0f, 3f), new Vector3(0.5f), parent: hips.Transform, name: "Left");
-        var right = Box(host.World, new Vector3(2f, 0f, 3f), new Vector3(0.5f), parent: hips.Transform, name: "Right");
-        hips.Velocity = new Vector3(1f, 0f, 0f);
-        hips.AngularVelocity = new Vector3(0f, 2f, 0f);
-        left.Velocity = new Vector3(0f, 1f, 0f);
-        right.AngularVelocity = new Vector3(1f, 0f, 0.5f);
+        var (hips, left, right) = MovingLimbs(host, frame);
 
         host.RunFrames(10);
 
@@ -145,13 +153,7 @@ public class RigidbodyTests
         Physics.Gravity = Vector3.Zero;
         var frame = host.World.CreateObject("Frame");
         frame.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
-        var hips = Box(host.World, new Vector3(1f, 2f, 3f), Vector3.One, parent: frame.Transform, name: "Hips");
-        var left = Box(host.World, new Vector3(0f, 0f, 3f), new Vector3(0.5f), parent: hips.Transform, name: "Left");
-        var right = Box(host.World, new Vector3(2f, 0f, 3f), new Vector3(0.5f), parent: hips.Transform, name: "Right");
-        hips.Velocity = new Vector3(1f, 0f, 0f);
-        hips.AngularVelocity = new Vector3(0f, 2f, 0f);
-        left.Velocity = new Vector3(0f, 1f, 0f);
-        right.AngularVelocity = new Vector3(1f, 0f, 0.5f);
+        var (hips, left, right) = MovingLimbs(host, frame);
         host.RunFrames(10, STEP);
         var (hipsAt, hipsTurn) = BodyPose(hips);
         var held = Vector3.Transform(BodyPose(left).Position - hipsAt, Quaternion.Inverse(hipsTurn));
