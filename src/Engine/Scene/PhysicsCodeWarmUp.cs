@@ -23,9 +23,11 @@ public static class PhysicsCodeWarmUp
         var seen = new HashSet<Type>();
         foreach (var type in Types(physics).Concat(Types(typeof(Dynamics.PhysicsScene).Assembly).Where(static t => t.Namespace == typeof(Dynamics.PhysicsScene).Namespace)))
         {
-            if (type.ContainsGenericParameters)
+            // The step's own types; not the shapes' builders (hulls, meshes), which the game's boxes,
+            // spheres and capsules never reach.
+            if (type.ContainsGenericParameters || type.Assembly == physics && type.Namespace is not ("Jitter2" or "Jitter2.Dynamics" or "Jitter2.Dynamics.Constraints" or "Jitter2.Collision"))
                 continue;
-            if (type.Assembly == physics && type.Namespace is "Jitter2" or "Jitter2.Dynamics" or "Jitter2.Dynamics.Constraints" or "Jitter2.Collision")
+            if (type.Assembly == physics)
                 PrepareAll(type);
             // A constraint's base is the library's generic constraint over its own data.
             for (var b = type.BaseType; b != null; b = b.BaseType)
