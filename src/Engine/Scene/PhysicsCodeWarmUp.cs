@@ -92,8 +92,25 @@ public static class PhysicsCodeWarmUp
         PrepareAll(constructed);
     }
 
+    /// <summary>
+    /// What the step asks of the framework's collections and comparers: each compiled only for these,
+    /// so the thread is done well before the window's first frame instead of compiling all of each
+    /// collection alongside it.
+    /// </summary>
+    private static readonly HashSet<string> CollectionCalls =
+    [
+        ".cctor", ".ctor", "get_Count", "get_Item", "set_Item", "get_Current", "get_Default", "get_DefaultConcurrencyLevel",
+        "Add", "AddWithResize", "Grow", "GetNewCapacity", "set_Capacity", "EnsureCapacity", "Clear", "Insert", "Remove", "RemoveAt",
+        "Contains", "ContainsKey", "TryGetValue", "TryGetValueInternal", "FindValue", "TryInsert", "TryAdd", "TryAddInternal",
+        "Initialize", "GetBucket", "GetBucketAndLock", "Resize", "GrowTable", "AcquireFirstLock", "ReleaseLocks", "GetCountNoLocks",
+        "GetOrAdd", "GetValueOrDefault", "Push", "PushWithResize", "Pop", "TryPop", "Peek",
+        "GetEnumerator", "MoveNext", "Dispose", "Equals", "GetHashCode",
+        "Sort", "IntrospectiveSort", "IntroSort", "InsertionSort", "HeapSort", "DownHeap", "PickPivotAndPartition", "SwapIfGreater", "Swap",
+    ];
+
     private static void PrepareAll(Type type)
     {
+        bool framework = type.Namespace?.StartsWith("System", StringComparison.Ordinal) == true;
         var instantiation = type.IsConstructedGenericType ? Array.ConvertAll(type.GenericTypeArguments, static t => t.TypeHandle) : null;
         MethodBase[] methods;
         try
@@ -106,7 +123,7 @@ public static class PhysicsCodeWarmUp
         }
         foreach (var method in methods)
         {
-            if (method.IsAbstract || method.IsGenericMethodDefinition)
+            if (method.IsAbstract || method.IsGenericMethodDefinition || framework && !CollectionCalls.Contains(method.Name))
                 continue;
             try
             {
