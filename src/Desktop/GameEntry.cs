@@ -24,6 +24,11 @@ public static class GameEntry
     /// </summary>
     public static void Build(DesktopHost host)
     {
+        // The physics step's code is compiled on a thread of its own while the scene is built and its
+        // first frame drawn, not waited for: the first frame does not step, the one after it does.
+        // Started only now, it leaves the processor to the work the first frame waits for beside
+        // the opening window.
+        _ = Task.Run(PhysicsCodeWarmUp.Run);
         var bot = BuildGame(host.World, host.Options, out bool testScene);
         if (testScene)
             host.DrawInterface = new TestOverlay(host.Text, Resources.Root).Draw;
@@ -97,15 +102,9 @@ public static class GameEntry
         return files;
     }
 
-    /// <summary>
-    /// The warming of <see cref="WarmStart"/> for the game's own assemblies, and of the calendar's date
-    /// code; on any thread, at any time. The physics step's code (<see cref="PhysicsCodeWarmUp"/>) is
-    /// compiled on a thread of its own, not waited for: the first frame does not need it, the first
-    /// step after it does.
-    /// </summary>
+    /// <summary>The warming of <see cref="WarmStart"/> for the game's own assemblies, and of the calendar's date code; on any thread, at any time.</summary>
     public static void PrepareCode()
     {
-        _ = Task.Run(PhysicsCodeWarmUp.Run);
         WarmStart.Run([typeof(World).Assembly, typeof(MainScene).Assembly, typeof(GameEntry).Assembly]);
         DailyCalendar.Warm();
     }
