@@ -206,9 +206,18 @@ internal static class PreferenceFile
 
     private static void WriteSection<T>(Utf8JsonWriter writer, IReadOnlyDictionary<string, object> values, string name, Action<Utf8JsonWriter, string, T> write)
     {
+        // Plain loops and a sort of strings: the ahead-compiled image holds them, where a query over
+        // the value pairs would be compiled on the game thread in the frame of the first write.
+        var keys = new List<string>();
+        foreach (var (key, value) in values)
+        {
+            if (value is T)
+                keys.Add(key);
+        }
+        keys.Sort(StringComparer.Ordinal);
         writer.WriteStartObject(name);
-        foreach (var (key, value) in values.Where(p => p.Value is T).OrderBy(p => p.Key, StringComparer.Ordinal))
-            write(writer, key, (T)value);
+        foreach (string key in keys)
+            write(writer, key, (T)values[key]);
         writer.WriteEndObject();
     }
 }
