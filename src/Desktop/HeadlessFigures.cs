@@ -5,11 +5,11 @@ using Lobcar.Engine.Scene;
 namespace Lobcar.Desktop;
 
 /// <summary>
-/// What a headless run cost, told in its last lines: wall time a frame once the game is built, how
-/// much of it the physics engine's own step took (Jitter2 times its stages every step; they are added
-/// up once per tick), the garbage collections of the run with their pauses, and where the system
-/// keeps it, the game thread's time on a processor and waiting for one (on a busy machine the wait
-/// is what makes wall times scatter). The benchmarks read these lines.
+/// The cost of a headless run, printed as the run's closing lines: wall time a frame from the moment
+/// the game is built, how much of it the physics engine's own step took (Jitter2 times its stages
+/// every step; they are added up once per tick), the run's garbage collections with their pauses,
+/// and, where the operating system reports them, the game thread's time on a processor and waiting
+/// for one (on a busy machine the wait is what makes wall times scatter). The benchmarks read these lines.
 /// </summary>
 internal sealed class HeadlessFigures : IWorldSystem
 {
