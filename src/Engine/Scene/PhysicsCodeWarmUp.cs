@@ -43,7 +43,8 @@ public static class PhysicsCodeWarmUp
         }
     }
 
-    private static IEnumerable<Type> Types(Assembly assembly)
+    /// <summary>The types of an assembly that load here (one that cannot is reported where the game uses it).</summary>
+    internal static IEnumerable<Type> Types(Assembly assembly)
     {
         try
         {
@@ -123,16 +124,21 @@ public static class PhysicsCodeWarmUp
         }
         foreach (var method in methods)
         {
-            if (method.IsAbstract || method.IsGenericMethodDefinition || framework && !CollectionCalls.Contains(method.Name))
-                continue;
-            try
-            {
-                RuntimeHelpers.PrepareMethod(method.MethodHandle, instantiation);
-            }
-            catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException or BadImageFormatException)
-            {
-                // A method that cannot be compiled alone is compiled when it is first called.
-            }
+            if (!method.IsAbstract && !method.IsGenericMethodDefinition && (!framework || CollectionCalls.Contains(method.Name)))
+                Prepare(method.MethodHandle, instantiation);
+        }
+    }
+
+    /// <summary>Compiles one method now, for these type arguments of its type when it has them.</summary>
+    internal static void Prepare(RuntimeMethodHandle method, RuntimeTypeHandle[]? instantiation)
+    {
+        try
+        {
+            RuntimeHelpers.PrepareMethod(method, instantiation);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException or BadImageFormatException)
+        {
+            // A method that cannot be compiled alone is compiled when it is first called.
         }
     }
 }

@@ -24,19 +24,9 @@ public static class WarmStart
         _ = TimeZoneInfo.Local;
         foreach (var assembly in gameAssemblies)
         {
-            Type?[] types;
-            try
-            {
-                types = assembly.GetTypes();
-            }
-            catch (ReflectionTypeLoadException e)
-            {
-                // A type that cannot be loaded here is reported where the game uses it.
-                types = e.Types;
-            }
             // Which of the frame's hooks each behaviour type overrides is looked up by reflection the
             // first time one of its kind joins a world.
-            foreach (var type in types)
+            foreach (var type in PhysicsCodeWarmUp.Types(assembly))
             {
                 if (type is { IsAbstract: false, ContainsGenericParameters: false } && type.IsSubclassOf(typeof(Behaviour)))
                     BehaviourCallbackCache.For(type);
@@ -55,7 +45,7 @@ public static class WarmStart
             foreach (var method in type.GetMethods(ALL | BindingFlags.DeclaredOnly))
             {
                 if (!method.IsAbstract && !method.ContainsGenericParameters)
-                    Prepare(method.MethodHandle, null);
+                    PhysicsCodeWarmUp.Prepare(method.MethodHandle, null);
             }
         }
         // The physics world's first creation loads its types and builds the framework's collections
@@ -71,24 +61,12 @@ public static class WarmStart
                     continue;
                 var instantiation = Array.ConvertAll(collection.GenericTypeArguments, static t => t.TypeHandle);
                 foreach (var constructor in collection.GetConstructors(ALL))
-                    Prepare(constructor.MethodHandle, instantiation);
+                    PhysicsCodeWarmUp.Prepare(constructor.MethodHandle, instantiation);
             }
         }
     }
 
     private const BindingFlags ALL = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
-
-    private static void Prepare(RuntimeMethodHandle method, RuntimeTypeHandle[]? instantiation)
-    {
-        try
-        {
-            RuntimeHelpers.PrepareMethod(method, instantiation);
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
-        {
-            // A method that cannot be compiled alone is compiled when it is first called.
-        }
-    }
 
     /// <summary>
     /// One collection once the start's work beside the window is done (the main scene's compiled
