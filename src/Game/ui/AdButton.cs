@@ -42,6 +42,14 @@ public sealed class AdButton : Behaviour
         StartCoroutine(Check());
     }
 
+    // A control hidden while greyed out goes back to its own colour, which the next showing takes
+    // as the colour to come back to once a video is ready.
+    protected override void OnDisable()
+    {
+        if (_laucnhed && _control?.TargetGraphic is { } graphic)
+            graphic.Color = _normalColor;
+    }
+
     private IEnumerator Check()
     {
         var wait = new WaitForSecondsRealtime(CHECK_SECONDS);

@@ -38,6 +38,13 @@ public sealed class SmallWidgetsTests
         Assert.False(shine.Enabled);
         Assert.Equal("#808080FF", image.Color.ToHex());
 
+        // Hidden while greyed out (the in-play overlay goes at a failed throw) and shown again: it
+        // keeps its own colour for when a video is ready, not the grey.
+        control.SetActive(false);
+        control.SetActive(true);
+        game.Host.RunFrames(1);
+        Assert.Equal("#808080FF", image.Color.ToHex());
+
         game.Host.Ads.FinishLoad(AdFormat.Rewarded);
         game.Host.RunSeconds(0.5f);
         Assert.False(button.Interactable); // not checked again yet
