@@ -30,6 +30,9 @@ public abstract class ShopItem : Behaviour
     private float _hiddenFactor = 1f;
     private Engine.Rendering.Color _costColor = Engine.Rendering.Color.White;
 
+    /// <summary>The word on the lock of a cosmetic that only a chest gives.</summary>
+    public const string CHEST_KEY = "chest";
+
     /// <summary>The price's colour while the coins are too few for it.</summary>
     public static readonly Engine.Rendering.Color TooDearColor = new(1f, 0.42f, 0.38f);
     private int _keysFor;
@@ -146,7 +149,7 @@ public abstract class ShopItem : Behaviour
             _costTitle.Color = Storage.Saves.Money >= Cost ? _costColor : TooDearColor;
     }
 
-    /// <summary>Shows exactly one state: owned, calendar reward, locked by level, for sale.</summary>
+    /// <summary>Shows exactly one state: owned, calendar reward, locked by level, only in chests, for sale.</summary>
     public void Redraw()
     {
         _selectorRect ??= GetComponent<Outline>();
@@ -173,9 +176,15 @@ public abstract class ShopItem : Behaviour
         {
             ShowState(string.Format(CultureInfo.InvariantCulture, "{0} {1}", Localization.GetTranslate("lvl"), Level), video: false, forSale: false);
         }
+        else if (!ForSale && !ForVideo)
+        {
+            // Neither sold nor a zone's reward (cars outside the zone list): only a chest gives it,
+            // so the tile says so rather than show a price that no tap can pay.
+            ShowState(Localization.GetTranslate(CHEST_KEY), video: false, forSale: false);
+        }
         else
         {
-            ShowState(locked: null, video: ForVideo, forSale: !ForVideo);
+            ShowState(locked: null, video: ForVideo, forSale: ForSale);
         }
     }
 

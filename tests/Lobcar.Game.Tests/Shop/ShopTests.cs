@@ -1,7 +1,9 @@
 using Lobcar.Engine.Rendering;
 using Lobcar.Engine.Storage;
+using Lobcar.Engine.UI;
 using Lobcar.Game.Car;
 using Lobcar.Game.Core;
+using Lobcar.Game.Presentation;
 using Lobcar.Game.Progression;
 using Lobcar.Game.Shop;
 using Lobcar.Game.Tests.Levels;
@@ -136,6 +138,34 @@ public sealed class ShopTests
         Assert.Equal(2, onDisk.GetInt("SelectedSkin"));
         Assert.Equal(0, onDisk.GetInt("Money", -1));
         Assert.Contains(game.Host.Analytics.Metrics.Events, e => e.Name == "skin_unlock" && Equals(e.Parameters["skin_name"], "car_001"));
+    }
+
+    [Fact]
+    public void ACarNeitherOnSaleNorAZoneReward_SaysItComesFromAChest_ShowsNoPrice_AndATapTakesNothing()
+    {
+        using var game = NewGame(money: 100000);
+        var shop = OpenShop(game);
+        Windows.Tap(game, TabCentre(shop, "Cars"));
+        var cars = shop.CarsTab!.Items;
+        // Car 1 is sold from the start; 4 and 7 are neither sold, a zone's reward nor the calendar's.
+        foreach (int id in new[] { 4, 7 })
+        {
+            var car = cars[id];
+            Assert.False(car.ForSale || car.IsLocked || car.Available);
+            var tile = car.SceneObject.Transform;
+            Assert.False(tile.Find("LockedPanel")!.SceneObject.ActiveSelf);
+            Assert.True(tile.Find("Locked")!.SceneObject.ActiveSelf);
+            Assert.Equal(Localization.GetTranslate(ShopItem.CHEST_KEY), tile.Find("Locked")!.SceneObject.GetComponentInChildren<Label>(true)!.Text);
+            car.Tap();
+            Assert.False(shop.PopupShown || shop.NoticeShown);
+            Assert.Equal(100000, Storage.Saves.Money);
+        }
+        Assert.True(cars[1].SceneObject.Transform.Find("LockedPanel")!.SceneObject.ActiveSelf);
+
+        // Won in a chest, it is owned like any other.
+        cars[4].ForceBuy();
+        Assert.True(cars[4] is { Opened: true, IsSelected: true });
+        Assert.False(cars[4].SceneObject.Transform.Find("Locked")!.SceneObject.ActiveSelf);
     }
 
     [Fact]
