@@ -87,7 +87,11 @@ public sealed class BoosterController : Behaviour, IRegisteredComponent
 
     protected override void Start()
     {
-        if (_boosters.Count == 0)
+        // A booster taken for a throw that was started over (the restart control) is still the
+        // player's: it goes on with the new car instead of being lost without a new offer.
+        if (_boosters.Count > 0)
+            StartBoosters();
+        else
             Boosters.Instance?.Show((BoosterType)_currentBooster);
     }
 

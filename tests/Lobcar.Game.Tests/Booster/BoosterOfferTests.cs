@@ -93,6 +93,41 @@ public sealed class BoosterOfferTests
         Assert.Equal(After(next, 3), Offer.CurrentBooster);
     }
 
+    [Fact]
+    public void ABoosterTaken_GoesOnWithTheCar_WhenTheLevelIsStartedOverWithTheRestartControl()
+    {
+        using var game = Session(5, firstTaken: true);
+        game.Host.RunFrames(3);
+        var taken = Offer.CurrentBooster;
+        TapOffer(game);
+        game.Host.Ads.CompleteRewarded();
+        game.Host.RunFrames(1);
+        Assert.Equal(taken, Controller.CurrentBooster);
+
+        // The first touch of an aim brings the restart control; the release is called off.
+        game.Host.RunSeconds(0.7f);
+        game.Host.Input.Press(Windows.AimPoint(game));
+        game.Host.RunFrames(2);
+        game.Host.Input.Release();
+        game.Host.RunFrames(1);
+        var car = game.Car;
+        Windows.Tap(game, Windows.ControlCentre(Windows.Of(game).Game!, "Restart"));
+        game.Host.RunFrames(2);
+
+        Assert.NotSame(car, game.Car);
+        Assert.Equal(taken, Controller.CurrentBooster);
+        Assert.Null(Offer.ShownButton);
+        Assert.Single(game.Host.Ads.Shows);
+
+        // Won with it, the level pays double (Level_1_2: 48 with the bronze medal).
+        SetFlips(2);
+        game.Parking.Complete();
+        var window = Windows.Of(game).Completed!;
+        game.Host.RunUntil(() => window.ControlsShown, 10f, "the completed window offers its way on");
+        Assert.Equal(96, window.LastReward);
+        Assert.Empty(game.Host.Errors);
+    }
+
     [Theory]
     [InlineData(BoosterType.NyanCat)]
     [InlineData(BoosterType.Rush)]
