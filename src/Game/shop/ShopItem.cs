@@ -129,6 +129,8 @@ public abstract class ShopItem : Behaviour
         }
         Subscribe(Redraw);
         Storage.Actions.OnMoneyChanged += RedrawCost;
+        // The tiles are built once, so their captions follow a language chosen later.
+        Localization.OnLanguageChanged += Redraw;
         Redraw();
         return this;
     }
@@ -140,6 +142,7 @@ public abstract class ShopItem : Behaviour
     {
         Unsubscribe(Redraw);
         Storage.Actions.OnMoneyChanged -= RedrawCost;
+        Localization.OnLanguageChanged -= Redraw;
     }
 
     /// <summary>The price in its own colour while the coins are there, in red while they are too few.</summary>

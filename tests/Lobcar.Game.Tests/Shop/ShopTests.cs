@@ -155,7 +155,7 @@ public sealed class ShopTests
             var tile = car.SceneObject.Transform;
             Assert.False(tile.Find("LockedPanel")!.SceneObject.ActiveSelf);
             Assert.True(tile.Find("Locked")!.SceneObject.ActiveSelf);
-            Assert.Equal(Localization.GetTranslate(ShopItem.CHEST_KEY), tile.Find("Locked")!.SceneObject.GetComponentInChildren<Label>(true)!.Text);
+            Assert.Equal(Localization.GetTranslate(ShopItem.CHEST_KEY), Caption(car));
             car.Tap();
             Assert.False(shop.PopupShown || shop.NoticeShown);
             Assert.Equal(100000, Storage.Saves.Money);
@@ -167,6 +167,31 @@ public sealed class ShopTests
         Assert.True(cars[4] is { Opened: true, IsSelected: true });
         Assert.False(cars[4].SceneObject.Transform.Find("Locked")!.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void TheTilesCaptions_FollowALanguageChosenAfterTheyWereBuilt_InItsFont()
+    {
+        using var game = NewGame();
+        var shop = Windows.Of(game).Skins!;
+        shop.LoadTabs();
+        Assert.Equal("Level 5", Caption(shop.CarsTab!.Items[2]));
+
+        Localization.Switch();
+        Assert.Equal(Localization.Languages.RU, Localization.CurrentLanguage);
+
+        var cars = shop.CarsTab.Items;
+        foreach (var (car, key, text) in new[] { (cars[2], "lvl", "{0} 5"), (cars[6], "day_7", "{0}"), (cars[4], ShopItem.CHEST_KEY, "{0}") })
+        {
+            Assert.Equal(string.Format(text, Localization.GetTranslate(key)), Caption(car));
+            Assert.StartsWith("RU_", CaptionLabel(car).Font!.Name);
+        }
+        Assert.Equal("Уровень 5", Caption(cars[2]));
+    }
+
+    private static Label CaptionLabel(ShopItem item) =>
+        item.SceneObject.Transform.Find("Locked")!.SceneObject.GetComponentInChildren<Label>(true)!;
+
+    private static string Caption(ShopItem item) => CaptionLabel(item).Text;
 
     [Fact]
     public void SelectingAnOwnedColourAndCar_RebuildsTheCar_AndANotOwnedOneChangesNothing()
