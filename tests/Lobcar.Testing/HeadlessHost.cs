@@ -161,6 +161,7 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         World.Dispose();
+        Prefs.Dispose();
         Log.RemoveSink(OnLog);
         EngineStatics.ResetAll();
         if (!_ownsDataFolder)

@@ -8,13 +8,16 @@ namespace Lobcar.Engine.Storage;
 /// written on the first <see cref="Tick"/> at least <see cref="WRITE_DELAY"/> real seconds after it,
 /// and at once when the application is paused, loses focus or quits (<see cref="PreferenceSystem"/>);
 /// what must be on the disk before the game goes on (a won level) is written at once with
-/// <see cref="Flush"/>. Every write replaces the file atomically (<see cref="AtomicFile"/>).
-/// Reading keeps whatever it can: a value of the wrong kind takes its default alone; a file that is
-/// not a saved game is moved aside under a new name and the store starts empty; a file that cannot be
-/// read (permissions) is left untouched and never written over. Booleans are stored by their users as
-/// the integers 1 and 0.
+/// <see cref="Flush"/>. The delayed write goes to the disk on the preference writer thread while the
+/// game plays on (the values are copied in the frame that writes, and read from memory always);
+/// <see cref="Flush"/>, <see cref="WaitForWrites"/> and <see cref="Dispose"/> wait for it. Every write
+/// replaces the file atomically (<see cref="AtomicFile"/>), and the copies reach the disk in the order
+/// they were taken. Reading keeps whatever it can: a value of the wrong kind takes its default alone; a
+/// file that is not a saved game is moved aside under a new name and the store starts empty; a file
+/// that cannot be read (permissions) is left untouched and never written over. Booleans are stored by
+/// their users as the integers 1 and 0. One thread at a time uses a store (the game's).
 /// </summary>
-public sealed class PreferenceStore
+public sealed partial class PreferenceStore : IDisposable
 {
     public const string FILE_NAME = "preferences.json";
 
@@ -33,8 +36,11 @@ public sealed class PreferenceStore
     private PreferenceStore(string? filePath)
     {
         FilePath = filePath;
-        if (filePath != null)
-            Load(filePath);
+        if (filePath == null)
+            return;
+        Load(filePath);
+        if (!_writeBlocked)
+            PreferenceWriter.Start();
     }
 
     /// <summary>Opens (or starts) the store in a data folder, reading what it holds.</summary>
@@ -49,8 +55,19 @@ public sealed class PreferenceStore
     /// <summary>The file behind the store, or null for an in-memory store.</summary>
     public string? FilePath { get; }
 
-    /// <summary>Changes not yet on the disk.</summary>
-    public bool HasUnsavedChanges => _dirty && FilePath != null;
+    /// <summary>Changes not yet on the disk: not yet handed to the writer, or handed over and not (yet) written.</summary>
+    public bool HasUnsavedChanges
+    {
+        get
+        {
+            if (FilePath == null)
+                return false;
+            if (_dirty)
+                return true;
+            lock (_gate)
+                return _written != _handed;
+        }
+    }
 
     /// <summary>
     /// Why the store cannot keep changes on the disk now (the last write failed, or the file on the
@@ -100,165 +117,18 @@ public sealed class PreferenceStore
 
     public void DeleteKey(string key)
     {
+        CheckOpen();
         if (_values.Remove(CheckKey(key)))
             MarkDirty();
     }
 
     public void DeleteAll()
     {
+        CheckOpen();
         if (_values.Count == 0)
             return;
         _values.Clear();
         MarkDirty();
-    }
-
-    /// <summary>
-    /// Writes pending changes now, through to the disk, before returning. True when the file holds
-    /// every change (or there was nothing to write); false when the write failed (logged, and
-    /// <see cref="SaveProblem"/> says why; the changes stay pending and are retried).
-    /// </summary>
-    public bool Flush()
-    {
-        if (TryWrite() is not { } failure)
-            return true;
-        LogWriteFailure(failure, "");
-        return false;
-    }
-
-    /// <summary>
-    /// <see cref="Flush"/>, with <paramref name="work"/> done here while the changes made so far go to
-    /// the disk on another thread: the call returns once both are done, so those changes are on the
-    /// disk when it returns, as with <see cref="Flush"/>, and the wait for the disk overlaps the work
-    /// (the next level is built while the won one is written). A change <paramref name="work"/> makes
-    /// stays pending for the next write. True when the file holds every change made before the call.
-    /// </summary>
-    public bool FlushWhile(Action work)
-    {
-        ArgumentNullException.ThrowIfNull(work);
-        if (!_dirty || FilePath == null || _writeBlocked || SerialiseWithin() is not { } bytes)
-        {
-            bool written = Flush();
-            work();
-            return written;
-        }
-        string path = FilePath;
-        _dirty = false;
-        var writing = Task.Run(() => AtomicFile.Write(path, bytes));
-        string? failure = null;
-        try
-        {
-            work();
-        }
-        finally
-        {
-            try
-            {
-                writing.Wait();
-            }
-            catch (AggregateException e) when (e.InnerException is { } inner && inner is not OutOfMemoryException)
-            {
-                failure = $"the preferences could not be written to {path}: {inner.Message.TrimEnd('.')}";
-            }
-            if (failure == null)
-                Written();
-            else
-            {
-                _dirty = true;
-                SaveProblem = failure;
-                LogWriteFailure(failure, "");
-            }
-        }
-        return failure == null;
-    }
-
-    /// <summary>
-    /// Called once a frame with the real time since start-up (seconds): the first call after a change
-    /// starts the delay, the first call at least <see cref="WRITE_DELAY"/> later writes.
-    /// </summary>
-    public void Tick(double realTimeSeconds)
-    {
-        if (!_dirty || FilePath == null)
-            return;
-        if (double.IsNaN(_dueAt))
-        {
-            _dueAt = realTimeSeconds + WRITE_DELAY;
-            return;
-        }
-        if (realTimeSeconds < _dueAt - 1e-9)
-            return;
-        if (TryWrite() is { } failure)
-        {
-            LogWriteFailure(failure, $" Trying again in {RETRY_DELAY} s.");
-            _dueAt = realTimeSeconds + RETRY_DELAY;
-        }
-    }
-
-    /// <summary>Writes pending changes; null when the file holds them, else why not.</summary>
-    private string? TryWrite()
-    {
-        if (!_dirty)
-            return null;
-        if (FilePath == null)
-        {
-            _dirty = false;
-            return null;
-        }
-        if (_writeBlocked)
-            return SaveProblem;
-        try
-        {
-            var bytes = PreferenceFile.Serialise(_values);
-            // A file this store would refuse to read back must never replace the one on the disk.
-            if (bytes.Length > PreferenceFile.MAX_BYTES)
-                throw new IOException($"the preferences would take {bytes.Length} bytes, more than the {PreferenceFile.MAX_BYTES} a saved game may hold");
-            AtomicFile.Write(FilePath, bytes);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // Whatever the writer or the disk throws, the changes stay in memory and the old file stays whole.
-            SaveProblem = $"the preferences could not be written to {FilePath}: {e.Message.TrimEnd('.')}";
-            return SaveProblem;
-        }
-        _dirty = false;
-        Written();
-        return null;
-    }
-
-    /// <summary>After a write that worked: no delay runs unless changes came meanwhile, and saving works again.</summary>
-    private void Written()
-    {
-        if (!_dirty)
-            _dueAt = double.NaN;
-        SaveProblem = null;
-        if (_loggedWriteFailure != null)
-            Log.Info($"Preferences are written to {FilePath} again.");
-        _loggedWriteFailure = null;
-    }
-
-    /// <summary>
-    /// The file's bytes, or null when they cannot be made or would be more than a saved game may hold
-    /// (<see cref="TryWrite"/> then tries and says why).
-    /// </summary>
-    private byte[]? SerialiseWithin()
-    {
-        try
-        {
-            var bytes = PreferenceFile.Serialise(_values);
-            return bytes.Length > PreferenceFile.MAX_BYTES ? null : bytes;
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            return null;
-        }
-    }
-
-    /// <summary>Logs a failed write once per distinct reason, so that a retry every few seconds does not flood the log.</summary>
-    private void LogWriteFailure(string failure, string then)
-    {
-        if (failure == _loggedWriteFailure || _writeBlocked)
-            return;
-        _loggedWriteFailure = failure;
-        Log.Error($"{char.ToUpperInvariant(failure[0])}{failure[1..]}.{then}");
     }
 
     private bool TryGet<T>(string key, out T? value)
@@ -279,6 +149,7 @@ public sealed class PreferenceStore
 
     private void Set(string key, object value)
     {
+        CheckOpen();
         CheckKey(key);
         if (_values.TryGetValue(key, out var old) && old.Equals(value))
             return;
@@ -287,6 +158,9 @@ public sealed class PreferenceStore
     }
 
     private void MarkDirty() => _dirty = true;
+
+    /// <summary>A change to a disposed store would never be written: a fault of the caller, refused rather than lost.</summary>
+    private void CheckOpen() => ObjectDisposedException.ThrowIf(_disposed, this);
 
     private static string CheckKey(string key)
     {

@@ -4,8 +4,9 @@ namespace Lobcar.Engine.Storage;
 
 /// <summary>
 /// Keeps a preference store on the disk from inside a world's frame: after each rendered frame it
-/// lets the store write changes that are old enough, and it writes at once when the application is
-/// paused, loses focus or quits (after the game's own handlers ran) and when the world ends.
+/// lets the store hand changes that are old enough to its writer thread (the frame does not wait for
+/// the disk), and it writes at once, waiting for the disk, when the application is paused, loses focus
+/// or quits (after the game's own handlers ran) and when the world ends.
 /// </summary>
 public sealed class PreferenceSystem : IWorldSystem
 {

@@ -23,7 +23,8 @@ public sealed class PreferenceStoreTests
             Prefs.SetInt("Car_3_Opened", 1);
             Prefs.DeleteKey("Doomed");
             host.RunSeconds(1f);
-            // The process dies here: no quit, no flush.
+            // The process dies here, once the delayed write is done: no quit, no flush.
+            Assert.True(host.Prefs.WaitForWrites());
             Assert.False(host.Prefs.HasUnsavedChanges);
         }
 
@@ -45,7 +46,8 @@ public sealed class PreferenceStoreTests
         host.RunFrames(3);
         Prefs.SetInt("Keys", 2);
 
-        int frames = host.RunUntil(() => File.Exists(FileOf(host)), 2f, "the preferences file to appear");
+        // The write of a frame goes on after it, on the writer thread: each frame's is waited for.
+        int frames = host.RunUntil(() => host.Prefs.WaitForWrites() && File.Exists(FileOf(host)), 2f, "the preferences file to appear");
 
         // 0.5 s at 60 frames a second: the frame that notices the change starts the delay.
         Assert.InRange(frames, 30, 32);
@@ -71,6 +73,7 @@ public sealed class PreferenceStoreTests
 
             wall = PreferenceStore.WRITE_DELAY;
             world.Step(1f / 60f);
+            Assert.True(store.WaitForWrites());
             Assert.True(File.Exists(file));
             Assert.False(store.HasUnsavedChanges);
         }
@@ -149,6 +152,7 @@ public sealed class PreferenceStoreTests
         Assert.False(onDisk.HasKey("Keys"));
         Assert.True(host.Prefs.HasUnsavedChanges);
         host.RunSeconds(1f);
+        Assert.True(host.Prefs.WaitForWrites());
         Assert.Equal(2, PreferenceStore.Open(host.DataFolder).GetInt("Keys"));
 
         // Work that fails still leaves the write done before the failure goes on up.
@@ -202,7 +206,9 @@ public sealed class PreferenceStoreTests
             host.RunSeconds(1f);
             Assert.True(host.Prefs.HasUnsavedChanges);
 
-            host.RunUntil(() => !host.Prefs.HasUnsavedChanges, (float)PreferenceStore.RETRY_DELAY + 1f, "the retried write");
+            // Each frame's write is waited for: the retry is counted in frames, not in the disk's time.
+            host.RunUntil(() => host.Prefs.WaitForWrites(), (float)PreferenceStore.RETRY_DELAY + 1f, "the retried write");
+            Assert.False(host.Prefs.HasUnsavedChanges);
         }
         finally
         {
@@ -269,6 +275,7 @@ public sealed class PreferenceStoreTests
 
         Prefs.DeleteAll();
         host.RunSeconds(1f);
+        Assert.True(host.Prefs.WaitForWrites());
 
         Assert.Empty(PreferenceStore.Open(host.DataFolder).Keys);
     }

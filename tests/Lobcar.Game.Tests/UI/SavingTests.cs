@@ -43,6 +43,9 @@ public sealed class SavingTests
             Storage.Saves.StoryShown = false;
             Storage.Saves.Save();
             game.Host.RunSeconds(1f);
+            // The delayed write fails on the writer thread; the frame after it is taken in shows the notice.
+            Assert.False(game.Host.Prefs.WaitForWrites());
+            game.Host.RunFrames(1);
 
             Assert.True(notice.Shown);
             Assert.Equal(1f, group.Alpha);
@@ -56,6 +59,8 @@ public sealed class SavingTests
         }
 
         game.Host.RunSeconds((float)PreferenceStore.RETRY_DELAY + 1f);
+        Assert.True(game.Host.Prefs.WaitForWrites());
+        game.Host.RunFrames(1);
 
         Assert.False(notice.Shown);
         Assert.Equal(0f, group.Alpha);
