@@ -48,6 +48,21 @@ public sealed class CustomPhysics : Singleton<CustomPhysics>
     protected override void Awake()
     {
         _projectileArc = GetComponentInChildren<ProjectileArc>(includeInactive: true);
+        Storage.Actions.OnLocationChanged += DropGuide;
+    }
+
+    protected override void OnDestroy()
+    {
+        Storage.Actions.OnLocationChanged -= DropGuide;
+    }
+
+    // The guide lives in the world, not in the level: a throw started over in flight leaves it
+    // behind with no one to follow it, and it would fall through every level after for ever.
+    private void DropGuide()
+    {
+        if (Alive(_tempHandler))
+            World.Destroy(_tempHandler!.SceneObject);
+        _tempHandler = null;
     }
 
     protected override void Update()

@@ -2,7 +2,11 @@ using System.Numerics;
 using Lobcar.Engine.Dynamics;
 using Lobcar.Engine.UI;
 using Lobcar.Game.Car;
+using Lobcar.Autoplay;
 using Lobcar.Game.Core;
+using Lobcar.Game.Levels;
+using Lobcar.Game.Tests.Levels;
+using Lobcar.Game.Tests.UI;
 
 namespace Lobcar.Game.Tests.Car;
 
@@ -55,6 +59,25 @@ public sealed class ThrowTests
         yard.Host.RunUntil(() => yard.Car.Transform.Position.Y < 1.5f && yard.Body.Velocity.Y < 0f && yard.Car.Transform.Position.Z > 40f, 10f, "the car comes down");
         Assert.InRange(yard.Car.Transform.Position.Z, target.Z - 3f, target.Z + 3f);
         Assert.InRange(yard.Car.ProgressToFinish, 0f, 0.15f);
+    }
+
+    [Fact]
+    public void ThrowStartedOverInFlight_LeavesNoGuideFallingUnderTheNextLevel()
+    {
+        using var game = new GameSession(new LevelProgress(0, 1, 0, 1), () => Storage.Saves.StoryShown = true);
+        var bot = new AutoplayBot(game.View, 1, _ => { }, new BotStyle { Flips = 0 });
+        game.World.InputSource = bot;
+        game.Host.RunUntil(() => CarAim.Instance!.Thrown, 10f, "the car is thrown");
+        game.World.InputSource = game.Host.Input;
+        game.Host.RunFrames(5);
+        Assert.NotNull(CustomPhysics.Instance!.Guide);
+
+        // Long after the guide would have neared the aim point, had the throw gone on.
+        Windows.Tap(game, Windows.ControlCentre(Windows.Of(game).Game!, "Restart"));
+        game.Host.RunSeconds(6f);
+
+        Assert.Null(CustomPhysics.Instance!.Guide);
+        Assert.DoesNotContain(game.World.FindObjectsOfType<Rigidbody>(), b => b.SceneObject.Name == "Guide");
     }
 
     [Fact]
