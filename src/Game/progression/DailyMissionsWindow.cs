@@ -97,9 +97,11 @@ public sealed class DailyMissionsWindow : Window
         var daily = MissionsList.Instance?.CurrentDailyMissions;
         if (_rewardTitle != null)
             _rewardTitle.Text = string.Format(CultureInfo.InvariantCulture, "+ {0}", xShrink.Shrink(daily?.Reward ?? 0));
-        _rewardPanel?.SetActive(false);
         bool done = daily?.IsCompleted == true;
-        _completedPanel?.SetActive(done);
+        // A bonus left untaken (the window closed over it, or the game was left) is offered again.
+        bool bonus = done && MissionsList.Instance?.DayBonusWaiting == true;
+        _rewardPanel?.SetActive(bonus);
+        _completedPanel?.SetActive(done && !bonus);
         ShowMissionsPanel(!done);
         base.Show();
         foreach (var row in _missions)
@@ -169,10 +171,13 @@ public sealed class DailyMissionsWindow : Window
         LastRewardMult = 1;
     }
 
-    /// <summary>A row was claimed: after the day's last claim the rows give way to the day bonus.</summary>
+    /// <summary>A row was claimed: after the day's last claim the rows give way to the day bonus, on offer until taken.</summary>
     public void Taked()
     {
-        if (MissionsList.Instance?.CurrentDailyMissions is not { IsCompleted: true } || _missionsPanel == null)
+        if (MissionsList.Instance is not { CurrentDailyMissions.IsCompleted: true } list)
+            return;
+        list.OfferDayBonus();
+        if (_missionsPanel == null)
             return;
         _revealingReward = true;
         _missionsPanel.Transform.TweenScale(0f, 0.25f).OnComplete(() =>
@@ -199,10 +204,10 @@ public sealed class DailyMissionsWindow : Window
         AdManager.Instance?.ShowRewardedVideo(AdManager.MISSIONS_REWARD_X3_PLACE, () => PayBonus(TRIPLE));
     }
 
-    // The bonus is on offer only in the panel shown right after the last claim, so it is paid once.
+    // The bonus is paid once: the day keeps that it was taken.
     private void PayBonus(int multiplier)
     {
-        if (!RewardOffered || MissionsList.Instance?.CurrentDailyMissions is not { IsCompleted: true } daily)
+        if (!RewardOffered || MissionsList.Instance is not { CurrentDailyMissions: { IsCompleted: true } daily } list || !list.TakeDayBonus())
             return;
         _rewardPanel!.SetActive(false);
         _completedPanel?.SetActive(true);

@@ -87,7 +87,6 @@ public sealed class MissionItem : Behaviour
         int day = mission.Day;
         if (!mission.Take(_window.LastRewardMult))
             return;
-        Storage.Saves.SaveNow();
         _counting?.SetActive(false);
         _getButton?.SetActive(false);
         if (_completed != null)
@@ -99,5 +98,7 @@ public sealed class MissionItem : Behaviour
         GA_Analytics.MissionCompleted(day);
         FB_Analytics.MissionCompleted(day);
         _window.Taked();
+        // The claim, its coins and a day bonus it put on offer reach the disk together.
+        Storage.Saves.SaveNow();
     }
 }

@@ -150,11 +150,13 @@ public sealed class MissionsList : Singleton<MissionsList>
             window.NeedShowWindow = true;
     }
 
-    /// <summary>A completed mission of the current day waits to be claimed.</summary>
+    /// <summary>A completed mission of the current day waits to be claimed, or the day bonus waits to be taken.</summary>
     public bool HasUnclaimed()
     {
         if (CurrentDailyMissions is not { } daily)
             return false;
+        if (DayBonusWaiting)
+            return true;
         foreach (var mission in daily.Missions)
         {
             if (mission.IsComplete && !mission.IsTaked)
@@ -162,6 +164,35 @@ public sealed class MissionsList : Singleton<MissionsList>
         }
         return false;
     }
+
+    /// <summary>
+    /// The current day's bonus is on offer and not taken yet: every mission was claimed, and the
+    /// window closed (or the game was left) before the bonus was collected. It stays on offer until taken.
+    /// </summary>
+    public bool DayBonusWaiting => Prefs.GetInt(DayBonusKey(CurrentDay), 0) == DAY_BONUS_OFFERED;
+
+    /// <summary>Puts the current day's bonus on offer (after its last claim); a bonus already taken stays taken.</summary>
+    public void OfferDayBonus()
+    {
+        string key = DayBonusKey(CurrentDay);
+        if (Prefs.GetInt(key, 0) != DAY_BONUS_TAKEN)
+            Prefs.SetInt(key, DAY_BONUS_OFFERED);
+    }
+
+    /// <summary>Takes the current day's bonus: true once, while it is on offer.</summary>
+    public bool TakeDayBonus()
+    {
+        if (!DayBonusWaiting)
+            return false;
+        Prefs.SetInt(DayBonusKey(CurrentDay), DAY_BONUS_TAKEN);
+        return true;
+    }
+
+    // "{day}_DayBonus": 1 on offer, 2 taken. A day finished before the game kept it has no key, and offers nothing again.
+    private const int DAY_BONUS_OFFERED = 1;
+    private const int DAY_BONUS_TAKEN = 2;
+
+    private static string DayBonusKey(int day) => day.ToString(CultureInfo.InvariantCulture) + "_DayBonus";
 
     // A mission that appears on several days shares its multiple, which still grows once a round.
     private void ClearAll()

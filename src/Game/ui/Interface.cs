@@ -41,7 +41,7 @@ public sealed class Interface : Singleton<Interface>
     /// <summary>
     /// The back key: closes the top-most window or panel that has a close control (the connection
     /// error, the rating window, the story, the chests, the shop and its confirmation, the daily calendar, the
-    /// missions window unless it offers the day bonus, the settings panel) as its close control would. False
+    /// missions window (a day bonus on offer stays on offer), the settings panel) as its close control would. False
     /// when none is open, so the key means something else (quitting the game).
     /// </summary>
     public bool Back()
@@ -63,7 +63,7 @@ public sealed class Interface : Singleton<Interface>
         }
         else if (Windows.DailyReward is { IsShown: true } daily)
             daily.Hide();
-        else if (Windows.DailyMissions is { IsShown: true, RewardOffered: false } missions)
+        else if (Windows.DailyMissions is { IsShown: true } missions)
             missions.Hide();
         else if (SettingsButton.Instance is { Opened: true } settings && settings.SceneObject.ActiveInHierarchy)
             settings.Show();

@@ -163,6 +163,63 @@ public sealed class MissionsTests
     }
 
     [Fact]
+    public void TheDayBonus_StaysOnOfferUntilTaken_ThroughTheCloseControl_TheBackKey_AndARestart()
+    {
+        string folder = Directory.CreateTempSubdirectory("lobcar-missions-").FullName;
+        try
+        {
+            int paid = 0;
+            using (var first = Session())
+            {
+                var window = Windows.Of(first).DailyMissions!;
+                foreach (var m in Day.Missions)
+                    m.IsComplete = true;
+                window.Show();
+                first.Host.RunFrames(1);
+                foreach (var (row, mission) in window.Items.Zip(Day.Missions))
+                {
+                    Windows.Tap(first, Windows.ControlCentre(row, "Get"));
+                    Windows.Tap(first, Windows.ControlCentre(window, "Decline"));
+                    paid += mission.Reward;
+                }
+                // Closed while the rows give way to the bonus: nothing paid, the menu's badge says it waits.
+                Assert.True(window.RevealingReward);
+                Windows.Tap(first, Windows.ControlCentre(window, "Close"));
+                Assert.False(window.IsShown);
+                first.Host.RunSeconds(0.5f);
+                Assert.Equal(paid, Storage.Saves.Money);
+                Assert.True(Windows.Of(first).Menu!.SceneObject.GetComponentInChildren<MissionsButton>()!.Badge!.ActiveSelf);
+
+                window.Show();
+                Assert.True(window.RewardOffered);
+                Assert.False(window.CompletedPanelShown);
+                Assert.True(Lobcar.Game.UI.Interface.Instance!.Back());
+                Assert.False(window.IsShown);
+                Assert.Equal(paid, Storage.Saves.Money);
+                foreach (var file in Directory.GetFiles(first.Host.DataFolder))
+                    File.Copy(file, Path.Combine(folder, Path.GetFileName(file)), overwrite: true);
+            }
+
+            using var again = new GameSession(dataFolder: folder);
+            var reopened = Windows.Of(again).DailyMissions!;
+            reopened.Show();
+            again.Host.RunFrames(1);
+            Assert.True(reopened.RewardOffered);
+            Windows.Tap(again, Windows.ControlCentre(reopened, "Collect"));
+            Assert.Equal(paid + Day.Reward, Storage.Saves.Money);
+            reopened.Show();
+            Assert.False(reopened.RewardOffered);
+            Assert.True(reopened.CompletedPanelShown);
+            reopened.Hide();
+            Assert.False(Windows.Of(again).Menu!.SceneObject.GetComponentInChildren<MissionsButton>()!.Badge!.ActiveSelf);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void TheCyclesSecondRound_PaysTheGrownReward_RaisedOncePerRound()
     {
         using var game = Session();
