@@ -56,11 +56,17 @@ internal sealed class WorldSnapshot
         for (int i = 0; i < _bodies.Length; i++)
         {
             var b = _bodies[i];
+            // A body asleep at the moment and still asleep where it was is left alone: setting a
+            // pose wakes a body, and the level's crates resting on the grass would be stepped awake
+            // in every round where the game has them asleep.
+            if (!_active[i] && !b.IsActive && b.Position == _position[i] && b.Orientation == _orientation[i])
+                continue;
             b.Position = _position[i];
             b.Orientation = _orientation[i];
             b.Velocity = _velocity[i];
             b.AngularVelocity = _spin[i];
-            if (b.IsActive != _active[i])
+            // The pose just set wakes the body; one asleep at the moment goes back to sleep.
+            if (b.IsActive != _active[i] || !_active[i])
                 b.SetActivationState(_active[i]);
             if (transforms && b.Tag is Rigidbody rb)
             {

@@ -9,9 +9,9 @@ namespace Lobcar.Engine.Dynamics;
 /// <summary>
 /// What lies around a listened body that it may begin to touch within a step. Asking the tree each
 /// step costs most in the air, where there is nothing: the crew's bones sitting in the car fill its
-/// box. So when the tree finds nothing around a wider box, the body remembers that box as quiet, and
-/// while it stays inside and no other body it may meet comes into it (static geometry does not
-/// move), there is nothing to ask for.
+/// box. So when the tree finds no other body around a wider box, the body remembers that box as
+/// quiet with the static shapes in it (the grass below, say), and while it stays inside and no other
+/// body it may meet comes into it (static geometry does not move), there is nothing to ask for.
 /// </summary>
 public sealed partial class PhysicsScene
 {
@@ -44,31 +44,59 @@ public sealed partial class PhysicsScene
         var rb = _listening[from]._attached!;
         if (!any)
             return;
+        var sink = new AroundSink(this, rb._body, layers);
         if (rb._quietVersion == _quietVersion && rb._quietLayers == layers && Contains(rb._quietBox, box) && NoneMovingInto(rb, layers, rb._quietBox))
+        {
+            // Of the static shapes known in the quiet box, those that meet the listened shapes' box:
+            // with two or more the tree is asked after all, for the order it hands them over in.
+            var statics = rb._quietStatics!;
+            int found = 0;
+            for (int q = 0; q < statics.Count; q++)
+            {
+                if (Overlaps(statics[q].WorldBoundingBox, box) && ++found == 1)
+                    _around.Add(statics[q]);
+            }
+            if (found > 1)
+            {
+                _around.Clear();
+                _jworld.DynamicTree.Query(ref sink, box);
+            }
             return;
+        }
         rb._quietVersion = -1;
         bool tryQuiet = --rb._quietRetry <= 0;
         var query = box;
         if (tryQuiet)
         {
-            float reach = QUIET_MARGIN + QUIET_LOOKAHEAD_STEPS * _stepDt * rb._body!.Velocity.Length();
+            // What the body covers in those steps, its turning included (a spinning car's box grows).
+            var jb = rb._body!;
+            float turn = jb.AngularVelocity.Length() * 0.5f * (box.Max - box.Min).Length();
+            float reach = QUIET_MARGIN + QUIET_LOOKAHEAD_STEPS * _stepDt * (jb.Velocity.Length() + turn);
             query = new JBoundingBox(box.Min - new JVector(reach), box.Max + new JVector(reach));
         }
         // Only what one of these colliders may meet: not their own body's shapes (nor the crew's
         // bones that sit in it, on a layer the car passes through, nor the parts welded to it), not
         // triggers. The tree hands each candidate to the sink, which keeps only those.
-        var sink = new AroundSink(this, rb._body, layers);
         _jworld.DynamicTree.Query(ref sink, query);
         if (!tryQuiet)
             return;
-        if (_around.Count == 0)
+        bool onlyStatic = true;
+        for (int q = 0; q < _around.Count && onlyStatic; q++)
+            onlyStatic = _around[q] is RigidBodyShape { RigidBody.Tag: Collider };
+        if (onlyStatic)
         {
+            // Static geometry stays where it is: the box is quiet with these in it.
             rb._quietBox = query;
             rb._quietLayers = layers;
             rb._quietVersion = _quietVersion;
-            return;
+            var statics = rb._quietStatics ??= new List<IDynamicTreeProxy>();
+            statics.Clear();
+            statics.AddRange(_around);
         }
-        rb._quietRetry = QUIET_RETRY_STEPS;
+        else
+        {
+            rb._quietRetry = QUIET_RETRY_STEPS;
+        }
         // Of the wider box's finds, those that meet the listened shapes' box: a shape whose bounds
         // miss it cannot touch them, and the tree hands them over in the same order either way.
         int kept = 0;

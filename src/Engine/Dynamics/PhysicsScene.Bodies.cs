@@ -21,6 +21,7 @@ public sealed partial class PhysicsScene
         rb.ConfigureBody();
         rb._fresh = true;
         _bodies.Add(rb);
+        _bodiesVersion++;
         _orderDirty = true;
         _listenersStale = true;
         // Colliders below that have no nearer body move over to this one (from static geometry or
@@ -71,6 +72,7 @@ public sealed partial class PhysicsScene
         _jworld.Remove(jb);
         rb._body = null;
         _bodies.Remove(rb);
+        _bodiesVersion++;
         _listenersStale = true;
         _pending.Remove(rb);
         rb._hasPending = false;

@@ -63,8 +63,12 @@ public sealed partial class PhysicsScene
         }
     }
 
-    /// <summary>The two bodies no longer ignore each other (a joint let go or is being rebuilt).</summary>
-    internal void PairsMayMeet(RigidBody a, RigidBody b) => _unignored.Add((a, b));
+    /// <summary>The two bodies no longer ignore each other (a joint let go or is being rebuilt): what a listened body or a wheel may meet changed too.</summary>
+    internal void PairsMayMeet(RigidBody a, RigidBody b)
+    {
+        _unignored.Add((a, b));
+        _quietVersion++;
+    }
 
     /// <summary>
     /// Before a step, the tree judges again the pairs of what may collide since the last one: the

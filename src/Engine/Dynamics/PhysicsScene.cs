@@ -27,6 +27,8 @@ public sealed partial class PhysicsScene : IWorldSystem
     private readonly List<(RigidBodyShape Shape, Vector3 Offset, Quaternion Rotation)> _shapeScratch = new();
     private readonly List<RigidBodyShape> _addScratch = new();
     private bool _orderDirty;
+    /// <summary>Rises when a body comes into the world or leaves it: the wheels look for theirs again.</summary>
+    private int _bodiesVersion;
     /// <summary>Set when a collider joins, leaves or changes body: <see cref="_listening"/> is gathered again.</summary>
     private bool _listenersStale = true;
     private int _listenersVersion;
@@ -102,7 +104,7 @@ public sealed partial class PhysicsScene : IWorldSystem
         for (int i = 0; i < _bodies.Count; i++)
             _bodies[i]._wheelCount = 0;
         for (int i = 0; i < _wheels.Count; i++)
-            _wheels[i].FindBody();
+            _wheels[i].FindBody(_bodiesVersion);
         if (_wheels.Count > 0)
             GatherWheelGround();
         for (int i = 0; i < _wheels.Count; i++)

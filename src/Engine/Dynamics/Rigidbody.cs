@@ -31,14 +31,18 @@ public sealed partial class Rigidbody : Behaviour
     /// <summary>The layers of <see cref="_solidColliders"/>, as bits.</summary>
     internal int _solidLayers;
     /// <summary>
-    /// Round a listened body: a box the tree found nothing in that its colliders may begin to touch,
-    /// the layers they meet then, and the quiet version it holds for (see <c>PhysicsScene.GatherAround</c>);
-    /// the steps until the next try for one while something lies near.
+    /// Round a listened body: a box the tree found no other body in that its colliders may begin to
+    /// touch, the static shapes it found there, the layers they meet then, and the quiet version it
+    /// holds for (see <c>PhysicsScene.GatherAround</c>); the steps until the next try for one while
+    /// something lies near.
     /// </summary>
     internal JBoundingBox _quietBox;
+    internal List<Jitter2.Collision.IDynamicTreeProxy>? _quietStatics;
     internal int _quietLayers;
     internal int _quietVersion = -1;
     internal int _quietRetry;
+    /// <summary>The static shapes round this body's wheels, kept between steps (see <c>PhysicsScene.GatherWheelGround</c>); null until it has wheels.</summary>
+    internal PhysicsScene.KnownGround? _knownGround;
     internal int _wheelCount;
     internal Transform _transform = null!;
     internal bool _fresh;

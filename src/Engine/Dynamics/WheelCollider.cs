@@ -25,6 +25,7 @@ public sealed class WheelCollider : Behaviour
 
     private PhysicsScene? _scene;
     private Rigidbody? _body;
+    private int _bodiesVersion = -1;
     private float _compression;
     private float _lastCompression;
     private bool _wasGrounded;
@@ -105,14 +106,25 @@ public sealed class WheelCollider : Behaviour
         _scene?.RemoveWheel(this);
         IsGrounded = false;
         _body = null;
+        _bodiesVersion = -1;
     }
 
-    internal void FindBody()
+    /// <summary>
+    /// The body this wheel drives, looked for again only when bodies come or go in the world, this
+    /// wheel's object or one above it gets another parent, or the body found is destroyed.
+    /// </summary>
+    internal void FindBody(int bodiesVersion)
     {
-        _body = PhysicsScene.FindOwner(Transform);
+        if (_bodiesVersion != bodiesVersion || _body is not { _body: not null, IsDestroyed: false })
+        {
+            _body = PhysicsScene.FindOwner(Transform);
+            _bodiesVersion = bodiesVersion;
+        }
         if (_body != null)
             _body._wheelCount++;
     }
+
+    internal override void EngineParentChanged() => _bodiesVersion = -1;
 
     internal void BeforeStep(PhysicsScene scene, float dt)
     {
