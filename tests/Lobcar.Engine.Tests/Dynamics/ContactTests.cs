@@ -227,24 +227,38 @@ public class ContactTests
     }
 
     /// <summary>
-    /// A listened car drifting through empty air hears what comes to it in the step they first
-    /// overlap, not the step after: a crate flying into it, a crate on a layer it passes through
-    /// turned to one it meets on the way, a wall put down against it.
+    /// A listened car drifting through empty air, or just over the ground, hears what comes to it
+    /// in the step they first overlap, not the step after: a crate flying into it, a crate on a
+    /// layer it passes through turned to one it meets on the way, a wall put down against it, the
+    /// ground it sinks onto.
     /// </summary>
     [Theory]
-    [InlineData("crate flies into it")]
-    [InlineData("crate turned to a layer it meets on the way")]
-    [InlineData("wall put against it")]
-    public void ListenedCarInTheAir_HearsWhatComesToItInTheStepTheyMeet(string what)
+    [InlineData("crate flies into it", false)]
+    [InlineData("crate turned to a layer it meets on the way", false)]
+    [InlineData("wall put against it", false)]
+    [InlineData("crate flies into it", true)]
+    [InlineData("crate turned to a layer it meets on the way", true)]
+    [InlineData("wall put against it", true)]
+    [InlineData("sinks onto the ground", true)]
+    public void ListenedCarInTheAir_HearsWhatComesToItInTheStepTheyMeet(string what, bool overGround)
     {
         const float STEP = 0.02f;
         using var host = Host();
         Physics.Gravity = Vector3.Zero;
+        var ground = overGround ? Ground(host.World, y: 19.4f) : null; // 0.1 below the car and the crate
         var car = LayeredBox(host.World, "Car", new Vector3(0f, 20f, 0f), Physics.NameToLayer("Car"));
         car.Velocity = new Vector3(0.5f, 0f, 0f);
         var log = car.SceneObject.AddComponent<ContactRecorder>();
         Collider other;
-        if (what == "wall put against it")
+        int expected = 52;
+        if (what == "sinks onto the ground")
+        {
+            // 0.0084 a step down: 0.1 over the ground, it first overlaps it at the end of step 12.
+            car.Velocity = new Vector3(0.5f, -0.42f, 0f);
+            other = ground!.GetComponent<BoxCollider>()!;
+            expected = 12;
+        }
+        else if (what == "wall put against it")
         {
             var wall = host.World.CreateObject("Wall");
             wall.Transform.Position = new Vector3(0f, -50f, 0f);
@@ -259,7 +273,6 @@ public class ContactTests
             other = crate.GetComponent<BoxCollider>()!;
         }
 
-        int expected = 52;
         int met = -1;
         for (int step = 1; step <= 70 && met < 0; step++)
         {
@@ -277,6 +290,41 @@ public class ContactTests
 
         Assert.Equal(expected, met);
         Assert.Equal(other, log.First("CollisionEnter").Other);
+        Assert.Empty(host.Errors);
+    }
+
+    /// <summary>
+    /// A listened crate asleep, in the air or on the ground, hears a crate that flies into it in the
+    /// step they first overlap, and one that flies past it not at all.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 0f, 52)]
+    [InlineData(true, 0f, 52)]
+    [InlineData(true, 1.2f, -1)]
+    public void ListenedCrateAtRest_HearsACrateFlyingIntoItInTheStepTheyMeet(bool onGround, float aside, int expected)
+    {
+        const float STEP = 0.02f;
+        using var host = Host();
+        Physics.Gravity = Vector3.Zero;
+        if (onGround)
+            Ground(host.World, y: 19.5f);
+        var resting = LayeredBox(host.World, "Resting", new Vector3(0f, 20f, 0f), PhysicsSettings.DEFAULT_LAYER);
+        var log = resting.SceneObject.AddComponent<ContactRecorder>();
+        host.RunSeconds(2f);
+        Assert.False(resting._body!.IsActive, "the crate fell asleep");
+
+        // 0.1 a step towards the resting crate: their boxes first overlap at the end of step 52.
+        var flying = LayeredBox(host.World, "Flying", new Vector3(aside, 20.05f, -6.15f), PhysicsSettings.DEFAULT_LAYER);
+        flying.Velocity = new Vector3(0f, 0f, 5f);
+        int met = -1;
+        for (int step = 1; step <= 120 && met < 0; step++)
+        {
+            host.RunFrames(1, STEP);
+            if (log.Events.Any(e => e.Kind == "CollisionEnter" && e.Other.SceneObject == flying.SceneObject))
+                met = step;
+        }
+
+        Assert.Equal(expected, met);
         Assert.Empty(host.Errors);
     }
 
