@@ -78,7 +78,7 @@ public class WheelTests
     /// <summary>
     /// A car drifting and turning low over the ground: in every step each wheel stands on what a ray
     /// cast through the tree from its suspension point finds then. On the way: the ground, a kerb in
-    /// it, a crate sliding under the car, a block put down ahead of it, and nothing past the edge.
+    /// it, a crate sliding under the car, a block put down under it, and nothing past the edge.
     /// </summary>
     [Fact]
     public void DriftingCar_EveryWheelStandsOnWhatItsRayFinds_EveryStep()
@@ -93,7 +93,7 @@ public class WheelTests
         kerb.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.2f, 6f);
         var block = host.World.CreateObject("Block");
         block.Transform.Position = new Vector3(0f, -20f, 0f);
-        block.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.25f, 4f);
+        block.AddComponent<BoxCollider>().Size = new Vector3(2.4f, 0.25f, 4f);
         var crate = Box(host.World, new Vector3(1.5f, 0.16f, -6f), new Vector3(0.6f, 0.3f, 0.6f), name: "Crate");
         var (car, wheels) = Car(host.World, new Vector3(-5f, 0.6f, 0f));
         // Without gravity and springs the car drifts as it was sent, its wheels only feeling the way.
@@ -109,7 +109,7 @@ public class WheelTests
         for (int step = 0; step < 300; step++)
         {
             if (step == 80)
-                block.Transform.Position = car.Transform.Position + new Vector3(3.5f, -0.475f, 0f);
+                block.Transform.Position = car.Transform.Position + new Vector3(0f, -0.475f, 0f);
             var expected = new (bool Found, RaycastHit Hit)[wheels.Length];
             for (int w = 0; w < wheels.Length; w++)
             {
