@@ -106,8 +106,11 @@ public sealed partial class PreferenceStore
             work?.Invoke();
             return true;
         }
+        // A delayed write that failed since the last frame has its changes pending again: written now.
+        TakeIn(flushing: true);
         bool blocked = _dirty && _writeBlocked;
-        if (_dirty && !_writeBlocked)
+        bool handed = _dirty && !_writeBlocked;
+        if (handed)
             HandOver();
         long copy = _handed;
         long written;
@@ -119,6 +122,14 @@ public sealed partial class PreferenceStore
         {
             written = WaitFor(copy);
             TakeIn(flushing: true);
+            // The delayed write this waited for failed: what it held is written now, as a flush promises.
+            if (written < copy && !handed && _dirty && !_writeBlocked)
+            {
+                HandOver();
+                copy = _handed;
+                written = WaitFor(copy);
+                TakeIn(flushing: true);
+            }
         }
         return !blocked && written >= copy;
     }

@@ -68,6 +68,24 @@ public sealed class DelayedWriteTests
     }
 
     [Fact]
+    public void QuitJustAfterADelayedWriteFailed_WritesItsChanges()
+    {
+        using var host = new HeadlessHost();
+        using var watch = new WriteWatch(holdFirst: true) { Failures = 1 };
+        Prefs.SetInt("Money", 1);
+        host.RunSeconds(1f);
+        Assert.True(watch.FirstStarted.Wait(TimeSpan.FromSeconds(10)), "the delayed write never started");
+
+        // The delayed write fails as the game quits, before any frame has learnt of it.
+        watch.Release.Set();
+        host.World.RaiseApplicationQuit();
+
+        Assert.Equal([1], watch.Written);
+        Assert.False(host.Prefs.HasUnsavedChanges);
+        Assert.Equal(1, PreferenceStore.Open(host.DataFolder).GetInt("Money"));
+    }
+
+    [Fact]
     public void FailedWrite_IsNeverReportedAsWritten_AndIsTriedAgainUntilItIs()
     {
         using var host = new HeadlessHost();
