@@ -13,14 +13,16 @@ namespace Lobcar.Bench.Window;
 /// opens on its story screen) and a saved game a few levels on (the main menu over a later level).
 /// Each frame is timed by phase: the world's update up to the drawing, the interface's layout and
 /// label pictures, the world's drawing, the interface's drawing, and the end of the frame (the swap);
-/// with the code the JIT compiled on the game thread in it and the label pictures drawn whole.
+/// with the code the JIT compiled on the game thread in it, the label pictures drawn whole, and
+/// whether the saved game had changes not yet on the disk at the frame's end (the frame in which
+/// that turns to 0 after 1 is the one the delayed write ended in).
 /// </summary>
 internal static class StartFramesBench
 {
     public const int FRAMES = 60;
 
     /// <summary>The figures a child reports for each frame, in this order.</summary>
-    private static readonly string[] Columns = ["total", "update", "prepare", "world", "interface", "end", "jit ms", "jitted", "pictures"];
+    private static readonly string[] Columns = ["total", "update", "prepare", "world", "interface", "end", "jit ms", "jitted", "pictures", "unsaved"];
 
     /// <summary>Levels the saved game has played before its start is measured.</summary>
     private const int SAVED_LEVELS = 4;
@@ -133,6 +135,7 @@ internal static class StartFramesBench
                         (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitTime).TotalMilliseconds,
                         System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitted,
                         host.Text.Pictures.Redrawn - pictures,
+                        host.Preferences.HasUnsavedChanges ? 1 : 0,
                     ];
                     row.CopyTo(figures, f * Columns.Length);
                     if (list)

@@ -4,7 +4,7 @@ namespace Lobcar.Bench;
 
 /// <summary>
 /// The benchmark harness: <c>dotnet run -c Release --project bench/Lobcar.Bench -- --filter '*'</c>
-/// for BenchmarkDotNet's; <c>-- --physics-level</c> and <c>-- --level-load</c> for the side-by-side ones.
+/// for BenchmarkDotNet's; <c>-- --physics-level</c>, <c>-- --level-load</c> and <c>-- --preference-write</c> for the side-by-side ones.
 /// </summary>
 public static class Program
 {
@@ -16,6 +16,8 @@ public static class Program
                 return Measured.LevelPhysicsBench.Run();
             case "--level-load":
                 return Measured.LevelLoadBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200);
+            case "--preference-write":
+                return Measured.PreferenceWriteBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 100);
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
                 return 0;
