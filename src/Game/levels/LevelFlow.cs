@@ -58,6 +58,22 @@ public sealed class LevelFlow : Singleton<LevelFlow>
     }
 
     /// <summary>
+    /// The game is left while a won level's reward waits on screen (the level-completed window still
+    /// up): the level is kept as won — its reward paid and the progress moved on, as the window's end
+    /// would — so the next start goes on from the next level instead of asking for this one again.
+    /// </summary>
+    protected override void OnApplicationQuit()
+    {
+        if (_rewardPaid || ThrowEnd.Last is not { Won: true })
+            return;
+        Economy.AddMoney(_lastReward);
+        _rewardPaid = true;
+        MapController.Instance?.AdvanceProgress();
+        Storage.Saves.Save();
+        Log.Info("Level flow: the game was left on a won level; its reward is paid and the next level comes next.");
+    }
+
+    /// <summary>
     /// Goes on past the level on screen once its throw has ended (won, or failed and skipped): pays
     /// <see cref="LastReward"/> unless it was paid already, moves the saved progress to the next
     /// location (after the bonus location, the next zone), saves and reloads. A level whose throw has

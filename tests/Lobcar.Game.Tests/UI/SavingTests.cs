@@ -25,6 +25,46 @@ public sealed class SavingTests
     }
 
     [Fact]
+    public void LeavingTheGameWhileTheWonLevelsRewardShows_KeepsTheWin_TheNextStartGoesOnFromTheNextLevel()
+    {
+        string folder;
+        int money;
+        using (var game = new GameSession(null, () => Storage.Saves.StoryShown = true))
+        {
+            // The bot wins the first level and leaves its completed window up.
+            var report = Assert.Single(game.Autoplay(1));
+            Assert.True(report.Won);
+            Assert.True(Windows.Of(game).Completed!.IsShown);
+            int reward = Lobcar.Game.Levels.LevelFlow.Instance!.LastReward;
+            Assert.True(reward > 0);
+            money = Storage.Saves.Money + reward;
+
+            game.World.RaiseApplicationQuit();
+            Assert.True(game.Host.Prefs.WaitForWrites());
+            var onDisk = PreferenceStore.Open(game.Host.DataFolder);
+            Assert.Equal(1, onDisk.GetInt("InfinityLocataionId"));
+            Assert.Equal(1, onDisk.GetInt("LocataionId"));
+            Assert.Equal(money, onDisk.GetInt("Money"));
+            // Left twice (quit after a pause): paid once.
+            game.World.RaiseApplicationQuit();
+            Assert.Equal(money, Storage.Saves.Money);
+            folder = Directory.CreateTempSubdirectory("lobcar-saving-").FullName;
+            foreach (var file in Directory.GetFiles(game.Host.DataFolder))
+                File.Copy(file, Path.Combine(folder, Path.GetFileName(file)), overwrite: true);
+        }
+        try
+        {
+            using var again = new GameSession(dataFolder: folder);
+            Assert.Equal("Level_0_1", again.Map.CurrentLevel!.Name);
+            Assert.Equal(money, Storage.Saves.Money);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void WhileTheSaveCannotBeWritten_ANoticeSaysSo_AndGoesOnceAWriteSucceeds()
     {
         using var game = new GameSession(null, () => Storage.Saves.StoryShown = true);
