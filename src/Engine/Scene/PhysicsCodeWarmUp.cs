@@ -7,8 +7,10 @@ namespace Lobcar.Engine.Scene;
 /// Compiles the physics step's code that no compiled image holds, so the level's first step (the
 /// second frame in the window, right after it shows) does not stop for the JIT: the framework's
 /// lists, dictionaries, sorts and comparers over the physics library's own values (its contacts,
-/// constraints, islands and arbiter keys) and the game's physics values, and the library's methods
-/// its image leaves out (its vectorised solver and contact code). Nothing is made or stepped: every
+/// constraints, islands and arbiter keys) and the game's physics values, the library's methods
+/// its image leaves out (its vectorised solver and contact code), and the generic code the step's
+/// methods call over those values (spans over its vectors and body data, the memory helpers behind
+/// them, its tree queries made for the game's sinks; see <see cref="CallWalk"/>). Nothing is made or stepped: every
 /// body made takes a number from the physics library's one counter, and play depends on them.
 /// Compiling a method changes nothing it does; a thread that calls one while it is being compiled
 /// here waits for it instead of compiling it again. Safe on any thread at any time.
@@ -20,6 +22,7 @@ public static class PhysicsCodeWarmUp
     public static void Run()
     {
         var physics = typeof(Jitter2.World).Assembly;
+        var types = new List<Type>();
         var seen = new HashSet<Type>();
         foreach (var type in Types(physics).Concat(Types(typeof(Dynamics.PhysicsScene).Assembly).Where(static t => t.Namespace == typeof(Dynamics.PhysicsScene).Namespace)))
         {
@@ -27,20 +30,44 @@ public static class PhysicsCodeWarmUp
             // spheres and capsules never reach.
             if (type.ContainsGenericParameters || type.Assembly == physics && type.Namespace is not ("Jitter2" or "Jitter2.Dynamics" or "Jitter2.Dynamics.Constraints" or "Jitter2.Collision"))
                 continue;
-            if (type.Assembly == physics)
-                PrepareAll(type);
+            types.Add(type);
             // A constraint's base is the library's generic constraint over its own data.
             for (var b = type.BaseType; b != null; b = b.BaseType)
             {
                 if (b.IsConstructedGenericType && seen.Add(b))
-                    PrepareAll(b);
+                    types.Add(b);
             }
+        }
+        // The generic code the types' methods call is found and compiled on a second thread while
+        // this one compiles the types' own code and their collections: both are done sooner.
+        var walk = Task.Run(() =>
+        {
+            var calls = new CallWalk();
+            // The library's world (its step's parts are handed to its threads as delegates made when
+            // the world is) and broad phase, and what they call of the library's own; the game's
+            // physics, all of it.
+            foreach (var type in types)
+            {
+                if (type.Assembly != physics || type == typeof(Jitter2.World) || type.DeclaringType == typeof(Jitter2.World)
+                    || type == typeof(Jitter2.Collision.DynamicTree) || type == typeof(Jitter2.Collision.TreeBox))
+                    calls.From(type);
+            }
+            // The view's first change after the level's start compares its planes with the last ones.
+            calls.From(typeof(Rendering.RenderScene));
+        });
+        foreach (var type in types)
+        {
+            if (type.Assembly == physics || type.IsConstructedGenericType)
+                PrepareAll(type);
+            if (type.IsConstructedGenericType)
+                continue;
             foreach (var field in type.GetFields(ALL))
             {
                 if (field.FieldType is { IsConstructedGenericType: true, ContainsGenericParameters: false } collection && seen.Add(collection))
                     PrepareCollection(collection);
             }
         }
+        walk.Wait();
     }
 
     /// <summary>The types of an assembly that load here (one that cannot is reported where the game uses it).</summary>
@@ -134,6 +161,9 @@ public static class PhysicsCodeWarmUp
     {
         try
         {
+            // A virtual method of a generic type made over a value type is taken for compiled until
+            // something has asked for its entry point; then it is compiled like any other.
+            _ = method.GetFunctionPointer();
             RuntimeHelpers.PrepareMethod(method, instantiation);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException or BadImageFormatException)
