@@ -103,16 +103,16 @@ public sealed class DesktopHost : IDisposable
             World.Dispose();
             throw;
         }
-        // Whatever went wrong on the threads comes out here.
+        // Whatever went wrong on the threads comes out here; the font first, whose gradient warm-up is drawn while the rest is made.
         installing.GetAwaiter().GetResult();
+        Text.Fonts.TakeAhead(fonts.GetAwaiter().GetResult());
+        Text.Pictures.WarmUp(fontFiles.IsCompletedSuccessfully ? fontFiles.Result : []);
         preparing.GetAwaiter().GetResult();
         warming.GetAwaiter().GetResult();
         settling.GetAwaiter().GetResult();
-        Text.Fonts.TakeAhead(fonts.GetAwaiter().GetResult());
         _audio = sound.GetAwaiter().GetResult();
         Preferences = preferences!;
         Advertisements = advertisements!;
-
         AudioOutput.Backend = _audio;
         var buttons = new ButtonEvents();
         World.InputSource = new RaylibInputSource(MouseButtonHook.Install(buttons) ? buttons : null);

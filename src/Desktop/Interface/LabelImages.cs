@@ -53,9 +53,6 @@ internal sealed class LabelImages : IDisposable
     /// </summary>
     internal const float FRAME_WORK = 600_000f;
 
-    /// <summary>The frame of <see cref="WarmUp"/>: after the first, which the player waits for already.</summary>
-    private const int WARM_UP_FRAME = 20;
-
     /// <summary>A preview's resolution, in texels per screen pixel.</summary>
     private const float PREVIEW_RESOLUTION = 0.5f;
 
@@ -89,7 +86,6 @@ internal sealed class LabelImages : IDisposable
     private readonly List<RunImage> _runs = new();
     private int _frame;
     private float _spent;
-    private string? _warmUpFont;
 
     public LabelImages(TextPainter text)
     {
@@ -120,8 +116,6 @@ internal sealed class LabelImages : IDisposable
         _frame++;
         _spent = 0f;
         Waiting = 0;
-        if (_frame == WARM_UP_FRAME)
-            WarmUp();
         if (_frame % 30 != 0)
             return;
         _expired.Clear();
@@ -141,22 +135,25 @@ internal sealed class LabelImages : IDisposable
     }
 
     /// <summary>
-    /// A small outlined gradient picture drawn once and thrown away a few frames after the start, in
-    /// a font the game's labels use: the software rasteriser builds its code for each new way of
-    /// drawing when first asked (8-15 ms here), and without this the first "Perfect" pop-up's
-    /// gradient text would pay it in the middle of a landing.
+    /// Draws a small outlined gradient picture in the first of <paramref name="fontFiles"/> (none:
+    /// nothing is drawn) and throws it away:
+    /// the software rasteriser builds its code for each new way of drawing when first asked (8-15 ms
+    /// here), and without this the first "Perfect" pop-up's gradient text would pay it in the middle
+    /// of a landing. The host calls it once before its first frame, while it waits for the work
+    /// beside the opening window, so that no frame pays for it either.
     /// </summary>
-    private void WarmUp()
+    public void WarmUp(IReadOnlyList<string> fontFiles)
     {
-        if (_warmUpFont == null)
+        if (fontFiles.Count == 0)
             return;
         var white = new EngineColor(1f, 1f, 1f);
-        var style = new TextStyle(_warmUpFont, 24f, white, 2f, new EngineColor(0f, 0f, 0f), white, new EngineColor(0.5f, 0.5f, 0.5f));
+        var style = new TextStyle(fontFiles[0], 24f, white, 2f, new EngineColor(0f, 0f, 0f), white, new EngineColor(0.5f, 0.5f, 0.5f));
         _runs.Clear();
         _runs.Add(new RunImage("A", Vector2.Zero, 16f, style));
         var picture = new LabelPicture();
+        float spent = 0f;
         if (picture.Begin(_runs, style.Size, Vector2.Zero, 1f, sparse: true))
-            picture.Continue(_text, ref _spent, whole: true);
+            picture.Continue(_text, ref spent, whole: true);
         picture.Release();
         _runs.Clear();
     }
@@ -180,7 +177,6 @@ internal sealed class LabelImages : IDisposable
     {
         if (!Enabled)
             return null;
-        _warmUpFont ??= _runs.Count > 0 ? _runs[0].Style.FontFile : null;
         if (!_entries.TryGetValue(label, out var entry))
         {
             // A label seen for the first time counts as holding still.
