@@ -66,6 +66,12 @@ public sealed class LevelFlow : Singleton<LevelFlow>
     {
         if (_rewardPaid || ThrowEnd.Last is not { Won: true })
             return;
+        // A zone's last level hands over its cosmetic on the window's second page: left before that,
+        // the level is played again rather than the cosmetic passed over.
+        if (Storage.Saves.LocationId >= LevelProgress.BONUS_LOCATION
+            && Interface.Instance?.Windows.Completed is { SkinPageShown: false }
+            && Progression.RewardList.Instance?.PeekCurrentReward() != null)
+            return;
         Economy.AddMoney(_lastReward);
         _rewardPaid = true;
         MapController.Instance?.AdvanceProgress();

@@ -1,6 +1,8 @@
 using Lobcar.Engine.Storage;
 using Lobcar.Engine.UI;
 using Lobcar.Game.Core;
+using Lobcar.Game.Levels;
+using Lobcar.Game.Progression;
 using Lobcar.Game.Tests.Levels;
 using Lobcar.Game.UI;
 
@@ -35,7 +37,7 @@ public sealed class SavingTests
             var report = Assert.Single(game.Autoplay(1));
             Assert.True(report.Won);
             Assert.True(Windows.Of(game).Completed!.IsShown);
-            int reward = Lobcar.Game.Levels.LevelFlow.Instance!.LastReward;
+            int reward = LevelFlow.Instance!.LastReward;
             Assert.True(reward > 0);
             money = Storage.Saves.Money + reward;
 
@@ -62,6 +64,33 @@ public sealed class SavingTests
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    [Fact]
+    public void LeavingAZonesLastLevel_KeepsTheWinOnlyOnceItsCosmeticWasHandedOver()
+    {
+        // The second zone's (the first one's last level asks for a rating first).
+        var bonus = new LevelProgress(1, LevelProgress.BONUS_LOCATION, 1, 9);
+        using var game = new GameSession(bonus, () => Storage.Saves.StoryShown = true);
+        Assert.True(Assert.Single(game.Autoplay(1)).Won);
+        var window = Windows.Of(game).Completed!;
+        Assert.True(window.IsShown);
+        var cosmetic = RewardList.ItemOf(RewardList.Instance!.PeekCurrentReward())!;
+        int money = Storage.Saves.Money;
+
+        // Left on the reward page: the level is played again, the cosmetic still to be won there.
+        game.World.RaiseApplicationQuit();
+        Assert.Equal(bonus, MapController.Progress);
+        Assert.Equal(money, Storage.Saves.Money);
+        Assert.False(cosmetic.Available);
+
+        // Left on the skin page, the cosmetic handed over: the win is kept.
+        window.Next();
+        Assert.True(window.SkinPageShown);
+        Assert.True(cosmetic.Available);
+        game.World.RaiseApplicationQuit();
+        Assert.Equal(bonus.Next(game.Map.Zones.Length), MapController.Progress);
+        Assert.Equal(money + LevelFlow.Instance!.LastReward, Storage.Saves.Money);
     }
 
     [Fact]
