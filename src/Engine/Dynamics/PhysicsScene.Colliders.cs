@@ -14,6 +14,7 @@ public sealed partial class PhysicsScene
         if (c._registered)
             return;
         c._registered = true;
+        _triggersVersion++;
         if (c.IsTrigger)
             _triggers.Add(c);
         c._lookFromTrigger = true;
@@ -35,6 +36,7 @@ public sealed partial class PhysicsScene
         }
         c._registered = false;
         _listenersStale = true;
+        _triggersVersion++;
         _triggers.Remove(c);
         DropPairs(c);
     }
@@ -50,6 +52,7 @@ public sealed partial class PhysicsScene
             before._colliders.Remove(c);
             c._attached = null;
         }
+        _triggersVersion++;
         _triggers.Remove(c);
         if (c.IsTrigger)
             _triggers.Add(c);

@@ -51,11 +51,6 @@ public sealed partial class PhysicsScene
     private const uint TOUCHED_MASK = ContactData.MaskContactAll | (ContactData.MaskContactAll << 4);
     private int _stamp;
     private bool _delivering;
-    /// <summary>The box round each awake body's solid shapes in this pass, the first <see cref="_awakeCount"/>, and round all of them (see <see cref="AwakeNear"/>).</summary>
-    private (Rigidbody Body, JBoundingBox Box)[] _awakeBounds = Array.Empty<(Rigidbody, JBoundingBox)>();
-    private int _awakeCount;
-    private JBoundingBox _awakeAll;
-    private bool _awakeBoundsFound;
 
     private static long PairKey(Collider a, Collider b) =>
         a._id < b._id ? ((long)a._id << 32) | (uint)b._id : ((long)b._id << 32) | (uint)a._id;
@@ -108,7 +103,6 @@ public sealed partial class PhysicsScene
     private void FindCollisions()
     {
         _stamp++;
-        _awakeBoundsFound = false;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var jb = _bodies[i]._body!;
@@ -169,59 +163,6 @@ public sealed partial class PhysicsScene
             i = end;
         }
         EndPairs(_collisionPairs, EventKind.CollisionExit);
-    }
-
-    /// <summary>
-    /// Whether a solid shape of an awake body other than its own lies where collider
-    /// <paramref name="c"/>, at rest, is: only then can it meet anything new in this step. The box
-    /// round each awake body, and round all of them, is found once a pass.
-    /// </summary>
-    private bool AwakeNear(Collider c)
-    {
-        if (!_awakeBoundsFound)
-            FindAwakeBounds();
-        if (_awakeCount == 0)
-            return false;
-        var own = c._attached;
-        for (int s = 0; s < c._shapes.Count; s++)
-        {
-            var bounds = c._shapes[s].WorldBoundingBox;
-            if (!Overlaps(bounds, _awakeAll))
-                continue;
-            for (int i = 0; i < _awakeCount; i++)
-            {
-                var (body, box) = _awakeBounds[i];
-                if (body == own || !Overlaps(bounds, box))
-                    continue;
-                var shapes = body._solidShapes;
-                for (int k = 0; k < shapes.Count; k++)
-                {
-                    if (Overlaps(bounds, shapes[k].WorldBoundingBox))
-                        return true;
-                }
-            }
-        }
-        return false;
-    }
-
-    private void FindAwakeBounds()
-    {
-        _awakeBoundsFound = true;
-        _awakeCount = 0;
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var rb = _bodies[i];
-            var shapes = rb._solidShapes;
-            if (!rb._body!.IsActive || shapes.Count == 0)
-                continue;
-            var box = shapes[0].WorldBoundingBox;
-            for (int s = 1; s < shapes.Count; s++)
-                box = JBoundingBox.CreateMerged(box, shapes[s].WorldBoundingBox);
-            if (_awakeBounds.Length == _awakeCount)
-                Array.Resize(ref _awakeBounds, Math.Max(16, 2 * _awakeBounds.Length));
-            _awakeBounds[_awakeCount] = (rb, box);
-            _awakeAll = _awakeCount++ == 0 ? box : JBoundingBox.CreateMerged(_awakeAll, box);
-        }
     }
 
     /// <summary>Keeps, of what the tree finds around a shape at rest, the shapes of awake bodies other than its own, into <see cref="_query"/>.</summary>

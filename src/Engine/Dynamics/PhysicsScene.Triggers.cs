@@ -11,6 +11,12 @@ public sealed partial class PhysicsScene
     private const int MAX_TRIGGERS_TESTED_IN_TURN = 128;
 
     private readonly List<RigidBodyShape> _triggerShapes = new();
+    /// <summary>Rises when a trigger comes, goes or is put back (see <see cref="ListTriggers"/>).</summary>
+    private int _triggersVersion;
+    private int _triggerListVersion = -1;
+    private int _triggerListQuietVersion = -1;
+    private bool _anyStaticTrigger;
+    private bool _anyMovingTrigger;
     /// <summary>The bounds of <see cref="_triggerShapes"/> in this step, side by side.</summary>
     private JBoundingBox[] _triggerBounds = Array.Empty<JBoundingBox>();
     /// <summary>Indices into <see cref="_triggerShapes"/> of those near what is awake or swept in this step, the first <see cref="_nearCount"/>.</summary>
@@ -29,13 +35,43 @@ public sealed partial class PhysicsScene
     private void FindTriggers()
     {
         _stamp++;
-        bool anyStatic = false;
+        // Static triggers stay where they are: their shapes and bounds are listed again only when
+        // a trigger comes, goes or changes, or static geometry moves (a moved or new one also looks
+        // for itself then), and every step while some trigger rides on a body.
+        if (_anyMovingTrigger || _triggerListVersion != _triggersVersion || _triggerListQuietVersion != _quietVersion)
+            ListTriggers();
+        bool anyStatic = _anyStaticTrigger;
+        // The awake and swept shapes of a body are tested one by one only when some trigger lies near
+        // it at all: a crew in the air, away from the level's rings and parking spots, costs one pass.
+        bool near = _triggers.Count > 0 && FindTriggersNearAwake();
+        if (anyStatic)
+        {
+            for (int i = 0; near && i < _bodies.Count; i++)
+            {
+                if (_bodies[i]._nearTrigger && _bodies[i]._body!.IsActive)
+                    LookForStaticTriggers(_bodies[i]);
+            }
+            KeepRestingPairs();
+        }
+        if (near)
+            SweepFastBodies();
+
+        EndPairs(_triggerPairs, EventKind.TriggerExit);
+    }
+
+    /// <summary>Every trigger's shapes and their bounds now, in the triggers' order; the moving ones, and static ones new or moved, look for what they overlap.</summary>
+    private void ListTriggers()
+    {
+        _triggerListVersion = _triggersVersion;
+        _triggerListQuietVersion = _quietVersion;
+        _anyStaticTrigger = _anyMovingTrigger = false;
         _triggerShapes.Clear();
         for (int i = 0; i < _triggers.Count; i++)
         {
             var t = _triggers[i];
             bool moving = t._attached != null;
-            anyStatic |= !moving;
+            _anyStaticTrigger |= !moving;
+            _anyMovingTrigger |= moving;
             if (t._registered)
             {
                 for (int s = 0; s < t._shapes.Count; s++)
@@ -53,22 +89,6 @@ public sealed partial class PhysicsScene
             t._lookFromTrigger = false;
             LookFromTrigger(t);
         }
-        // The awake and swept shapes of a body are tested one by one only when some trigger lies near
-        // it at all: a crew in the air, away from the level's rings and parking spots, costs one pass.
-        bool near = _triggers.Count > 0 && FindTriggersNearAwake();
-        if (anyStatic)
-        {
-            for (int i = 0; near && i < _bodies.Count; i++)
-            {
-                if (_bodies[i]._nearTrigger && _bodies[i]._body!.IsActive)
-                    LookForStaticTriggers(_bodies[i]);
-            }
-            KeepRestingPairs();
-        }
-        if (near)
-            SweepFastBodies();
-
-        EndPairs(_triggerPairs, EventKind.TriggerExit);
     }
 
     /// <summary>What one trigger's shapes overlap.</summary>
@@ -152,18 +172,15 @@ public sealed partial class PhysicsScene
             bool fast = move.LengthSquared() > rb._sweepExtent * rb._sweepExtent;
             if (!jb.IsActive && !fast)
                 continue;
-            var shapes = rb._solidShapes;
-            if (shapes.Count == 0)
+            if (rb._solidShapes.Count == 0)
                 continue;
-            var jmove = move.ToJ();
-            var reach = shapes[0].WorldBoundingBox;
-            for (int s = 0; s < shapes.Count; s++)
+            // Each shape's box and where it was before the move, merged: the box round them all
+            // and that box moved back, the same to the bit.
+            var reach = SolidBounds(i);
+            if (fast)
             {
-                var box = shapes[s].WorldBoundingBox;
-                if (s > 0)
-                    reach = JBoundingBox.CreateMerged(reach, box);
-                if (fast)
-                    reach = JBoundingBox.CreateMerged(reach, new JBoundingBox(box.Min - jmove, box.Max - jmove));
+                var jmove = move.ToJ();
+                reach = JBoundingBox.CreateMerged(reach, new JBoundingBox(reach.Min - jmove, reach.Max - jmove));
             }
             rb._nearTrigger = true;
             _bodyReach[i] = reach;
