@@ -17,7 +17,8 @@ namespace Lobcar.Bench.Measured;
 /// and that crew tumbling just after a hard landing. Every round starts both sides from the same
 /// moment (every body's pose and velocities put back); rounds alternate. Only the step is timed:
 /// the pinned limbs are moved before it, the game's way for the engine and by the car's velocity
-/// for bare Jitter2. Bare Jitter2 is measured twice: its step alone, and its step with the four
+/// for bare Jitter2, and the game's wheels read their colliders' places before it as they do in
+/// their fixed update. Bare Jitter2 is measured twice: its step alone, and its step with the four
 /// suspension rays the game's wheels ask for each step cast through its tree (bare Jitter2 has no
 /// wheels; the car needs them).
 /// <c>dotnet run -c Release --project bench/Lobcar.Bench -- --physics-level</c>
@@ -54,6 +55,7 @@ internal static class LevelPhysicsBench
         var snapshot = new WorldSnapshot(jworld);
         var limbs = new PinnedLimbs(car);
         var wheels = new WheelRays(car, physics);
+        var wheelColliders = car.SceneObject.GetComponentsInChildren<WheelCollider>();
         int joints = Constraints(jworld);
 
         double Engine()
@@ -63,6 +65,10 @@ internal static class LevelPhysicsBench
             for (int i = 0; i < STEPS; i++)
             {
                 limbs.MoveForEngine(STEP);
+                // The car's wheels read their colliders' places in their fixed update, before the
+                // step, so the step finds those transforms worked out, as in play.
+                for (int w = 0; w < wheelColliders.Length; w++)
+                    _ = wheelColliders[w].Transform.Position;
                 long start = Stopwatch.GetTimestamp();
                 physics.FixedStep(STEP);
                 ticks += Stopwatch.GetTimestamp() - start;

@@ -248,6 +248,15 @@ public sealed partial class PhysicsScene
 
     private Collider? ColliderOf(RigidBody body, ulong shapeId)
     {
+        // A contact is always between shapes the bodies hold: a static collider's body and a body
+        // of one collider name theirs without a table look-up.
+        switch (body.Tag)
+        {
+            case Collider single:
+                return single;
+            case Rigidbody { _colliders.Count: 1 } rb when rb._body == body:
+                return rb._colliders[0];
+        }
         if (_byShape.TryGetValue(shapeId, out var c))
             return c;
         return body.Tag as Collider;
