@@ -3,62 +3,77 @@ using Jitter2.LinearMath;
 namespace Lobcar.Engine.Dynamics;
 
 /// <summary>
-/// Where the bodies are after a step: the box round each body's solid shapes, worked out once a
-/// step for the passes that ask (the collisions of colliders at rest, the triggers), and which
-/// awake bodies lie where.
+/// Where the bodies reach in a step, worked out once after it for the passes that ask: the trigger
+/// pass, and the collisions of listened colliders at rest, which only an awake body can bring.
 /// </summary>
 public sealed partial class PhysicsScene
 {
-    /// <summary>The box round each body's solid shapes, by its place in <see cref="_bodies"/>, good for the step in <see cref="_solidBoundsStep"/>.</summary>
-    private JBoundingBox[] _solidBounds = Array.Empty<JBoundingBox>();
-    private int[] _solidBoundsStep = Array.Empty<int>();
-    /// <summary>The awake bodies with solid shapes in this step, the first <see cref="_awakeCount"/>, by their place in <see cref="_bodies"/>, and the box round all of them (see <see cref="AwakeNear"/>).</summary>
-    private int[] _awake = Array.Empty<int>();
-    private int _awakeCount;
-    private JBoundingBox _awakeAll;
-    private int _awakeStep = -1;
+    /// <summary>The box round each body's solid shapes and, when it moved more than half its size, round its path, by its place in <see cref="_bodies"/>: only where <see cref="_hasReach"/> (awake or swept).</summary>
+    private JBoundingBox[] _bodyReach = Array.Empty<JBoundingBox>();
+    private bool[] _hasReach = Array.Empty<bool>();
+    /// <summary>The box round every reach of this step, when there is any.</summary>
+    private JBoundingBox _reachAll;
+    private bool _anyReach;
+    private int _reachStep = -1;
 
-    /// <summary>The box round the solid shapes of body <c>_bodies[i]</c> as the step left them; the body has some.</summary>
-    private JBoundingBox SolidBounds(int i)
+    /// <summary>Each body's reach in this step (see <see cref="_bodyReach"/>), once a step.</summary>
+    private void FindReach()
     {
-        if (_solidBounds.Length < _bodies.Count)
+        if (_reachStep == StepCount)
+            return;
+        _reachStep = StepCount;
+        _anyReach = false;
+        if (_bodyReach.Length < _bodies.Count)
         {
-            Array.Resize(ref _solidBounds, Math.Max(16, 2 * _bodies.Count));
-            Array.Resize(ref _solidBoundsStep, _solidBounds.Length);
+            Array.Resize(ref _bodyReach, Math.Max(16, 2 * _bodies.Count));
+            Array.Resize(ref _hasReach, _bodyReach.Length);
         }
-        // Step numbers start at 0 and the table at 0: stored one up, so a new slot is never current.
-        if (_solidBoundsStep[i] == StepCount + 1)
-            return _solidBounds[i];
-        var shapes = _bodies[i]._solidShapes;
-        var box = shapes[0].WorldBoundingBox;
-        for (int s = 1; s < shapes.Count; s++)
-            box = JBoundingBox.CreateMerged(box, shapes[s].WorldBoundingBox);
-        _solidBounds[i] = box;
-        _solidBoundsStep[i] = StepCount + 1;
-        return box;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            _hasReach[i] = false;
+            var jb = rb._body!;
+            var move = jb.Position.ToN() - rb._previousPosition;
+            bool fast = move.LengthSquared() > rb._sweepExtent * rb._sweepExtent;
+            var shapes = rb._solidShapes;
+            if ((!jb.IsActive && !fast) || shapes.Count == 0)
+                continue;
+            var reach = shapes[0].WorldBoundingBox;
+            for (int s = 1; s < shapes.Count; s++)
+                reach = JBoundingBox.CreateMerged(reach, shapes[s].WorldBoundingBox);
+            if (fast)
+            {
+                // Each shape's box and where it was before the move, merged: the box round them all
+                // and that box moved back, the same to the bit.
+                var jmove = move.ToJ();
+                reach = JBoundingBox.CreateMerged(reach, new JBoundingBox(reach.Min - jmove, reach.Max - jmove));
+            }
+            _hasReach[i] = true;
+            _bodyReach[i] = reach;
+            _reachAll = _anyReach ? JBoundingBox.CreateMerged(_reachAll, reach) : reach;
+            _anyReach = true;
+        }
     }
 
     /// <summary>
     /// Whether a solid shape of an awake body other than its own lies where collider
-    /// <paramref name="c"/>, at rest, is: only then can it meet anything new in this step. The awake
-    /// bodies, and the box round all of them, are found once a step.
+    /// <paramref name="c"/>, at rest, is: only then can it meet anything new in this step.
     /// </summary>
     private bool AwakeNear(Collider c)
     {
-        if (_awakeStep != StepCount)
-            FindAwake();
-        if (_awakeCount == 0)
+        FindReach();
+        if (!_anyReach)
             return false;
         var own = c._attached;
         for (int s = 0; s < c._shapes.Count; s++)
         {
             var bounds = c._shapes[s].WorldBoundingBox;
-            if (!Overlaps(bounds, _awakeAll))
+            if (!Overlaps(bounds, _reachAll))
                 continue;
-            for (int a = 0; a < _awakeCount; a++)
+            for (int i = 0; i < _bodies.Count; i++)
             {
-                var body = _bodies[_awake[a]];
-                if (body == own || !Overlaps(bounds, SolidBounds(_awake[a])))
+                var body = _bodies[i];
+                if (!_hasReach[i] || body == own || !body._body!.IsActive || !Overlaps(bounds, _bodyReach[i]))
                     continue;
                 var shapes = body._solidShapes;
                 for (int k = 0; k < shapes.Count; k++)
@@ -69,22 +84,5 @@ public sealed partial class PhysicsScene
             }
         }
         return false;
-    }
-
-    private void FindAwake()
-    {
-        _awakeStep = StepCount;
-        _awakeCount = 0;
-        if (_awake.Length < _bodies.Count)
-            Array.Resize(ref _awake, Math.Max(16, 2 * _bodies.Count));
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var rb = _bodies[i];
-            if (!rb._body!.IsActive || rb._solidShapes.Count == 0)
-                continue;
-            var box = SolidBounds(i);
-            _awakeAll = _awakeCount == 0 ? box : JBoundingBox.CreateMerged(_awakeAll, box);
-            _awake[_awakeCount++] = i;
-        }
     }
 }

@@ -22,8 +22,6 @@ public sealed partial class PhysicsScene
     /// <summary>Indices into <see cref="_triggerShapes"/> of those near what is awake or swept in this step, the first <see cref="_nearCount"/>.</summary>
     private int[] _nearTriggers = Array.Empty<int>();
     private int _nearCount;
-    /// <summary>The box round each body's shapes and path in this step, by its place in <see cref="_bodies"/>.</summary>
-    private JBoundingBox[] _bodyReach = Array.Empty<JBoundingBox>();
 
     /// <summary>
     /// Trigger colliders against everything they overlap now, or that a fast body swept through this
@@ -159,38 +157,16 @@ public sealed partial class PhysicsScene
     private bool FindTriggersNearAwake()
     {
         _nearCount = 0;
-        if (_bodyReach.Length < _bodies.Count)
-            Array.Resize(ref _bodyReach, Math.Max(16, 2 * _bodies.Count));
-        bool anyBody = false;
-        var all = JBoundingBox.SmallBox;
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var rb = _bodies[i];
-            rb._nearTrigger = false;
-            var jb = rb._body!;
-            var move = jb.Position.ToN() - rb._previousPosition;
-            bool fast = move.LengthSquared() > rb._sweepExtent * rb._sweepExtent;
-            if (!jb.IsActive && !fast)
-                continue;
-            if (rb._solidShapes.Count == 0)
-                continue;
-            // Each shape's box and where it was before the move, merged: the box round them all
-            // and that box moved back, the same to the bit.
-            var reach = SolidBounds(i);
-            if (fast)
-            {
-                var jmove = move.ToJ();
-                reach = JBoundingBox.CreateMerged(reach, new JBoundingBox(reach.Min - jmove, reach.Max - jmove));
-            }
-            rb._nearTrigger = true;
-            _bodyReach[i] = reach;
-            all = anyBody ? JBoundingBox.CreateMerged(all, reach) : reach;
-            anyBody = true;
-        }
-        if (!anyBody)
+        FindReach();
+        if (!_anyReach)
             return false;
         if (_triggerShapes.Count > MAX_TRIGGERS_TESTED_IN_TURN)
+        {
+            for (int i = 0; i < _bodies.Count; i++)
+                _bodies[i]._nearTrigger = _hasReach[i];
             return true;
+        }
+        var all = _reachAll;
         if (_nearTriggers.Length < _triggerShapes.Count)
             Array.Resize(ref _nearTriggers, Math.Max(16, _triggerBounds.Length));
         for (int t = 0; t < _triggerShapes.Count; t++)
@@ -202,7 +178,8 @@ public sealed partial class PhysicsScene
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            if (!rb._nearTrigger)
+            rb._nearTrigger = false;
+            if (!_hasReach[i])
                 continue;
             bool near = false;
             for (int n = 0; n < _nearCount && !near; n++)
