@@ -17,8 +17,10 @@ public sealed partial class PhysicsScene
     private int _triggerListQuietVersion = -1;
     private bool _anyStaticTrigger;
     private bool _anyMovingTrigger;
-    /// <summary>The bounds of <see cref="_triggerShapes"/> in this step, side by side.</summary>
+    /// <summary>The bounds of <see cref="_triggerShapes"/> in this step, side by side, with each one's box and collider.</summary>
     private JBoundingBox[] _triggerBounds = Array.Empty<JBoundingBox>();
+    private TriggerBox[] _triggerBoxes = Array.Empty<TriggerBox>();
+    private Collider[] _triggerOwners = Array.Empty<Collider>();
     /// <summary>Indices into <see cref="_triggerShapes"/> of those near what is awake or swept in this step, the first <see cref="_nearCount"/>.</summary>
     private int[] _nearTriggers = Array.Empty<int>();
     private int _nearCount;
@@ -78,7 +80,15 @@ public sealed partial class PhysicsScene
                         continue;
                     if (_triggerBounds.Length == _triggerShapes.Count)
                         Array.Resize(ref _triggerBounds, Math.Max(16, 2 * _triggerBounds.Length));
-                    _triggerBounds[_triggerShapes.Count] = t._shapes[s].WorldBoundingBox;
+                    int n = _triggerShapes.Count;
+                    if (_triggerBoxes.Length < _triggerBounds.Length)
+                    {
+                        Array.Resize(ref _triggerBoxes, _triggerBounds.Length);
+                        Array.Resize(ref _triggerOwners, _triggerBounds.Length);
+                    }
+                    _triggerBounds[n] = t._shapes[s].WorldBoundingBox;
+                    _triggerBoxes[n] = BoxOf(t._shapes[s]);
+                    _triggerOwners[n] = t;
                     _triggerShapes.Add(t._shapes[s]);
                 }
             }
@@ -126,12 +136,20 @@ public sealed partial class PhysicsScene
             if (!col._registered)
                 continue;
             var shape = rb._solidShapes[s];
-            var candidates = TriggersNear(shape.WorldBoundingBox);
-            for (int q = 0; q < candidates.Count; q++)
+            var bounds = shape.WorldBoundingBox;
+            bool inTurn = _triggerShapes.Count <= MAX_TRIGGERS_TESTED_IN_TURN;
+            var candidates = inTurn ? _query : TriggersNear(bounds);
+            int count = inTurn ? _nearCount : candidates.Count;
+            for (int q = 0; q < count; q++)
             {
-                if (candidates[q] is not RigidBodyShape ts || ts.RigidBody == null)
+                // In turn: the near triggers as listed, each with its collider and box known.
+                int listed = inTurn ? _nearTriggers[q] : -1;
+                if (inTurn && !Overlaps(_triggerBounds[listed], bounds))
                     continue;
-                var t = Lookup(ts);
+                var ts = inTurn ? _triggerShapes[listed] : candidates[q] as RigidBodyShape;
+                if (ts?.RigidBody == null)
+                    continue;
+                var t = inTurn ? _triggerOwners[listed] : Lookup(ts);
                 if (t == null || !t.IsTrigger || t._attached != null || !CanTouch(t, col))
                     continue;
                 long key = PairKey(t, col);
@@ -139,7 +157,7 @@ public sealed partial class PhysicsScene
                     continue;
                 var tb = ts.RigidBody;
                 // A body deep in a fail zone is known to be in it from the bounds alone.
-                if (InsideBox(ts, shape.WorldBoundingBox) ||
+                if ((inTurn ? Inside(_triggerBoxes[listed], bounds) : Inside(BoxOf(ts), bounds)) ||
                     NarrowPhase.Overlap(ts, shape, tb.Orientation, jb.Orientation, tb.Position, jb.Position))
                     TouchTrigger(t, col, key, st);
             }
@@ -282,41 +300,40 @@ public sealed partial class PhysicsScene
         return _query;
     }
 
-    /// <summary>
-    /// Whether <paramref name="bounds"/> lie wholly inside trigger shape <paramref name="trigger"/>
-    /// when that is a box (the fail zones are): whatever the bounds hold then overlaps it, and the
-    /// narrow phase is not needed. False when it is not a box or the bounds reach outside.
-    /// </summary>
-    private static bool InsideBox(RigidBodyShape trigger, in JBoundingBox bounds)
+    /// <summary>A trigger shape that is a box, in the world: its centre, axes (the rotation's columns) and size; not IsBox for other shapes.</summary>
+    private readonly record struct TriggerBox(bool IsBox, JVector Center, JMatrix Rotation, JVector Size);
+
+    private static TriggerBox BoxOf(RigidBodyShape trigger)
     {
         var body = trigger.RigidBody!;
         var orientation = JMatrix.CreateFromQuaternion(body.Orientation);
-        JVector center;
-        JMatrix rotation;
-        JVector size;
-        switch (trigger)
+        return trigger switch
         {
-            case BoxShape box:
-                center = body.Position;
-                rotation = orientation;
-                size = box.Size;
-                break;
-            case TransformedShape { OriginalShape: BoxShape box } placed:
-                center = body.Position + JVector.Transform(placed.Translation, orientation);
-                rotation = JMatrix.Multiply(orientation, placed.Transformation);
-                size = box.Size;
-                break;
-            default:
-                return false;
-        }
-        var offset = (bounds.Min + bounds.Max) * 0.5f - center;
-        var extent = (bounds.Max - bounds.Min) * 0.5f;
-        // Along each of the box's axes (the rotation's columns), the bounds' reach from its centre.
-        return Within(new JVector(rotation.M11, rotation.M21, rotation.M31), size.X)
-            && Within(new JVector(rotation.M12, rotation.M22, rotation.M32), size.Y)
-            && Within(new JVector(rotation.M13, rotation.M23, rotation.M33), size.Z);
+            BoxShape box => new TriggerBox(true, body.Position, orientation, box.Size),
+            TransformedShape { OriginalShape: BoxShape box } placed => new TriggerBox(true,
+                body.Position + JVector.Transform(placed.Translation, orientation), JMatrix.Multiply(orientation, placed.Transformation), box.Size),
+            _ => default,
+        };
+    }
 
-        bool Within(JVector axis, float length) =>
+    /// <summary>
+    /// Whether <paramref name="bounds"/> lie wholly inside trigger box <paramref name="box"/> (the
+    /// fail zones are boxes): whatever the bounds hold then overlaps it, and the narrow phase is not
+    /// needed. False when the trigger is not a box or the bounds reach outside.
+    /// </summary>
+    private static bool Inside(in TriggerBox box, in JBoundingBox bounds)
+    {
+        if (!box.IsBox)
+            return false;
+        var offset = (bounds.Min + bounds.Max) * 0.5f - box.Center;
+        var extent = (bounds.Max - bounds.Min) * 0.5f;
+        var rotation = box.Rotation;
+        // Along each of the box's axes (the rotation's columns), the bounds' reach from its centre.
+        return Within(new JVector(rotation.M11, rotation.M21, rotation.M31), box.Size.X, offset, extent)
+            && Within(new JVector(rotation.M12, rotation.M22, rotation.M32), box.Size.Y, offset, extent)
+            && Within(new JVector(rotation.M13, rotation.M23, rotation.M33), box.Size.Z, offset, extent);
+
+        static bool Within(JVector axis, float length, in JVector offset, in JVector extent) =>
             MathF.Abs(JVector.Dot(axis, offset)) + MathF.Abs(axis.X) * extent.X + MathF.Abs(axis.Y) * extent.Y + MathF.Abs(axis.Z) * extent.Z
             <= 0.5f * length;
     }

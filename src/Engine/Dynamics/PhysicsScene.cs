@@ -101,8 +101,6 @@ public sealed partial class PhysicsScene : IWorldSystem
         // Moved transforms first: a joint built in this step takes its bodies where they now stand.
         SyncIn(dt);
         PrepareJoints();
-        for (int i = 0; i < _bodies.Count; i++)
-            _bodies[i]._wheelCount = 0;
         for (int i = 0; i < _wheels.Count; i++)
             _wheels[i].FindBody(_bodiesVersion);
         if (_wheels.Count > 0)
@@ -110,17 +108,6 @@ public sealed partial class PhysicsScene : IWorldSystem
         for (int i = 0; i < _wheels.Count; i++)
             _wheels[i].BeforeStep(this, dt);
         bool listening = CollectCollisionListeners();
-        if (listening || _triggers.Count > 0)
-        {
-            for (int i = 0; i < _bodies.Count; i++)
-            {
-                var rb = _bodies[i];
-                var jb = rb._body!;
-                rb._previousPosition = jb.Position.ToN();
-                rb._previousOrientation = jb.Orientation.ToN();
-                rb._previousVelocity = jb.Velocity.ToN();
-            }
-        }
 
         _jworld.Step(dt, false);
         StepCount++;
@@ -263,6 +250,12 @@ public sealed partial class PhysicsScene : IWorldSystem
                 if (lin != Vector3.Zero || ang != Vector3.Zero)
                     jb.SetActivationState(true);
             }
+            // Where the step starts from, for the collision and trigger passes after it (nothing
+            // from here to the step moves a body: joints are built and wheels push through forces).
+            rb._previousPosition = jb.Position.ToN();
+            rb._previousOrientation = jb.Orientation.ToN();
+            rb._previousVelocity = jb.Velocity.ToN();
+            rb._wheelCount = 0;
         }
         for (int i = 0; i < _statics.Count; i++)
         {
