@@ -126,6 +126,33 @@ public class ContactTests
         Assert.Same(box.GetComponent<Collider>(), log.First("TriggerEnter").Other);
     }
 
+    /// <summary>A static trigger moved off an awake body deep inside it loses it in that step, and moved back round it holds it again in that step.</summary>
+    [Fact]
+    public void StaticTrigger_MovedOffAnAwakeBodyInIt_LosesItThatStep()
+    {
+        using var host = Host();
+        Physics.Gravity = Vector3.Zero;
+        var body = Box(host.World, new Vector3(0f, 5f, 0f), Vector3.One);
+        body.Velocity = new Vector3(0.05f, 0f, 0f); // drifts, awake
+        var zone = host.World.CreateObject("Zone");
+        zone.Transform.Position = new Vector3(0f, 5f, 0f);
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.Size = new Vector3(6f, 6f, 6f);
+        trigger.IsTrigger = true;
+        var log = zone.AddComponent<ContactRecorder>();
+        host.RunFrames(10);
+        Assert.Equal(1, log.Count("TriggerEnter"));
+
+        zone.Transform.Position = new Vector3(0f, 50f, 0f);
+        host.RunFrames(1);
+        Assert.Equal(1, log.Count("TriggerExit"));
+
+        zone.Transform.Position = body.Transform.Position;
+        host.RunFrames(1);
+        Assert.Equal(2, log.Count("TriggerEnter"));
+        Assert.True(body._body!.IsActive);
+    }
+
     [Fact]
     public void Callbacks_ReachTheChildColliderObjectAndTheBodyObject()
     {
