@@ -4,7 +4,8 @@ namespace Lobcar.Bench;
 
 /// <summary>
 /// The benchmark harness: <c>dotnet run -c Release --project bench/Lobcar.Bench -- --filter '*'</c>
-/// for BenchmarkDotNet's; <c>-- --physics-level</c>, <c>-- --level-load</c> and <c>-- --preference-write</c> for the side-by-side ones.
+/// for BenchmarkDotNet's; <c>-- --physics-level</c>, <c>-- --level-load [loads] [--runtime-work]</c> and
+/// <c>-- --preference-write</c> for the side-by-side ones.
 /// </summary>
 public static class Program
 {
@@ -15,7 +16,7 @@ public static class Program
             case "--physics-level":
                 return Measured.LevelPhysicsBench.Run();
             case "--level-load":
-                return Measured.LevelLoadBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200);
+                return Measured.LevelLoadBench.Run(args.Skip(1).ToArray());
             case "--preference-write":
                 return Measured.PreferenceWriteBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 100);
             default:

@@ -18,12 +18,35 @@ namespace Lobcar.Bench.Measured;
 /// then <c>loads</c> more, stepping through the shipped levels as the progress does, each measured
 /// alone with the collections it caused and the bytes it allocated, once the game has compiled it
 /// ahead (while the level before it is played).
-/// <c>dotnet run -c Release --project bench/Lobcar.Bench -- --level-load [loads]</c>; with
+/// <c>dotnet run -c Release --project bench/Lobcar.Bench -- --level-load [loads] [--runtime-work]</c>; with
 /// <c>-p:CompileAheadOfTime=true</c> the benchmark runs compiled ahead of time, as the game ships.
+/// <c>--runtime-work</c> lists each method the JIT compiled and each type loaded on the main thread
+/// in the first load (listening slows that load: its time is then not the figure).
 /// </summary>
 internal static class LevelLoadBench
 {
-    public static int Run(int loads)
+    private const int DEFAULT_LOADS = 200;
+
+    public static int Run(string[] args)
+    {
+        int loads = DEFAULT_LOADS;
+        bool runtimeWork = false;
+        foreach (string arg in args)
+        {
+            if (arg == "--runtime-work")
+                runtimeWork = true;
+            else if (int.TryParse(arg, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n))
+                loads = n;
+            else
+            {
+                Console.Error.WriteLine($"--level-load: '{arg}' is neither a number of loads (0 or more; {DEFAULT_LOADS} by default) nor --runtime-work.");
+                return 2;
+            }
+        }
+        return Run(loads, runtimeWork);
+    }
+
+    private static int Run(int loads, bool runtimeWork)
     {
         using var host = new HeadlessHost();
         AudioOutput.Backend = new HeadlessAudioBackend();
@@ -44,14 +67,18 @@ internal static class LevelLoadBench
         WarmStart.Settle();
         long jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         var jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        var listening = runtimeWork ? new RuntimeWork() : null;
+        var threadBefore = ThreadTimes.Now();
         long start = Stopwatch.GetTimestamp();
         using (host.World.BeginBuild())
             _ = MainScene.Build(host.World) ?? throw new InvalidOperationException("The main scene did not load: " + string.Join("; ", host.Errors));
         double built = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         host.RunFrames(1); // the map controller loads the saved level as it starts
         double first = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        var threadAfter = ThreadTimes.Now();
         jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitted;
         jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitTime;
+        listening?.Stop();
         var map = MapController.Instance ?? throw new InvalidOperationException("No map controller.");
         int zones = map.Zones.Length;
 
@@ -83,11 +110,17 @@ internal static class LevelLoadBench
         int levels = zones * LevelProgress.LOCATIONS_PER_ZONE;
         var later = times.Skip(levels).ToList();
         var firsts = times.Take(levels).ToList();
-        int slowest = firsts.IndexOf(firsts.Max());
         Console.WriteLine($"Level loads ({zones} zones of {LevelProgress.LOCATIONS_PER_ZONE}), {loads} loads after the first:");
         Console.WriteLine($"  main scene's templates compiled  {Rounds.F(compiled, "0.0")} ms, then the first level's {Rounds.F(levelCompiled, "0.0")} ms (beside the opening window in the game)");
         Console.WriteLine($"  first load with the main scene   {Rounds.F(first, "0.0")} ms (start of the process's first game: the scene built {Rounds.F(built, "0.0")} ms, its first frame, which starts it and loads the level, {Rounds.F(first - built, "0.0")} ms)");
         Console.WriteLine($"  of which compiling by the JIT     {jitted} methods, {Rounds.F(jitTime.TotalMilliseconds, "0.0")} ms (what the compiled images lack)");
+        Console.WriteLine($"  the main thread in it            {Rounds.F(threadAfter.Running - threadBefore.Running, "0.0")} ms on a processor, {Rounds.F(threadAfter.Waiting - threadBefore.Waiting, "0.0")} ms waiting for one");
+        if (firsts.Count == 0)
+        {
+            Console.WriteLine("  (no loads after the first were asked for: give a number of loads above 0 for the other levels' figures)");
+            return 0;
+        }
+        int slowest = firsts.IndexOf(firsts.Max());
         // A collection that lands in a load pauses it for longer than the load itself: say so.
         int collected = young.Take(levels).Count(n => n > 0);
         Console.WriteLine($"  first load of each other level   p50 {Rounds.F(Rounds.Median(firsts), "0.0")} ms, max {Rounds.F(firsts[slowest], "0.0")} ms ({names[slowest]}, {young[slowest]} collection(s) in it); {collected} of them had a collection in them");
