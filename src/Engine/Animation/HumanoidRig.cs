@@ -20,7 +20,10 @@ public sealed class HumanoidRig
         new[] { HumanBone.RightUpperArm, HumanBone.RightLowerArm, HumanBone.RightHand },
     };
 
-    private readonly Transform?[] _bones = new Transform?[Enum.GetValues<HumanBone>().Length];
+    /// <summary>Each bone by the name its object has, built once: the enum's names are read by reflection.</summary>
+    private static readonly Dictionary<string, int> BonesByName = Names();
+
+    private readonly Transform?[] _bones = new Transform?[BonesByName.Count];
     private readonly Vector3[] _goalPositions = new Vector3[4];
     private readonly float[] _goalWeights = new float[4];
     private readonly Vector3[] _hintPositions = new Vector3[4];
@@ -44,28 +47,35 @@ public sealed class HumanoidRig
     public static HumanoidRig Build(Transform root)
     {
         var rig = new HumanoidRig(root);
-        var byName = new Dictionary<string, HumanBone>(StringComparer.Ordinal);
-        foreach (var bone in Enum.GetValues<HumanBone>())
-            byName[bone.ToString()] = bone;
-        rig.Collect(root, byName);
+        rig.Collect(root);
         for (int i = 0; i < Chains.Length; i++)
             rig._chainValid[i] = rig.IsChain(Chains[i]);
         return rig;
     }
 
-    private void Collect(Transform t, Dictionary<string, HumanBone> byName)
+    private static Dictionary<string, int> Names()
+    {
+        var names = Enum.GetNames<HumanBone>();
+        var byName = new Dictionary<string, int>(names.Length, StringComparer.Ordinal);
+        foreach (string name in names)
+            byName[name] = (int)Enum.Parse<HumanBone>(name);
+        return byName;
+    }
+
+    private void Collect(Transform t)
     {
         foreach (var child in t.Children)
         {
-            if (byName.TryGetValue(child.SceneObject.Name, out var bone))
+            if (BonesByName.TryGetValue(child.SceneObject.Name, out int found))
             {
+                var bone = (HumanBone)found;
                 if (_bones[(int)bone] == null)
                     _bones[(int)bone] = child;
                 else
                     Log.Once(LogLevel.Warning, $"rig-duplicate|{Root.SceneObject.Path}|{bone}",
                         $"Humanoid rig of '{Root.SceneObject.Path}': more than one '{bone}' bone; using '{_bones[(int)bone]!.SceneObject.Path}'.");
             }
-            Collect(child, byName);
+            Collect(child);
         }
     }
 

@@ -12,10 +12,47 @@ namespace Lobcar.Engine.Animation;
 /// </summary>
 internal sealed class MemberAccessor
 {
-    private static readonly ConcurrentDictionary<(Type, string), MemberAccessor?> _cache = new();
+    /// <summary>
+    /// Each member asked for, by its type and name. Keyed by references only, whose code the
+    /// framework's compiled image holds, so the first animator to bind does not wait for the JIT.
+    /// </summary>
+    private static readonly ConcurrentDictionary<Type, ConcurrentDictionary<string, Entry>> _cache = new();
 
-    /// <summary>The members handed to <see cref="Prefetch"/> (a handful a run).</summary>
-    private static readonly ConcurrentDictionary<(Type, string), byte> _prefetched = new();
+    /// <summary>One member's accessor, built once by whichever thread comes first; the others wait for it.</summary>
+    private sealed class Entry(Type type, string member)
+    {
+        private readonly Lock _lock = new();
+        private MemberAccessor? _accessor;
+        private volatile bool _built;
+        private bool _queued;
+
+        public MemberAccessor? Get()
+        {
+            if (_built)
+                return _accessor;
+            lock (_lock)
+            {
+                if (!_built)
+                {
+                    _accessor = Build(type, member);
+                    _built = true;
+                }
+                return _accessor;
+            }
+        }
+
+        /// <summary>True the first time it is asked while the accessor is not built: the caller has it built.</summary>
+        public bool TryQueue()
+        {
+            lock (_lock)
+            {
+                if (_queued || _built)
+                    return false;
+                _queued = true;
+                return true;
+            }
+        }
+    }
 
     private MemberAccessor(TrackValueKind kind, Func<object, Vector4> get, Action<object, Vector4> set)
     {
@@ -31,18 +68,24 @@ internal sealed class MemberAccessor
     public Action<object, Vector4> Set { get; }
 
     /// <summary>The accessor of a readable and writable public member of a supported type, or null.</summary>
-    public static MemberAccessor? Find(Type type, string member) => _cache.GetOrAdd((type, member), static key => Build(key.Item1, key.Item2));
+    public static MemberAccessor? Find(Type type, string member) => EntryOf(type, member).Get();
 
     /// <summary>
     /// Builds the accessor of the member named in <paramref name="property"/> from <paramref name="from"/>
-    /// on a pool thread, once, unless it is built already: <see cref="Find"/> then finds it ready.
+    /// on a pool thread, once, unless it is built already: <see cref="Find"/> then finds it ready
+    /// (or waits for the build under way rather than building it again).
     /// </summary>
     public static void Prefetch(Type type, string property, int from)
     {
-        var wanted = (type, property[from..]);
-        if (!_prefetched.TryAdd(wanted, 0) || _cache.ContainsKey(wanted))
-            return;
-        ThreadPool.UnsafeQueueUserWorkItem(static key => Find(key.Item1, key.Item2), wanted, preferLocal: false);
+        var entry = EntryOf(type, property[from..]);
+        if (entry.TryQueue())
+            ThreadPool.UnsafeQueueUserWorkItem(static e => e.Get(), entry, preferLocal: false);
+    }
+
+    private static Entry EntryOf(Type type, string member)
+    {
+        var members = _cache.GetOrAdd(type, static _ => new ConcurrentDictionary<string, Entry>(StringComparer.Ordinal));
+        return members.TryGetValue(member, out var entry) ? entry : members.GetOrAdd(member, new Entry(type, member));
     }
 
     private static MemberAccessor? Build(Type type, string name)
