@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Reflection;
 using Lobcar.Autoplay;
 using Lobcar.Desktop.CommandLine;
 using Lobcar.Desktop.Scenes;
@@ -38,8 +39,9 @@ public static class GameEntry
 
     /// <summary>
     /// Compiles the main scene's templates ahead of <see cref="BuildGame"/>, which then takes them from
-    /// the cache, and then, once <paramref name="saveOpened"/> has opened the saved game, the templates
-    /// of the level it names, which the map loads first. It reads content only, so it may run on
+    /// the cache, with the daily missions' row, which the interface builds by code as it starts; then,
+    /// once <paramref name="saveOpened"/> has opened the saved game, the templates of the level it
+    /// names, which the map loads first. It reads content only, so it may run on
     /// another thread while the window opens; a scene or level that fails to load is left for
     /// <see cref="BuildGame"/> to report.
     /// </summary>
@@ -55,6 +57,13 @@ public static class GameEntry
         catch (ResourceException)
         {
             return;
+        }
+        try
+        {
+            Resources.LoadOrThrow<ObjectTemplate>(DailyMissionsWindow.ITEM_TEMPLATE);
+        }
+        catch (ResourceException)
+        {
         }
         try
         {
@@ -102,10 +111,16 @@ public static class GameEntry
         return files;
     }
 
-    /// <summary>The warming of <see cref="WarmStart"/> for the game's own assemblies, and of the calendar's date code; on any thread, at any time.</summary>
+    /// <summary>
+    /// The warming of <see cref="WarmStart"/> for the game's own assemblies, and of the calendar's date
+    /// code; on any thread, at any time. The collections the game's types hold are compiled on a
+    /// thread of their own, which nothing waits for.
+    /// </summary>
     public static void PrepareCode()
     {
-        WarmStart.Run([typeof(World).Assembly, typeof(MainScene).Assembly, typeof(GameEntry).Assembly]);
+        Assembly[] game = [typeof(World).Assembly, typeof(MainScene).Assembly, typeof(GameEntry).Assembly];
+        _ = Task.Run(() => WarmStart.PrepareHeldCollections(game));
+        WarmStart.Run(game);
         DailyCalendar.Warm();
     }
 

@@ -51,16 +51,20 @@ internal static class LevelLoadBench
         using var host = new HeadlessHost();
         AudioOutput.Backend = new HeadlessAudioBackend();
         // The game compiles the main scene's templates beside the opening window (or the headless
-        // set-up), then the level the saved game starts on; what then stands before the first frame
-        // is the scene's start and the level's instantiation.
+        // set-up) with the daily missions' row the interface builds as it starts, then the level the
+        // saved game starts on; what then stands before the first frame is the scene's start and the
+        // level's instantiation.
         long compiling = Stopwatch.GetTimestamp();
         var main = Resources.LoadOrThrow<ObjectTemplate>(MainScene.PATH);
+        Resources.LoadOrThrow<ObjectTemplate>(DailyMissionsWindow.ITEM_TEMPLATE);
         double compiled = Stopwatch.GetElapsedTime(compiling).TotalMilliseconds;
         compiling = Stopwatch.GetTimestamp();
         Resources.LoadOrThrow<ObjectTemplate>(MapController.LevelPathIn(main) ?? throw new InvalidOperationException("The main scene has no map controller."));
         double levelCompiled = Stopwatch.GetElapsedTime(compiling).TotalMilliseconds;
-        // The game warms its code on another thread while its window opens, then starts the
-        // translations and collects what those threads made.
+        // The game warms its code on other threads while its window opens (the collections its
+        // types hold on one of their own, which nothing waits for), then starts the translations and
+        // collects what those threads made.
+        WarmStart.PrepareHeldCollections([typeof(World).Assembly, typeof(MainScene).Assembly]);
         WarmStart.Run([typeof(World).Assembly, typeof(MainScene).Assembly]);
         DailyCalendar.Warm();
         _ = Localization.CurrentLanguage;

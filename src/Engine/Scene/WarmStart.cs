@@ -14,7 +14,8 @@ namespace Lobcar.Engine.Scene;
 /// paragraph of interface text, which compiles the framework's lists over the layout's own values
 /// (the game's compiled images cannot hold them); and reading the system's local time zone, which
 /// the first look at the calendar's date would read from the disk. Safe on any thread at any time;
-/// it changes nothing the game reads.
+/// it changes nothing the game reads. The framework's collections the game's types hold are compiled
+/// apart, by <see cref="PrepareHeldCollections"/>.
 /// </summary>
 public static class WarmStart
 {
@@ -34,6 +35,8 @@ public static class WarmStart
         }
         foreach (var type in Enum.GetValues<PrimitiveType>())
             Mesh.Primitive(type);
+        // The humanoid rig's table of bone names, which the first passenger's rig would build.
+        RuntimeHelpers.RunClassConstructor(typeof(Animation.HumanoidRig).TypeHandle);
         // Wrapped, with a colour tag and a line break: every path the first screen's labels take.
         var runs = RichText.Parse("Throw the <color=#FFCC00>little car</color> across the track\nand land it", richText: true);
         TextLayoutEngine.Layout(runs, null, 36f, new Rect(0f, 0f, 160f, 200f), wrap: true, HorizontalAlignment.Center,
@@ -46,6 +49,17 @@ public static class WarmStart
             {
                 if (!method.IsAbstract && !method.ContainsGenericParameters)
                     PhysicsCodeWarmUp.Prepare(method.MethodHandle, null);
+            }
+        }
+        // The vector operations those tree and contact tests call are generic methods over the
+        // numbers they hold, compiled apart from the code that calls them.
+        foreach (var method in typeof(System.Runtime.Intrinsics.Vector128).GetMethods(BindingFlags.Public | BindingFlags.Static))
+        {
+            if (method.IsGenericMethodDefinition && VectorCalls.Contains(method.Name) && method.GetParameters() is [var a, var b]
+                && a.ParameterType == b.ParameterType && a.ParameterType.IsGenericType)
+            {
+                foreach (var number in new[] { typeof(float), typeof(int) })
+                    PhysicsCodeWarmUp.Prepare(method.MakeGenericMethod(number).MethodHandle, null);
             }
         }
         // The physics world's first creation loads its types and builds the framework's collections
@@ -65,6 +79,106 @@ public static class WarmStart
             }
         }
     }
+
+    /// <summary>
+    /// Compiles the framework's lists, sets, dictionaries, queues and stacks that fields of the game's
+    /// types hold over a value (a list of colours, a set of shape numbers, a dictionary of touches):
+    /// each such instantiation is compiled by the JIT where it is first used, as no compiled image
+    /// holds code the runtime uses for it, and the first level's build and first frame meet dozens of
+    /// them. Those over references only share code the framework's image has. The usual calls are
+    /// made once each on a collection of its own. The longest part of the warming (several tens of
+    /// milliseconds), so a host runs it on a thread of its own from its start and waits for nothing
+    /// of it: a method the game calls while it is compiled here is waited for, not compiled twice.
+    /// Safe on any thread at any time; it changes nothing the game reads.
+    /// </summary>
+    public static void PrepareHeldCollections(IEnumerable<Assembly> gameAssemblies)
+    {
+        var seen = new HashSet<Type>();
+        foreach (var assembly in gameAssemblies)
+        {
+            foreach (var type in PhysicsCodeWarmUp.Types(assembly))
+            {
+                if (type.ContainsGenericParameters)
+                    continue;
+                foreach (var field in type.GetFields(ALL | BindingFlags.DeclaredOnly))
+                {
+                    if (field.FieldType is { IsConstructedGenericType: true, ContainsGenericParameters: false } collection
+                        && collection.Namespace?.StartsWith("System.Collections", StringComparison.Ordinal) == true
+                        && Array.Exists(collection.GenericTypeArguments, static t => t.IsValueType) && seen.Add(collection))
+                        Exercise(collection);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// The calls the game makes on a collection, in an order that leaves each one something to find.
+    /// The game's compiled images carry code of their own for the collections it uses, which the
+    /// runtime passes over when the game calls them and compiles them instead; asking to compile
+    /// such a method ahead finds that code and does nothing, so they are called.
+    /// </summary>
+    private static readonly string[] ExerciseCalls =
+    [
+        "Add", "TryAdd", "Push", "Enqueue", "set_Item", "get_Item", "get_Count", "Contains", "ContainsKey", "TryGetValue",
+        "IndexOf", "Insert", "Peek", "TryPeek", "GetEnumerator", "Reverse", "Remove", "RemoveAt", "Pop", "TryPop",
+        "Dequeue", "TryDequeue", "Clear",
+    ];
+
+    private static void Exercise(Type collection)
+    {
+        if (collection.IsInterface || collection.IsAbstract || collection.GetConstructor(Type.EmptyTypes) == null)
+            return;
+        object instance;
+        try
+        {
+            instance = Activator.CreateInstance(collection)!;
+        }
+        catch (Exception e) when (e is TargetInvocationException or MemberAccessException or NotSupportedException)
+        {
+            return;
+        }
+        var methods = collection.GetMethods(BindingFlags.Public | BindingFlags.Instance);
+        foreach (string name in ExerciseCalls)
+        {
+            foreach (var method in methods)
+            {
+                if (method.Name != name || method.IsGenericMethodDefinition || method.GetParameters() is not { } parameters
+                    || !Array.TrueForAll(parameters, static p => !p.ParameterType.IsByRef || p.IsOut))
+                    continue;
+                var result = Call(method, instance, parameters);
+                if (name == "GetEnumerator" && result != null)
+                {
+                    foreach (var step in result.GetType().GetMethods(BindingFlags.Public | BindingFlags.Instance))
+                    {
+                        if (step.Name is "MoveNext" or "get_Current" or "Dispose" && step.GetParameters().Length == 0)
+                            Call(step, result, []);
+                    }
+                }
+            }
+        }
+    }
+
+    private static object? Call(MethodInfo method, object target, ParameterInfo[] parameters)
+    {
+        var args = new object?[parameters.Length];
+        for (int i = 0; i < args.Length; i++)
+        {
+            var type = parameters[i].ParameterType;
+            // A key the collection takes: a value type's default, an empty name, a type; other references null.
+            args[i] = type == typeof(string) ? "" : type == typeof(Type) ? typeof(object) : type.IsValueType ? Activator.CreateInstance(type) : null;
+        }
+        try
+        {
+            return method.Invoke(target, args);
+        }
+        catch (Exception e) when (e is TargetInvocationException or ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            // Compiled all the same: the call came as far as it could on an empty collection.
+            return null;
+        }
+    }
+
+    private static readonly HashSet<string> VectorCalls = ["Add", "Subtract", "Multiply", "BitwiseAnd", "BitwiseOr", "EqualsAll", "Min", "Max"];
 
     private const BindingFlags ALL = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
 
