@@ -1,4 +1,5 @@
 using Lobcar.Engine.Diagnostics;
+using Lobcar.Game.Booster;
 using Lobcar.Game.Core;
 using Lobcar.Game.Presentation;
 using Lobcar.Game.UI;
@@ -49,6 +50,10 @@ public sealed class LevelFlow : Singleton<LevelFlow>
         return reward;
     }
 
+    /// <summary>The booster taken for the throw doubles its reward: any of the four; the magnet only pulls coins.</summary>
+    public static bool BoosterDoubles =>
+        (BoosterController.Instance?.CurrentBooster ?? BoosterType.None) is not BoosterType.None and not BoosterType.Magnetic;
+
     /// <summary>The player took the multiplied reward: the unpaid reward counts <paramref name="multiplier"/> times.</summary>
     public void MultiplyReward(int multiplier)
     {
@@ -58,13 +63,16 @@ public sealed class LevelFlow : Singleton<LevelFlow>
     }
 
     /// <summary>
-    /// The game is left while a won level's reward waits on screen (the level-completed window still
-    /// up): the level is kept as won — its reward paid and the progress moved on, as the window's end
-    /// would — so the next start goes on from the next level instead of asking for this one again.
+    /// The game is left on a won level before its window's end (the celebration, the rating window or
+    /// the level-completed window still up): the level is kept as won — its reward priced if the
+    /// window has not done it yet, paid, and the progress moved on, as the window's end would — so the
+    /// next start goes on from the next level instead of asking for this one again.
     /// </summary>
     protected override void OnApplicationQuit()
     {
-        if (_rewardPaid || ThrowEnd.Last is not { Won: true })
+        // Won and unpaid: priced, waiting for the window's end. Won and paid: not priced yet (once
+        // a level is gone past, the next one is on screen and its throw has not ended).
+        if (ThrowEnd.Last is not { Won: true })
             return;
         // A zone's last level hands over its cosmetic on the window's second page: left before that,
         // the level is played again rather than the cosmetic passed over.
@@ -72,10 +80,14 @@ public sealed class LevelFlow : Singleton<LevelFlow>
             && Interface.Instance?.Windows.Completed is { SkinPageShown: false }
             && Progression.RewardList.Instance?.PeekCurrentReward() != null)
             return;
+        if (_rewardPaid)
+            Win(BoosterDoubles);
         Economy.AddMoney(_lastReward);
         _rewardPaid = true;
         MapController.Instance?.AdvanceProgress();
         Storage.Saves.Save();
+        // Gone past: leaving again, or the window's end, pays and advances nothing more.
+        ThrowEnd.Clear();
         Log.Info("Level flow: the game was left on a won level; its reward is paid and the next level comes next.");
     }
 

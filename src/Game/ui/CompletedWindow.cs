@@ -140,9 +140,7 @@ public sealed partial class CompletedWindow : Window
         _normalPanel?.SetActive(true);
         ResetSkinPage();
 
-        // Any of the four boosters doubles the reward; the magnet only pulls coins.
-        var booster = BoosterController.Instance?.CurrentBooster ?? BoosterType.None;
-        var reward = LevelFlow.Instance?.Win(booster is not BoosterType.None and not BoosterType.Magnetic) ?? default;
+        var reward = LevelFlow.Instance?.Win(LevelFlow.BoosterDoubles) ?? default;
         _boosterMult?.Hide();
         _doubleRewardMultipleRandom = isBonusLevel ? 2 : 1;
         if (_doubleRewardMultipleLabel != null)

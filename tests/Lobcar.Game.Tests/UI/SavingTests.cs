@@ -67,6 +67,25 @@ public sealed class SavingTests
     }
 
     [Fact]
+    public void LeavingTheGameWhileTheRatingWindowAsksAfterAWin_KeepsTheWinAtItsPrice()
+    {
+        // The rating is first asked after the level with overall index 4.
+        var rated = new LevelProgress(1, 1, 1, 4);
+        using var game = new GameSession(rated, () => Storage.Saves.StoryShown = true);
+        Assert.True(Assert.Single(game.Autoplay(1)).Won);
+        int money = Storage.Saves.Money;
+        Assert.True(Windows.Of(game).RateUs!.IsShown);
+        Assert.False(Windows.Of(game).Completed!.IsShown);
+        var won = ThrowEnd.Last!;
+        int price = LevelReward.For(1, 1, game.Map.CurrentLocation!.Goals, won.Flips, won.Parking, boosted: false).Total;
+
+        game.World.RaiseApplicationQuit();
+        game.World.RaiseApplicationQuit();
+        Assert.Equal(rated.Next(game.Map.Zones.Length), MapController.Progress);
+        Assert.Equal(money + price, Storage.Saves.Money);
+    }
+
+    [Fact]
     public void LeavingAZonesLastLevel_KeepsTheWinOnlyOnceItsCosmeticWasHandedOver()
     {
         // The second zone's (the first one's last level asks for a rating first).
