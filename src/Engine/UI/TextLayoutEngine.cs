@@ -20,7 +20,7 @@ internal static class TextLayoutEngine
         public readonly List<Piece> Pieces = new();
         public float Width;
 
-        /// <summary>Words (or wide characters with their punctuation) on the line.</summary>
+        /// <summary>Words (or Chinese and Japanese characters with their punctuation) on the line.</summary>
         public int Tokens;
 
         public bool IsEmpty => Pieces.Count == 0;
@@ -154,12 +154,13 @@ internal static class TextLayoutEngine
         int i = 0;
         while (i < chars.Count)
         {
-            // A token: a run of spaces, one wide character, or a run of other characters.
+            // A token: a run of spaces, one Chinese or Japanese character, or a run of other characters
+            // (a Korean word among them: Korean breaks its lines between words, as the Latin scripts do).
             bool space = chars[i].Rune == " ";
             int end = i + 1;
-            if (!space && !IsWide(char.ConvertToUtf32(chars[i].Rune, 0)))
+            if (!space && !BreaksAround(char.ConvertToUtf32(chars[i].Rune, 0)))
             {
-                while (end < chars.Count && chars[end].Rune != " " && !IsWide(char.ConvertToUtf32(chars[end].Rune, 0)))
+                while (end < chars.Count && chars[end].Rune != " " && !BreaksAround(char.ConvertToUtf32(chars[end].Rune, 0)))
                     end++;
             }
             else if (space)
@@ -229,9 +230,9 @@ internal static class TextLayoutEngine
         {
             int cp = char.ConvertToUtf32(chars[end].Rune, 0);
             end++;
-            if (!IsWide(cp))
+            if (!BreaksAround(cp))
             {
-                while (end < chars.Count && chars[end].Rune != " " && !IsWide(char.ConvertToUtf32(chars[end].Rune, 0)))
+                while (end < chars.Count && chars[end].Rune != " " && !BreaksAround(char.ConvertToUtf32(chars[end].Rune, 0)))
                     end++;
             }
         }
@@ -279,7 +280,18 @@ internal static class TextLayoutEngine
         return backend.MeasureWidth(font, sb.ToString(), size);
     }
 
-    /// <summary>East Asian wide characters: a line may break between any two of them.</summary>
+    /// <summary>
+    /// Characters a line may break before or after without a space: the wide characters of Chinese and
+    /// Japanese. Korean syllables are as wide, but a Korean line breaks at the spaces between words.
+    /// </summary>
+    public static bool BreaksAround(int cp) => IsWide(cp) && !IsHangul(cp);
+
+    /// <summary>Hangul syllables and jamo.</summary>
+    public static bool IsHangul(int cp) =>
+        (cp >= 0x1100 && cp <= 0x11FF) || (cp >= 0x3130 && cp <= 0x318F) || (cp >= 0xA960 && cp <= 0xA97F) ||
+        (cp >= 0xAC00 && cp <= 0xD7AF);
+
+    /// <summary>East Asian wide characters, drawn a full em wide.</summary>
     public static bool IsWide(int cp) =>
         (cp >= 0x1100 && cp <= 0x115F) || (cp >= 0x2E80 && cp <= 0xA4CF) || (cp >= 0xAC00 && cp <= 0xD7A3) ||
         (cp >= 0xF900 && cp <= 0xFAFF) || (cp >= 0xFE30 && cp <= 0xFE4F) || (cp >= 0xFF00 && cp <= 0xFF60) ||

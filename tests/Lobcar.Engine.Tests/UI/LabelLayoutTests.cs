@@ -26,7 +26,8 @@ public class LabelLayoutTests
     [InlineData("one  two", 70f, new[] { "one  two" })] // spaces inside a line are kept
     [InlineData("one two", 40f, new[] { "one", "two" })] // the space at a wrap is dropped
     [InlineData("abcdefghij", 40f, new[] { "abcd", "efgh", "ij" })] // a word longer than the line is split
-    [InlineData("关卡完成了", 45f, new[] { "关卡", "完成", "了" })] // East Asian text breaks between characters
+    [InlineData("关卡完成了", 45f, new[] { "关卡", "完成", "了" })] // Chinese and Japanese break between characters
+    [InlineData("코인도 많아요", 100f, new[] { "코인도", "많아요" })] // Korean breaks between words
     [InlineData("a<br><br>b", 100f, new[] { "a", "", "b" })]
     [InlineData("", 100f, new string[0])]
     public void Wrap_BreaksAtSpacesAndFitsTheWidth(string text, float width, string[] expected)
