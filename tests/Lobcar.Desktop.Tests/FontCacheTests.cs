@@ -47,6 +47,26 @@ public sealed class FontCacheTests : IDisposable
     }
 
     /// <summary>
+    /// French keeps "!", "?" and ":" off the start of a line with a no-break space before them: in
+    /// every shipped font it measures (and so is drawn) as wide as a space, not as nothing.
+    /// </summary>
+    [SkippableFact]
+    public void ANoBreakSpace_IsAsWideAsASpace_InEveryShippedFont()
+    {
+        Display.Require();
+        using var host = DesktopHost.Open(new DesktopOptions { TestScene = true, DataDir = Path.Combine(_dir, "data") }, _ => { });
+        var narrow = new List<string>();
+        foreach (var file in Directory.GetFiles(Path.Combine(Resources.Root, "Fonts", "Files")).Order())
+        {
+            float spaced = host.Text.MeasureWidth(file, "Niveau terminé !", 64f);
+            float kept = host.Text.MeasureWidth(file, "Niveau terminé\u00A0!", 64f);
+            if (Math.Abs(kept - spaced) > 0.5f)
+                narrow.Add($"{Path.GetFileName(file)}: {kept:0} wide with the no-break space, {spaced:0} with a space");
+        }
+        Assert.Empty(narrow);
+    }
+
+    /// <summary>
     /// The interface's font is rasterised on another thread while the window opens: each atlas made
     /// ahead is the one the first text would have built (same glyphs, places and pixels), and a text
     /// with a new character still gets it, at every size, not the plain ASCII atlas made ahead.

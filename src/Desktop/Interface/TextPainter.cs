@@ -77,7 +77,9 @@ internal sealed class TextPainter : IDisposable
 
     /// <summary>
     /// The text as raylib reads it, null-terminated, in a buffer reused from call to call: the outline
-    /// draws the same text dozens of times, and raylib-cs would encode it anew each time.
+    /// draws the same text dozens of times, and raylib-cs would encode it anew each time. A no-break
+    /// space (French puts one before "!", "?", ":" and ";") goes to raylib as a plain space: a font
+    /// draws both alike, but raylib gives only the plain space its width, the other none.
     /// </summary>
     private byte[] Utf8(string text)
     {
@@ -85,8 +87,31 @@ internal sealed class TextPainter : IDisposable
         if (_utf8.Length < needed)
             _utf8 = new byte[Math.Max(needed, _utf8.Length * 2)];
         int length = Encoding.UTF8.GetBytes(text, _utf8);
+        if (text.Contains(NO_BREAK_SPACE))
+            length = PlainSpaces(_utf8, length);
         _utf8[length] = 0;
         return _utf8;
+    }
+
+    private const char NO_BREAK_SPACE = '\u00A0';
+
+    /// <summary>Rewrites each no-break space (0xC2 0xA0 in UTF-8) of the first <paramref name="length"/> bytes as a space; returns the new length.</summary>
+    private static int PlainSpaces(byte[] utf8, int length)
+    {
+        int to = 0;
+        for (int from = 0; from < length; from++)
+        {
+            if (utf8[from] == 0xC2 && from + 1 < length && utf8[from + 1] == 0xA0)
+            {
+                utf8[to++] = (byte)' ';
+                from++;
+            }
+            else
+            {
+                utf8[to++] = utf8[from];
+            }
+        }
+        return to;
     }
 
     /// <summary>
