@@ -19,6 +19,9 @@ public sealed partial class CompletedWindow
     /// <summary>The word table's "{0} flips" in the forms each language counts with.</summary>
     public const string FLIPS_COUNT_KEY = "flips_count";
 
+    /// <summary>The word table's excellence title, "{0}<br>{1}!": the phrase, then the counted flips, punctuated as each language writes it.</summary>
+    public const string EXCELLENT_TITLE_KEY = "excellent_title";
+
     private void StartReveal()
     {
         if (IsShown && SceneObject.ActiveInHierarchy)
@@ -108,7 +111,7 @@ public sealed partial class CompletedWindow
         Localization.ChangeFont(_excellentTitle);
         // "3 Flips", "1 Flip": the count word in the form that agrees with the count.
         string counted = string.Format(CultureInfo.InvariantCulture, Localization.GetPlural(FLIPS_COUNT_KEY, flips), flips);
-        _excellentTitle.Text = string.Format(CultureInfo.InvariantCulture, "{0}<br>{1}!", Localization.GetTranslate(row.Message), counted);
+        _excellentTitle.Text = string.Format(CultureInfo.InvariantCulture, Localization.GetTranslate(EXCELLENT_TITLE_KEY), Localization.GetTranslate(row.Message), counted);
         _excellentTitle.GetLayout();
     }
 }

@@ -208,7 +208,7 @@ public sealed class CompletedWindowTests
         });
         var title = Park(game, 11, Parking.ParkingType.Normal).ExcellentTitle!;
 
-        Assert.Equal("Estrella de las acrobacias<br>11 Vueltas!", title.Text);
+        Assert.Equal("¡Estrella de las acrobacias<br>11 Vueltas!", title.Text);
         var layout = title.GetLayout();
         Assert.True(layout.FontSize < 110f, $"drawn at {layout.FontSize}");
         Assert.InRange(layout.Size.X, 0f, title.GetComponent<RectTransform>()!.Rect.Width);
