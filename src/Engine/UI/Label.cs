@@ -237,6 +237,19 @@ public sealed class Label : Graphic
         field = value;
     }
 
+    /// <summary>
+    /// What shapes the lines. Compared field by field here: the comparison a record writes for itself
+    /// goes through the framework's default comparer of each field's type, whose code for the game's
+    /// own values no compiled image holds, so a screen's first layout check waited for the JIT.
+    /// </summary>
     private readonly record struct LayoutKey(string Text, FontAsset? Font, float Size, bool Auto, float Min, float Max, Rect Rect,
-        bool Wrap, bool Rich, HorizontalAlignment H, VerticalAlignment V, float Spacing, Color Color, IFontBackend Backend);
+        bool Wrap, bool Rich, HorizontalAlignment H, VerticalAlignment V, float Spacing, Color Color, IFontBackend Backend)
+    {
+        public bool Equals(LayoutKey other) =>
+            string.Equals(Text, other.Text) && ReferenceEquals(Font, other.Font) && Size.Equals(other.Size) && Auto == other.Auto
+            && Min.Equals(other.Min) && Max.Equals(other.Max) && Rect.Equals(other.Rect) && Wrap == other.Wrap && Rich == other.Rich
+            && H == other.H && V == other.V && Spacing.Equals(other.Spacing) && Color.Equals(other.Color) && ReferenceEquals(Backend, other.Backend);
+
+        public override int GetHashCode() => HashCode.Combine(Text, Size, Rect);
+    }
 }

@@ -195,4 +195,35 @@ public class LabelLayoutTests
         label.TryGetGradient(out top, out _);
         Assert.Equal(Color.Yellow, top);
     }
+
+    /// <summary>Each thing that shapes the lines, changed once: the label lays its text out again.</summary>
+    public static TheoryData<string> Changes => new() { "text", "size", "auto size", "min size", "max size", "box", "wrap", "rich text", "horizontal", "vertical", "spacing", "colour" };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void GetLayout_IsCachedUntilSomethingThatShapesItChanges(string change)
+    {
+        using var ui = new UIFixture();
+        var label = MakeLabel(ui, "one two three", 100f);
+        var first = label.GetLayout();
+        Assert.Same(first, label.GetLayout());
+
+        switch (change)
+        {
+            case "text": label.Text = "one two four"; break;
+            case "size": label.FontSize = 22f; break;
+            case "auto size": label.AutoSize = true; break;
+            case "min size": label.FontSizeMin = 12f; break;
+            case "max size": label.FontSizeMax = 30f; break;
+            case "box": label.RectTransform.SizeDelta = new Vector2(120f, 200f); break;
+            case "wrap": label.WordWrap = !label.WordWrap; break;
+            case "rich text": label.RichText = !label.RichText; break;
+            case "horizontal": label.HorizontalAlignment = label.HorizontalAlignment == HorizontalAlignment.Left ? HorizontalAlignment.Right : HorizontalAlignment.Left; break;
+            case "vertical": label.VerticalAlignment = label.VerticalAlignment == VerticalAlignment.Top ? VerticalAlignment.Bottom : VerticalAlignment.Top; break;
+            case "spacing": label.LineSpacing = 1.5f; break;
+            case "colour": label.Color = new Color(1f, 0f, 0f); break;
+        }
+
+        Assert.NotSame(first, label.GetLayout());
+    }
 }
