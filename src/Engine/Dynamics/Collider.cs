@@ -28,6 +28,8 @@ public abstract class Collider : Behaviour
     internal bool _registered;
     /// <summary>A static trigger that is new or moved: the next trigger pass looks from it for what it holds.</summary>
     internal bool _lookFromTrigger;
+    /// <summary>The trigger pair this collider was last found in (a shortcut past the table of pairs; checked before use).</summary>
+    internal PhysicsScene.PairState? _lastTriggerPair;
     internal Transform _transform = null!;
 
     /// <summary>A trigger reports overlaps (trigger enter/stay/exit) and pushes nothing.</summary>

@@ -32,11 +32,13 @@ public sealed partial class PhysicsScene
         public bool OnlyB;
     }
 
-    private sealed class PairState
+    internal sealed class PairState
     {
         public Collider A = null!;
         public Collider B = null!;
         public int Stamp;
+        /// <summary>Held by a table of pairs (false once it is back among the free ones).</summary>
+        public bool InUse;
     }
 
     private readonly Dictionary<long, PairState> _collisionPairs = new();
@@ -70,6 +72,7 @@ public sealed partial class PhysicsScene
         p.A = a;
         p.B = b;
         p.Stamp = _stamp;
+        p.InUse = true;
         return p;
     }
 
@@ -305,6 +308,7 @@ public sealed partial class PhysicsScene
                 VelocityA = VelocityBefore(state.A),
                 VelocityB = VelocityBefore(state.B),
             });
+            state.InUse = false;
             _freePairs.Push(state);
         }
     }
@@ -336,6 +340,7 @@ public sealed partial class PhysicsScene
                     Contacts = exit == EventKind.CollisionExit ? Array.Empty<ContactPoint>() : null,
                     OnlyB = true,
                 });
+                state.InUse = false;
                 _freePairs.Push(state);
             }
         }

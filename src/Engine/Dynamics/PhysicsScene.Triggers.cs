@@ -153,7 +153,11 @@ public sealed partial class PhysicsScene
                 if (t == null || !t.IsTrigger || t._attached != null || !CanTouch(t, col))
                     continue;
                 long key = PairKey(t, col);
-                if (_triggerPairs.TryGetValue(key, out var st) && st.Stamp == _stamp)
+                // The pair this shape's collider was last in, most often this one, without the table.
+                var st = col._lastTriggerPair;
+                if (st == null || !st.InUse || st.A != t || st.B != col)
+                    _triggerPairs.TryGetValue(key, out st);
+                if (st != null && st.Stamp == _stamp)
                     continue;
                 var tb = ts.RigidBody;
                 // A body deep in a fail zone is known to be in it from the bounds alone.
@@ -354,6 +358,8 @@ public sealed partial class PhysicsScene
     private void TouchTrigger(Collider trigger, Collider other, long key, PairState? state)
     {
         var kind = Touch(_triggerPairs, key, state, trigger, other, EventKind.TriggerEnter);
+        // A trigger pair holds the trigger as A; no collision pair holds a trigger.
+        other._lastTriggerPair = state ?? _triggerPairs[key];
         if (Heard(kind, trigger, other))
             _events.Add(new PendingEvent { Kind = kind, A = trigger, B = other });
     }

@@ -126,10 +126,15 @@ public class ContactTests
         Assert.Same(box.GetComponent<Collider>(), log.First("TriggerEnter").Other);
     }
 
-    /// <summary>A static trigger moved off an awake body deep inside it loses it in that step, and moved back round it holds it again in that step.</summary>
+    /// <summary>
+    /// A static trigger moved off an awake body deep inside it loses it in that step, and moved back
+    /// round it holds it again in that step; the body moved out and back in leaves it and enters it
+    /// again likewise.
+    /// </summary>
     [Fact]
     public void StaticTrigger_MovedOffAnAwakeBodyInIt_LosesItThatStep()
     {
+        const float STEP = 0.02f;
         using var host = Host();
         Physics.Gravity = Vector3.Zero;
         var body = Box(host.World, new Vector3(0f, 5f, 0f), Vector3.One);
@@ -140,17 +145,26 @@ public class ContactTests
         trigger.Size = new Vector3(6f, 6f, 6f);
         trigger.IsTrigger = true;
         var log = zone.AddComponent<ContactRecorder>();
-        host.RunFrames(10);
+        host.RunFrames(10, STEP);
         Assert.Equal(1, log.Count("TriggerEnter"));
 
         zone.Transform.Position = new Vector3(0f, 50f, 0f);
-        host.RunFrames(1);
+        host.RunFrames(1, STEP);
         Assert.Equal(1, log.Count("TriggerExit"));
 
         zone.Transform.Position = body.Transform.Position;
-        host.RunFrames(1);
+        host.RunFrames(1, STEP);
         Assert.Equal(2, log.Count("TriggerEnter"));
         Assert.True(body._body!.IsActive);
+
+        // The body itself leaving and coming back: each time a new stay in the trigger.
+        var inside = body.Transform.Position;
+        body.Transform.Position = inside + new Vector3(0f, 40f, 0f);
+        host.RunFrames(1, STEP);
+        Assert.Equal(2, log.Count("TriggerExit"));
+        body.Transform.Position = inside;
+        host.RunFrames(1, STEP);
+        Assert.Equal(3, log.Count("TriggerEnter"));
     }
 
     [Fact]
