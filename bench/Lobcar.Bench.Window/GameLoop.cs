@@ -50,17 +50,26 @@ internal static class GameLoop
 
         /// <summary>The frame after it, which draws the new level (and the menu) for the first time.</summary>
         Next,
+
+        /// <summary>For scale, a frame of the same screen half a second later (the new level with the menu, waiting).</summary>
+        Settled,
     }
+
+    /// <summary>Frames from the load to <see cref="OneOff.Settled"/>.</summary>
+    private const int SETTLED_AFTER = 30;
 
     /// <summary>
     /// Plays <paramref name="levels"/> levels from a fresh save; the first <paramref name="warmupFrames"/>
     /// frames are not counted. Frame times come by level played (from 0) and what they showed;
     /// <paramref name="afterFrame"/> sees each frame once drawn, with its level, what it showed and how
     /// many frames of that level showed it before. <paramref name="oneOffs"/>, when given, gets the
-    /// time of each level's one-off frames (counted with the others as well).
+    /// time of each level's one-off frames (counted with the others as well), and <paramref name="phases"/>,
+    /// when given, their times by phase (<see cref="FramePhases"/>; <paramref name="finish"/> waits for
+    /// the driver at each phase).
     /// </summary>
     public static (double FirstFrame, Dictionary<(int Level, Shown Shown), FrameTimes> Times) Run(int levels, int warmupFrames,
-        Action<DesktopHost, int, Shown, int>? afterFrame = null, Dictionary<(int Level, OneOff What), double>? oneOffs = null)
+        Action<DesktopHost, int, Shown, int>? afterFrame = null, Dictionary<(int Level, OneOff What), double>? oneOffs = null,
+        Dictionary<(int Level, OneOff What), double[]>? phases = null, bool finish = false)
     {
         string data = Path.Combine(Path.GetTempPath(), $"lobcar-bench-game-{Environment.ProcessId}");
         if (Directory.Exists(data))
@@ -78,24 +87,36 @@ internal static class GameLoop
             bool wasOpen = false;
             object? location = null;
             int loadedAt = -1;
+            var timer = phases != null ? new FramePhases(host, finish) : null;
             for (int frame = 0; !bot.Finished && !host.QuitRequested; frame++)
             {
                 var key = (bot.Reports.Count, Classify(bot.Phase));
+                timer?.Begin();
                 long start = Stopwatch.GetTimestamp();
                 host.RunFrame(1f / 60f);
                 double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                var row = timer?.End();
                 bool open = Game.UI.Interface.Instance?.Windows.Completed?.IsShown == true;
                 var now = Game.Levels.MapController.Instance?.CurrentLocation;
                 if (oneOffs != null && frame >= warmupFrames)
                 {
+                    OneOff? what = null;
                     if (open && !wasOpen)
-                        oneOffs[(key.Item1, OneOff.Opening)] = ms;
+                        what = OneOff.Opening;
                     if (loadedAt >= 0 && loadedAt == frame - 1)
-                        oneOffs[(key.Item1, OneOff.Next)] = ms;
+                        what = OneOff.Next;
+                    if (loadedAt >= 0 && loadedAt == frame - SETTLED_AFTER)
+                        what = OneOff.Settled;
                     if (location != null && now != null && !ReferenceEquals(now, location))
                     {
-                        oneOffs[(key.Item1, OneOff.Load)] = ms;
+                        what = OneOff.Load;
                         loadedAt = frame;
+                    }
+                    if (what is { } w)
+                    {
+                        oneOffs[(key.Item1, w)] = ms;
+                        if (phases != null && row != null)
+                            phases[(key.Item1, w)] = row;
                     }
                 }
                 wasOpen = open;

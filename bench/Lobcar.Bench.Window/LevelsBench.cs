@@ -22,6 +22,7 @@ internal static class LevelsBench
         var game = new Dictionary<string, List<double>>();
         var oneOffs = new Dictionary<string, List<double>>();
         var worse = new List<double>();
+        var phases = new Dictionary<string, List<double[]>>();
         var bare = new Dictionary<string, List<double>>();
         var triangles = new Dictionary<string, int>();
         var failed = new Dictionary<string, string>();
@@ -43,6 +44,7 @@ internal static class LevelsBench
                 Add(oneOffs, parts[0][3..], new[] { ms });
                 byLevel[parts[0]] = ms;
             }
+            ReadPhases(times + ".phases", phases);
             // The load and the new level's first drawing fall in two frames; the worse of each pair is the hitch a player may see.
             foreach (var (key, ms) in byLevel)
             {
@@ -77,7 +79,12 @@ internal static class LevelsBench
         // Counted with the rest above; shown apart because one such frame a level is each level's worst.
         foreach (var (what, frames) in oneOffs.OrderBy(kv => kv.Key, StringComparer.Ordinal))
         {
-            string which = what == "next" ? "the frame after each level's load (the new level's first drawing)" : $"the frame of each level's {what}";
+            string which = what switch
+            {
+                "next" => "the frame after each level's load (the new level's first drawing)",
+                "settled" => "the frame half a second after each level's load (for scale)",
+                _ => $"the frame of each level's {what}",
+            };
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{which}: {frames.Count} frames, p50 {P(frames, 50):0.0} ms, max {frames.Max():0.0} ms, {Over(frames):0.0} % over 16.7 ms"));
         }
@@ -86,6 +93,7 @@ internal static class LevelsBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"the worse of each loading frame and the one after it: {worse.Count}, p50 {P(worse, 50):0.0} ms, max {worse.Max():0.0} ms, {Over(worse):0.0} % over 16.7 ms"));
         }
+        PrintPhases(phases);
         if (failed.Count > 0)
         {
             Console.WriteLine($"{failed.Count} replay(s) failed; their recorded frames are kept in {dir}");
@@ -93,6 +101,56 @@ internal static class LevelsBench
         }
         Directory.Delete(dir, true);
         return 0;
+    }
+
+    /// <summary>
+    /// The one-off frames by phase, with the driver waited for at each phase when <paramref name="finish"/>:
+    /// the bot plays <paramref name="levels"/> levels <paramref name="rounds"/> times, no bare replays.
+    /// </summary>
+    public static int RunPhases(int levels, int rounds, bool finish)
+    {
+        string dir = Directory.CreateTempSubdirectory("lobcar-bench-phases-").FullName;
+        var phases = new Dictionary<string, List<double[]>>();
+        for (int round = 0; round < rounds; round++)
+        {
+            string times = Path.Combine(dir, $"game-{round}.txt");
+            if (Child.Run("--levels-game", levels.ToString(CultureInfo.InvariantCulture), dir, times, finish ? "finish" : "") == null)
+                return 1;
+            ReadPhases(times + ".phases", phases);
+        }
+        Console.WriteLine($"The frames that come once a level, by phase, {rounds} round(s) of {levels} levels{(finish ? ", the driver waited for at each phase" : "")}:");
+        PrintPhases(phases);
+        Directory.Delete(dir, true);
+        return 0;
+    }
+
+    private static void ReadPhases(string file, Dictionary<string, List<double[]>> into)
+    {
+        foreach (var line in File.ReadAllLines(file))
+        {
+            var parts = line.Split(' ');
+            string what = parts[0][3..];
+            if (!into.TryGetValue(what, out var rows))
+                into[what] = rows = new List<double[]>();
+            rows.Add(parts.Skip(1).Select(p => double.Parse(p, CultureInfo.InvariantCulture)).ToArray());
+        }
+    }
+
+    /// <summary>Each kind of one-off frame: the p50 and p90 of each phase over its frames (each column on its own).</summary>
+    private static void PrintPhases(Dictionary<string, List<double[]>> phases)
+    {
+        if (phases.Count == 0)
+            return;
+        Console.WriteLine("one-off frame  " + string.Join(' ', FramePhases.Columns.Select(c => $"{c,10}")));
+        foreach (var (what, rows) in phases.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+        {
+            foreach (int p in new[] { 50, 90 })
+            {
+                string figures = string.Join(' ', Enumerable.Range(0, FramePhases.Columns.Length)
+                    .Select(c => P(rows.Select(r => r[c]).ToList(), p).ToString("0.0", CultureInfo.InvariantCulture).PadLeft(10)));
+                Console.WriteLine($"{what,-8} p{p}  {figures}");
+            }
+        }
     }
 
     private static void Add(Dictionary<string, List<double>> into, string key, IEnumerable<double> values)
@@ -113,20 +171,23 @@ internal static class LevelsBench
     private static double Over(List<double> xs) => xs.Count == 0 ? double.NaN : 100.0 * xs.Count(x => x > 16.7) / xs.Count;
 
     /// <summary>The game's side: plays, writes the frame times by level and state, records one frame of each when asked.</summary>
-    public static int RunGame(int levels, string dir, string timesFile, bool record)
+    public static int RunGame(int levels, string dir, string timesFile, bool record, bool finish = false)
     {
         var oneOffs = new Dictionary<(int Level, GameLoop.OneOff What), double>();
+        var phases = new Dictionary<(int Level, GameLoop.OneOff What), double[]>();
         var (_, times) = GameLoop.Run(levels, WARMUP, (host, level, shown, before) =>
         {
             // A frame well into the state: the completed window has come in, the car is up, the pop-up is on.
             int at = shown is GameLoop.Shown.Flight or GameLoop.Shown.Landing ? 40 : 45;
             if (record && before == at)
                 FrameRecord.Capture(host.World).Write(Path.Combine(dir, $"{Key(level, shown)}.frame"));
-        }, oneOffs);
+        }, oneOffs, phases, finish);
         File.WriteAllLines(timesFile, times.Select(kv =>
             Key(kv.Key.Level, kv.Key.Shown) + " " + string.Join(' ', kv.Value.All.Select(t => t.ToString("R", CultureInfo.InvariantCulture)))));
         File.WriteAllLines(timesFile + ".oneoff", oneOffs.Select(kv =>
             $"{kv.Key.Level + 1:00}-{kv.Key.What.ToString().ToLowerInvariant()} " + kv.Value.ToString("R", CultureInfo.InvariantCulture)));
+        File.WriteAllLines(timesFile + ".phases", phases.Select(kv =>
+            $"{kv.Key.Level + 1:00}-{kv.Key.What.ToString().ToLowerInvariant()} " + FramePhases.Line(kv.Value)));
         Child.Report(times.Count);
         return 0;
     }

@@ -28,7 +28,9 @@ public static class Program
         if (args.Length >= 1 && args[0] == "--startup")
             return StartupBench.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10, args.Skip(2).ToArray());
         if (args.Length >= 4 && args[0] == "--levels-game")
-            return LevelsBench.RunGame(int.Parse(args[1], CultureInfo.InvariantCulture), args[2], args[3], args.Length > 4 && args[4] == "record");
+            return LevelsBench.RunGame(int.Parse(args[1], CultureInfo.InvariantCulture), args[2], args[3], args.Skip(4).Contains("record"), args.Skip(4).Contains("finish"));
+        if (args.Length >= 1 && args[0] == "--levels-phases")
+            return LevelsBench.RunPhases(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 30, args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1, args.Skip(3).Contains("finish"));
         if (args.Length >= 2 && args[0] == "--levels-replay")
             return LevelsBench.RunReplay(args[1], args.Length > 2 ? Enum.Parse<ReplayLoop.Part>(args[2]) : ReplayLoop.Part.All);
         if (args.Length >= 1 && args[0] == "--levels-parts")
