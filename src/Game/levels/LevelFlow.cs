@@ -20,6 +20,8 @@ public sealed class LevelFlow : Singleton<LevelFlow>
 
     private int _lastReward;
     private bool _rewardPaid = true;
+    private bool _reloadAsked;
+    private Action? _reload, _askedReload, _skip;
 
     /// <summary>
     /// The reward of the last won level, multiplied when the player took the multiplied reward; kept
@@ -114,17 +116,20 @@ public sealed class LevelFlow : Singleton<LevelFlow>
             Log.Error("Level flow: no map controller; the progress stays on this level.");
         // On the disk before the next level is shown (a game killed a moment later keeps the level it
         // said was won); the next level is built while the disk takes it.
-        Storage.Saves.SaveNowWhile(Restart);
+        Storage.Saves.SaveNowWhile(_reload ??= Reload);
     }
 
-    /// <summary>The fail window's retry: the same level again, from the menu.</summary>
+    /// <summary>The fail window's retry: the same level again, from the menu (at the frame's end, as <see cref="Restart"/>).</summary>
     public void Retry() => Restart();
 
     /// <summary>
     /// Skips a failed level: the fail window closes and the game goes on as after a win, paying what
-    /// is unpaid — after a failure, nothing, since a won level's reward was paid when it ended.
+    /// is unpaid — after a failure, nothing, since a won level's reward was paid when it ended. Asked
+    /// during a frame it happens at that frame's end, as <see cref="Restart"/> does.
     /// </summary>
-    public void Skip()
+    public void Skip() => World.AtFrameEnd(_skip ??= SkipNow);
+
+    private void SkipNow()
     {
         var windows = Interface.Instance?.Windows;
         windows?.Fail?.Hide();
@@ -133,11 +138,29 @@ public sealed class LevelFlow : Singleton<LevelFlow>
     }
 
     /// <summary>
-    /// Reloads the level the saved progress names and returns to the menu. The level-change listeners
-    /// run once from the load and once more <see cref="SECOND_ANNOUNCE_DELAY"/> seconds later, when the
-    /// new level has settled.
+    /// Reloads the level the saved progress names and returns to the menu. Asked during a frame (the
+    /// restart control, the fail window's retry) it happens at that frame's end: the frame is drawn as
+    /// it was, with its windows, and the next one shows the level anew with the menu, so the old
+    /// level's removal and the new one's build do not share a frame with the new level's first
+    /// drawing. Asked again before that, it still reloads once. The level-change listeners run once
+    /// from the load and once more <see cref="SECOND_ANNOUNCE_DELAY"/> seconds later, when the new
+    /// level has settled.
     /// </summary>
     public void Restart()
+    {
+        if (_reloadAsked)
+            return;
+        _reloadAsked = true;
+        World.AtFrameEnd(_askedReload ??= AskedReload);
+    }
+
+    private void AskedReload()
+    {
+        _reloadAsked = false;
+        Reload();
+    }
+
+    private void Reload()
     {
         Sounds.Instance?.PlaySound(Sounds.SoundType.Click, 1f);
         MapController.Instance?.LoadLocation();

@@ -143,12 +143,17 @@ public sealed class FailWindow : Window
         }
     }
 
-    /// <summary>The retry control: the same level again, from the menu.</summary>
+    /// <summary>
+    /// The retry control: the same level again, from the menu. The window stays on screen until the
+    /// level flow reloads the level at the frame's end, and closes with it.
+    /// </summary>
     public void Retry()
     {
         AdManager.Instance?.ShowInterstitial(null);
-        LevelFlow.Instance?.Retry();
-        SetShown(false);
+        if (LevelFlow.Instance is { } flow)
+            flow.Retry();
+        else
+            SetShown(false);
     }
 
     /// <summary>Closes at once: the level it spoke of is gone.</summary>

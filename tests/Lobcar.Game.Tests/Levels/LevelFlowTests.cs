@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Reflection;
+using Lobcar.Engine.Assets;
+using Lobcar.Engine.Templates;
 using Lobcar.Game.Car;
 using Lobcar.Game.Passengers;
 using Lobcar.Game.Core;
@@ -102,13 +104,94 @@ public sealed class LevelFlowTests
         Assert.Empty(game.Host.Errors);
     }
 
-    private static GameSession Session(int startMoney) =>
+    public static TheoryData<string> ReloadWays => ["fail window's retry", "fail window's skip", "restart control"];
+
+    // Retry, skip and the restart control, asked in a frame, are taken at that frame's end: the frame
+    // is drawn as it was (the failed level with its window, or the level in play), the next one shows
+    // the level built anew with the menu, no frame is drawn without a level, and the level was
+    // compiled already (the same one, or the next one compiled ahead while this was played).
+    [Theory]
+    [MemberData(nameof(ReloadWays))]
+    public void AReloadAskedInAFrame_DrawsThatFrameAsItWas_AndTheNextOneWithTheLevelBuiltAnew(string way)
+    {
+        int mainThread = Environment.CurrentManagedThreadId;
+        var compiledOnMain = new List<string>();
+        using var game = Session(startMoney: 100, () =>
+        {
+            var compile = Resources.FindLoader("template")!.Load;
+            Resources.RegisterLoader("template", typeof(ObjectTemplate), [".json"], file =>
+            {
+                if (Environment.CurrentManagedThreadId == mainThread)
+                    compiledOnMain.Add(Resources.ToResourcePath(file));
+                return compile(file);
+            });
+        });
+        var windows = Windows.Of(game);
+        if (way == "restart control")
+        {
+            // An aim begun and called off: the level is in play, the menu gone.
+            game.Host.Input.Press(Windows.AimPoint(game));
+            game.Host.RunFrames(2);
+            game.Host.Input.Release();
+            game.Host.RunFrames(1);
+        }
+        else
+        {
+            game.Parking.Complete();
+        }
+        Resources.WaitForAhead();
+        compiledOnMain.Clear();
+        var old = game.Map.CurrentLevel;
+        var screen = new ScreenRecorder(() =>
+            $"{game.Map.CurrentLevel?.Name ?? "no level"} {(ReferenceEquals(game.Map.CurrentLevel, old) ? "old" : "new")} fail={windows.Fail!.IsShown}");
+        game.World.Renderer = screen;
+        Action ask = way switch
+        {
+            "fail window's retry" => windows.Fail!.Retry,
+            "fail window's skip" => LevelFlow.Instance!.Skip, // what the rewarded advertisement's end calls
+            _ => game.World.FindObjectsOfType<RestartButton>(true).Single().Restart,
+        };
+        game.World.CreateObject("Tapper").AddComponent<AskOnUpdate>().Ask = ask;
+
+        game.Host.RunFrames(2);
+
+        bool skipped = way == "fail window's skip";
+        var expected = skipped ? Level12.Next(2) : Level12;
+        Assert.Equal(new[] { $"Level_1_2 old fail={way != "restart control"}", $"{(skipped ? "Level_1_3" : "Level_1_2")} new fail=False" }, screen.Frames);
+        Assert.True(windows.Menu!.IsShown);
+        Assert.Equal(expected, MapController.Progress);
+        Assert.Equal(expected.InfinityLocationId, game.Host.Prefs.GetInt("InfinityLocataionId", -1));
+        Assert.Equal(100, Storage.Saves.Money);
+        Assert.Empty(compiledOnMain);
+        Assert.Empty(game.Host.Errors);
+    }
+
+    private sealed class ScreenRecorder(Func<string> look) : Engine.Rendering.IRenderer
+    {
+        public List<string> Frames { get; } = new();
+
+        public void Render(Engine.Scene.World world) => Frames.Add(look());
+    }
+
+    private sealed class AskOnUpdate : Engine.Scene.Behaviour
+    {
+        public Action? Ask;
+
+        protected override void Update()
+        {
+            Ask?.Invoke();
+            Ask = null;
+        }
+    }
+
+    private static GameSession Session(int startMoney, Action? beforeScene = null) =>
         new(Level12, () =>
         {
             Storage.Saves.StoryShown = true;
             Storage.Saves.Money = startMoney;
             Storage.Saves.NewLogicChecked = true;
             Storage.Saves.WithFellOnRoofLogic = true;
+            beforeScene?.Invoke();
         });
 
     private static void SetFlips(int flips) =>
