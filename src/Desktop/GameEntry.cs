@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using Lobcar.Autoplay;
 using Lobcar.Desktop.CommandLine;
 using Lobcar.Desktop.Scenes;
@@ -111,16 +110,10 @@ public static class GameEntry
         return files;
     }
 
-    /// <summary>
-    /// The warming of <see cref="WarmStart"/> for the game's own assemblies, and of the calendar's date
-    /// code; on any thread, at any time. The collections the game's types hold are compiled on a
-    /// thread of their own, which nothing waits for.
-    /// </summary>
+    /// <summary>The warming of <see cref="WarmStart"/> for the game's own assemblies, and of the calendar's date code; on any thread, at any time.</summary>
     public static void PrepareCode()
     {
-        Assembly[] game = [typeof(World).Assembly, typeof(MainScene).Assembly, typeof(GameEntry).Assembly];
-        _ = Task.Run(() => WarmStart.PrepareHeldCollections(game));
-        WarmStart.Run(game);
+        WarmStart.Run([typeof(World).Assembly, typeof(MainScene).Assembly, typeof(GameEntry).Assembly]);
         DailyCalendar.Warm();
     }
 

@@ -61,12 +61,13 @@ internal static class LevelLoadBench
         compiling = Stopwatch.GetTimestamp();
         Resources.LoadOrThrow<ObjectTemplate>(MapController.LevelPathIn(main) ?? throw new InvalidOperationException("The main scene has no map controller."));
         double levelCompiled = Stopwatch.GetElapsedTime(compiling).TotalMilliseconds;
-        // The game warms its code on other threads while its window opens (the collections its
-        // types hold on one of their own, which nothing waits for), then starts the translations and
-        // collects what those threads made.
-        WarmStart.PrepareHeldCollections([typeof(World).Assembly, typeof(MainScene).Assembly]);
-        WarmStart.Run([typeof(World).Assembly, typeof(MainScene).Assembly]);
-        DailyCalendar.Warm();
+        // The game warms its code on a pool thread while its window opens, so its first load finds
+        // the pool started; then it starts the translations and collects what those threads made.
+        Task.Run(() =>
+        {
+            WarmStart.Run([typeof(World).Assembly, typeof(MainScene).Assembly]);
+            DailyCalendar.Warm();
+        }).Wait();
         _ = Localization.CurrentLanguage;
         WarmStart.Settle();
         long jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);

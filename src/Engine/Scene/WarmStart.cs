@@ -14,8 +14,7 @@ namespace Lobcar.Engine.Scene;
 /// paragraph of interface text, which compiles the framework's lists over the layout's own values
 /// (the game's compiled images cannot hold them); and reading the system's local time zone, which
 /// the first look at the calendar's date would read from the disk. Safe on any thread at any time;
-/// it changes nothing the game reads. The framework's collections the game's types hold are compiled
-/// apart, by <see cref="PrepareHeldCollections"/>.
+/// it changes nothing the game reads.
 /// </summary>
 public static class WarmStart
 {
@@ -62,6 +61,21 @@ public static class WarmStart
                     PhysicsCodeWarmUp.Prepare(method.MakeGenericMethod(number).MethodHandle, null);
             }
         }
+        // The map's first load asks for the next level ahead: code generic over the asset's kind,
+        // which no compiled image holds for the game's templates.
+        foreach (var method in typeof(Assets.Resources).GetMethods(BindingFlags.Public | BindingFlags.Static))
+        {
+            if (!method.IsGenericMethodDefinition || method.GetGenericArguments().Length != 1)
+                continue;
+            try
+            {
+                PhysicsCodeWarmUp.Prepare(method.MakeGenericMethod(typeof(Templates.ObjectTemplate)).MethodHandle, null);
+            }
+            catch (ArgumentException)
+            {
+                // A method whose kinds of asset leave out templates.
+            }
+        }
         // The physics world's first creation loads its types and builds the framework's collections
         // over its own values (its lists of islands, contacts and constraints, the pairs it keeps),
         // which no compiled image holds: their constructors are compiled here. No world is made: each
@@ -77,104 +91,6 @@ public static class WarmStart
                 foreach (var constructor in collection.GetConstructors(ALL))
                     PhysicsCodeWarmUp.Prepare(constructor.MethodHandle, instantiation);
             }
-        }
-    }
-
-    /// <summary>
-    /// Compiles the framework's lists, sets, dictionaries, queues and stacks that fields of the game's
-    /// types hold over a value (a list of colours, a set of shape numbers, a dictionary of touches):
-    /// each such instantiation is compiled by the JIT where it is first used, as no compiled image
-    /// holds code the runtime uses for it, and the first level's build and first frame meet dozens of
-    /// them. Those over references only share code the framework's image has. The usual calls are
-    /// made once each on a collection of its own. The longest part of the warming (several tens of
-    /// milliseconds), so a host runs it on a thread of its own from its start and waits for nothing
-    /// of it: a method the game calls while it is compiled here is waited for, not compiled twice.
-    /// Safe on any thread at any time; it changes nothing the game reads.
-    /// </summary>
-    public static void PrepareHeldCollections(IEnumerable<Assembly> gameAssemblies)
-    {
-        var seen = new HashSet<Type>();
-        foreach (var assembly in gameAssemblies)
-        {
-            foreach (var type in PhysicsCodeWarmUp.Types(assembly))
-            {
-                if (type.ContainsGenericParameters)
-                    continue;
-                foreach (var field in type.GetFields(ALL | BindingFlags.DeclaredOnly))
-                {
-                    if (field.FieldType is { IsConstructedGenericType: true, ContainsGenericParameters: false } collection
-                        && collection.Namespace?.StartsWith("System.Collections", StringComparison.Ordinal) == true
-                        && Array.Exists(collection.GenericTypeArguments, static t => t.IsValueType) && seen.Add(collection))
-                        Exercise(collection);
-                }
-            }
-        }
-    }
-
-    /// <summary>
-    /// The calls the game makes on a collection, in an order that leaves each one something to find.
-    /// The game's compiled images carry code of their own for the collections it uses, which the
-    /// runtime passes over when the game calls them and compiles them instead; asking to compile
-    /// such a method ahead finds that code and does nothing, so they are called.
-    /// </summary>
-    private static readonly string[] ExerciseCalls =
-    [
-        "Add", "TryAdd", "Push", "Enqueue", "set_Item", "get_Item", "get_Count", "Contains", "ContainsKey", "TryGetValue",
-        "IndexOf", "Insert", "Peek", "TryPeek", "GetEnumerator", "Reverse", "Remove", "RemoveAt", "Pop", "TryPop",
-        "Dequeue", "TryDequeue", "Clear",
-    ];
-
-    private static void Exercise(Type collection)
-    {
-        if (collection.IsInterface || collection.IsAbstract || collection.GetConstructor(Type.EmptyTypes) == null)
-            return;
-        object instance;
-        try
-        {
-            instance = Activator.CreateInstance(collection)!;
-        }
-        catch (Exception e) when (e is TargetInvocationException or MemberAccessException or NotSupportedException)
-        {
-            return;
-        }
-        var methods = collection.GetMethods(BindingFlags.Public | BindingFlags.Instance);
-        foreach (string name in ExerciseCalls)
-        {
-            foreach (var method in methods)
-            {
-                if (method.Name != name || method.IsGenericMethodDefinition || method.GetParameters() is not { } parameters
-                    || !Array.TrueForAll(parameters, static p => !p.ParameterType.IsByRef || p.IsOut))
-                    continue;
-                var result = Call(method, instance, parameters);
-                if (name == "GetEnumerator" && result != null)
-                {
-                    foreach (var step in result.GetType().GetMethods(BindingFlags.Public | BindingFlags.Instance))
-                    {
-                        if (step.Name is "MoveNext" or "get_Current" or "Dispose" && step.GetParameters().Length == 0)
-                            Call(step, result, []);
-                    }
-                }
-            }
-        }
-    }
-
-    private static object? Call(MethodInfo method, object target, ParameterInfo[] parameters)
-    {
-        var args = new object?[parameters.Length];
-        for (int i = 0; i < args.Length; i++)
-        {
-            var type = parameters[i].ParameterType;
-            // A key the collection takes: a value type's default, an empty name, a type; other references null.
-            args[i] = type == typeof(string) ? "" : type == typeof(Type) ? typeof(object) : type.IsValueType ? Activator.CreateInstance(type) : null;
-        }
-        try
-        {
-            return method.Invoke(target, args);
-        }
-        catch (Exception e) when (e is TargetInvocationException or ArgumentException or InvalidOperationException or NotSupportedException)
-        {
-            // Compiled all the same: the call came as far as it could on an empty collection.
-            return null;
         }
     }
 

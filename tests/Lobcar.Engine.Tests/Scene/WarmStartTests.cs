@@ -5,9 +5,9 @@ namespace Lobcar.Engine.Tests.Scene;
 public sealed class WarmStartTests
 {
     /// <summary>
-    /// The warm-up makes collections of the kinds the engine's types hold, some over the physics
-    /// library's values: none of it may take a number from the library's body counter, whose order
-    /// decides how contacts are solved.
+    /// The warm-up runs the physics library's static set-up and compiles its tree and world code:
+    /// none of it may take a number from the library's body counter, whose order decides how
+    /// contacts are solved.
     /// </summary>
     [Fact]
     public void Run_TakesNoBodyNumber()
@@ -16,7 +16,6 @@ public sealed class WarmStartTests
         ulong first = world.CreateRigidBody().RigidBodyId;
         ulong second = world.CreateRigidBody().RigidBodyId;
 
-        WarmStart.PrepareHeldCollections([typeof(World).Assembly]);
         WarmStart.Run([typeof(World).Assembly]);
 
         Assert.Equal(second + (second - first), world.CreateRigidBody().RigidBodyId);
