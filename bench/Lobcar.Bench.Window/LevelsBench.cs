@@ -111,17 +111,38 @@ internal static class LevelsBench
     {
         string dir = Directory.CreateTempSubdirectory("lobcar-bench-phases-").FullName;
         var phases = new Dictionary<string, List<double[]>>();
+        var worse = new List<double>();
         for (int round = 0; round < rounds; round++)
         {
             string times = Path.Combine(dir, $"game-{round}.txt");
             if (Child.Run("--levels-game", levels.ToString(CultureInfo.InvariantCulture), dir, times, finish ? "finish" : "") == null)
                 return 1;
             ReadPhases(times + ".phases", phases);
+            worse.AddRange(WorseOfEachLoad(times + ".phases"));
         }
         Console.WriteLine($"The frames that come once a level, by phase, {rounds} round(s) of {levels} levels{(finish ? ", the driver waited for at each phase" : "")}:");
         PrintPhases(phases);
+        // The hitch a player may see at a level change: the worse of the loading frame and the one after it.
+        if (phases.TryGetValue("load", out var loads) && phases.TryGetValue("next", out var nexts))
+        {
+            foreach (var (what, frames) in new[] { ("load", loads.Select(r => r[0]).ToList()), ("next", nexts.Select(r => r[0]).ToList()) })
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what}: {frames.Count} frames, p50 {P(frames, 50):0.0} ms, p90 {P(frames, 90):0.0} ms, max {frames.Max():0.0} ms, {Over(frames):0.0} % over 16.7 ms"));
+        }
+        if (worse.Count > 0)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"the worse of each loading frame and the one after it: {worse.Count}, p50 {P(worse, 50):0.0} ms, p90 {P(worse, 90):0.0} ms, max {worse.Max():0.0} ms, {Over(worse):0.0} % over 16.7 ms"));
         Directory.Delete(dir, true);
         return 0;
+    }
+
+    /// <summary>Of one run's phase file: for each level's load, the worse of its loading frame and the frame after it.</summary>
+    private static IEnumerable<double> WorseOfEachLoad(string file)
+    {
+        var byLevel = File.ReadAllLines(file).Select(l => l.Split(' ')).ToDictionary(p => p[0], p => double.Parse(p[1], CultureInfo.InvariantCulture));
+        foreach (var (key, ms) in byLevel)
+        {
+            if (key.EndsWith("-load", StringComparison.Ordinal))
+                yield return Math.Max(ms, byLevel.GetValueOrDefault(key[..^"load".Length] + "next"));
+        }
     }
 
     private static void ReadPhases(string file, Dictionary<string, List<double[]>> into)
