@@ -55,10 +55,12 @@ internal sealed class LabelImages : IDisposable
 
     /// <summary>
     /// The work of pictures readied at the end of a frame that changed the screen (<see cref="BeginAhead"/>):
-    /// enough for the labels that change with a new level (its number, goals, the coins), which the
-    /// frame that first shows the level then does not draw.
+    /// two frames' shares, about half of what the labels that change with a new level need (its
+    /// number, goals, the coins). The rasteriser draws them behind that frame, which waits for them
+    /// at its swap; the frame that first shows the level draws the rest with its own share, so the
+    /// work falls on both frames rather than all on either.
     /// </summary>
-    internal const float AHEAD_WORK = 4f * FRAME_WORK;
+    internal const float AHEAD_WORK = 2f * FRAME_WORK;
 
     /// <summary>A preview's resolution, in texels per screen pixel.</summary>
     private const float PREVIEW_RESOLUTION = 0.5f;
