@@ -16,8 +16,6 @@ namespace Lobcar.Engine.Scene;
 /// </summary>
 internal sealed class CallWalk
 {
-    private const BindingFlags ALL = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-
     /// <summary>How many calls deep the generic code found is read: spans and lists reach their helpers in one more.</summary>
     private const int DEPTH = 2;
 
@@ -57,16 +55,7 @@ internal sealed class CallWalk
     /// <summary>Reads each method of <paramref name="type"/> (see <see cref="From(MethodBase)"/>).</summary>
     public void From(Type type)
     {
-        MethodBase[] methods;
-        try
-        {
-            methods = [.. type.GetMethods(ALL), .. type.GetConstructors(ALL)];
-        }
-        catch (Exception e) when (e is TypeLoadException or NotSupportedException)
-        {
-            return;
-        }
-        foreach (var method in methods)
+        foreach (var method in PhysicsCodeWarmUp.OwnMethods(type))
         {
             if (!method.IsAbstract && !method.ContainsGenericParameters)
                 Read(method, 0);

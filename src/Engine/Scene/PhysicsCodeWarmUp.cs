@@ -140,19 +140,23 @@ public static class PhysicsCodeWarmUp
     {
         bool framework = type.Namespace?.StartsWith("System", StringComparison.Ordinal) == true;
         var instantiation = type.IsConstructedGenericType ? Array.ConvertAll(type.GenericTypeArguments, static t => t.TypeHandle) : null;
-        MethodBase[] methods;
-        try
-        {
-            methods = [.. type.GetMethods(ALL), .. type.GetConstructors(ALL)];
-        }
-        catch (Exception e) when (e is TypeLoadException or NotSupportedException)
-        {
-            return;
-        }
-        foreach (var method in methods)
+        foreach (var method in OwnMethods(type))
         {
             if (!method.IsAbstract && !method.IsGenericMethodDefinition && (!framework || CollectionCalls.Contains(method.Name)))
                 Prepare(method.MethodHandle, instantiation);
+        }
+    }
+
+    /// <summary>The methods and constructors <paramref name="type"/> declares itself; none when its members cannot be loaded.</summary>
+    internal static MethodBase[] OwnMethods(Type type)
+    {
+        try
+        {
+            return [.. type.GetMethods(ALL), .. type.GetConstructors(ALL)];
+        }
+        catch (Exception e) when (e is TypeLoadException or NotSupportedException)
+        {
+            return [];
         }
     }
 
