@@ -122,6 +122,8 @@ public sealed class SavingTests
         game.Host.RunSeconds(1f);
         Assert.False(notice.Shown);
         Assert.Equal(0f, group.Alpha);
+        // The start's own delayed write may still be on its way to the folder taken away below.
+        Assert.True(game.Host.Prefs.WaitForWrites());
 
         // The data folder turns into a file: nothing can be written under it.
         Directory.Delete(folder, recursive: true);
