@@ -120,7 +120,7 @@ public sealed class DesktopHost : IDisposable
         ui.FontBackend = new RaylibFontBackend(Text);
         var gameInterface = _interface = new InterfaceRenderer(Text, _renderer.Textures);
         var advertisement = new AdvertisementOverlay(Advertisements, Text, content);
-        gameInterface.PrepareFor(_renderer);
+        _renderer.PrepareInterface = gameInterface.Prepare;
         // The advertisement covers everything the game draws.
         _renderer.Interface = world =>
         {

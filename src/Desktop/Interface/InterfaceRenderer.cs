@@ -15,7 +15,7 @@ namespace Lobcar.Desktop.Interface;
 /// bars and pies), outlines, grey effect and shine, labels with their runs, outline and gradient,
 /// and mask clips as scissor rectangles.
 /// </summary>
-internal sealed partial class InterfaceRenderer : IDisposable
+internal sealed class InterfaceRenderer : IDisposable
 {
     private const int RL_QUADS = 0x0007;
     private const int RL_TRIANGLES = 0x0004;

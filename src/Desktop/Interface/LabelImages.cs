@@ -53,15 +53,6 @@ internal sealed class LabelImages : IDisposable
     /// </summary>
     internal const float FRAME_WORK = 600_000f;
 
-    /// <summary>
-    /// The work of pictures readied at the end of a frame that changed the screen (<see cref="BeginAhead"/>):
-    /// two frames' shares, about half of what the labels that change with a new level need (its
-    /// number, goals, the coins). The rasteriser draws them behind that frame, which waits for them
-    /// at its swap; the frame that first shows the level draws the rest with its own share, so the
-    /// work falls on both frames rather than all on either.
-    /// </summary>
-    internal const float AHEAD_WORK = 2f * FRAME_WORK;
-
     /// <summary>A preview's resolution, in texels per screen pixel.</summary>
     private const float PREVIEW_RESOLUTION = 0.5f;
 
@@ -95,7 +86,6 @@ internal sealed class LabelImages : IDisposable
     private readonly List<RunImage> _runs = new();
     private int _frame;
     private float _spent;
-    private bool _ahead;
 
     public LabelImages(TextPainter text)
     {
@@ -125,7 +115,6 @@ internal sealed class LabelImages : IDisposable
     {
         _frame++;
         _spent = 0f;
-        _ahead = false;
         Waiting = 0;
         if (_frame % 30 != 0)
             return;
@@ -143,19 +132,6 @@ internal sealed class LabelImages : IDisposable
             _entries[label].Release();
             _entries.Remove(label);
         }
-    }
-
-    /// <summary>
-    /// Before the labels of a screen that changed at a frame's end are readied for the next frame:
-    /// until the next <see cref="BeginFrame"/>, <see cref="Prepare"/> takes every label as holding
-    /// still (the next frame shows it where it is now) and begins its exact picture, with
-    /// <see cref="AHEAD_WORK"/> of drawing of its own and no stand-ins (the next frame goes on with a
-    /// picture not whole, and stands in for it if it must).
-    /// </summary>
-    public void BeginAhead()
-    {
-        _ahead = true;
-        _spent = FRAME_WORK - AHEAD_WORK;
     }
 
     /// <summary>
@@ -195,7 +171,7 @@ internal sealed class LabelImages : IDisposable
     /// <summary>
     /// The picture that shows the runs just collected this frame, brought up to date or on its way
     /// there (outside any scissor clip: it may draw into pictures). Null when the label is too large
-    /// for a picture and has to be drawn directly (and after <see cref="BeginAhead"/>, when it is not whole).
+    /// for a picture and has to be drawn directly.
     /// </summary>
     public LabelPicture? Prepare(Label label, float size, Vector2 anchor, float opacity)
     {
@@ -208,7 +184,7 @@ internal sealed class LabelImages : IDisposable
             _entries[label] = entry;
         }
         entry.LastUsed = _frame;
-        bool still = _ahead || (size == entry.LastSize && anchor == entry.LastAnchor && opacity == entry.LastOpacity);
+        bool still = size == entry.LastSize && anchor == entry.LastAnchor && opacity == entry.LastOpacity;
         entry.LastSize = size;
         entry.LastAnchor = anchor;
         entry.LastOpacity = opacity;
@@ -269,8 +245,6 @@ internal sealed class LabelImages : IDisposable
     /// </summary>
     private LabelPicture? StandIn(Entry entry, bool movingHolds, float size, Vector2 anchor, float opacity, bool opaque = false)
     {
-        if (_ahead)
-            return null;
         Waiting++;
         if (movingHolds)
             return entry.Moving;

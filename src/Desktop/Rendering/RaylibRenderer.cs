@@ -53,9 +53,6 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Readies the interface before the world is drawn (its layout and label pictures); set by the host.</summary>
     public Action<World>? PrepareInterface { get; set; }
 
-    /// <summary>Readies the interface of a screen changed at a frame's end for the next frame (<see cref="Ready"/>); set by the host.</summary>
-    public Action<World>? ReadyInterface { get; set; }
-
     /// <summary>Draws the interface model after the world; set by the host.</summary>
     public Action<World>? Interface { get; set; }
 
@@ -92,9 +89,6 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         if (_frames % 600 == 0)
             _meshes.Sweep();
     }
-
-    /// <summary>A screen changed at the frame's end: its interface is readied ahead of the next frame.</summary>
-    public void Ready(World world) => ReadyInterface?.Invoke(world);
 
     private void DrawWorld(RenderScene scene, RenderSettings settings, Camera camera)
     {

@@ -14,8 +14,7 @@ public sealed partial class World
     /// and the systems have seen it, before its end-of-frame destroys (calls it makes meanwhile run
     /// in the same pass). Outside a frame it runs at once. For a change of the whole screen, such as
     /// the next level replacing this one: the frame drawn shows the screen as it was, the next frame
-    /// the change whole, and the change's own work does not share its frame with that drawing. Once
-    /// the frame's destroys are done the renderer readies the changed screen (<see cref="Rendering.IRenderer.Ready"/>).
+    /// the change whole, and the change's own work does not share its frame with that drawing.
     /// </summary>
     public void AtFrameEnd(Action action)
     {
@@ -85,18 +84,13 @@ public sealed partial class World
         for (int i = 0; i < _systems.Count; i++)
             _systems[i].AfterRender();
 
-        bool changed = RunFrameEnd();
+        RunFrameEnd();
         _inFrame = false;
         ProcessDestroys();
-        if (changed)
-            Renderer?.Ready(this);
     }
 
-    /// <summary>Runs the calls asked for the frame's end; true when there were any.</summary>
-    private bool RunFrameEnd()
+    private void RunFrameEnd()
     {
-        if (_atFrameEnd.Count == 0)
-            return false;
         for (int i = 0; i < _atFrameEnd.Count; i++)
         {
             try
@@ -109,7 +103,6 @@ public sealed partial class World
             }
         }
         _atFrameEnd.Clear();
-        return true;
     }
 
     private void FixedTick(float step)

@@ -173,13 +173,11 @@ public sealed class LifecycleTests : IDisposable
     private sealed class RecordingRenderer : Lobcar.Engine.Rendering.IRenderer
     {
         public void Render(World world) => Calls.Add("Render");
-
-        public void Ready(World world) => Calls.Add("Ready");
     }
 
     // The next level replaces the one on screen this way: the frame the tap lands in is drawn as it
-    // was, the swap follows it (with what the swap itself asks for), the old level's objects are
-    // gone by the next frame, and then the renderer readies the new screen, once.
+    // was, the swap follows it (with what the swap itself asks for), and the old level's objects
+    // are gone by the next frame.
     [Fact]
     public void CallAtFrameEnd_RunsOnceTheFrameIsDrawn_BeforeItsDestroys_AndAtOnceOutsideAFrame()
     {
@@ -201,9 +199,9 @@ public sealed class LifecycleTests : IDisposable
         _host.World.Step(0.001f);
         _host.World.AtFrameEnd(() => Calls.Add("Between"));
 
-        Assert.Equal(new[] { "Old.Update", "Old.LateUpdate", "Render", "Swap", "AskedBySwap", "Old.OnDisable", "Old.OnDestroy", "Ready", "Between" }, Calls);
+        Assert.Equal(new[] { "Old.Update", "Old.LateUpdate", "Render", "Swap", "AskedBySwap", "Old.OnDisable", "Old.OnDestroy", "Between" }, Calls);
         _host.World.Step(0.001f);
-        Assert.Equal(new[] { "Between", "Render" }, Calls.TakeLast(2)); // nothing runs twice, and a frame without a change readies nothing
+        Assert.Equal(9, Calls.Count); // nothing runs twice
     }
 
     [Fact]
