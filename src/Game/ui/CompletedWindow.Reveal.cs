@@ -41,7 +41,7 @@ public sealed partial class CompletedWindow
         // The booster that doubled the reward shows its badge, and is used up.
         if (BoosterController.Instance is { CurrentBooster: not BoosterType.None } controller)
         {
-            if (controller.CurrentBooster != BoosterType.Magnetic)
+            if (LevelFlow.BoosterDoubles)
                 _boosterMult?.Show(Boosters.Instance?.GetIcon(controller.CurrentBooster));
             controller.CurrentBooster = BoosterType.None;
         }
